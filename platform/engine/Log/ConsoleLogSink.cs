@@ -1,0 +1,38 @@
+namespace Wordvale.Engine;
+
+/// <summary>Writes lines to standard error, coloured by severity when it is a terminal.</summary>
+public sealed class ConsoleLogSink : ILogSink
+{
+    private readonly bool _colour = !Console.IsErrorRedirected;
+
+    public LogSeverity MinimumSeverity { get; init; } = LogSeverity.Information;
+
+    public void Write(in LogEntry entry)
+    {
+        if (entry.Severity < MinimumSeverity)
+        {
+            return;
+        }
+        var prefix = entry.Severity switch
+        {
+            LogSeverity.Warning => "warn: ",
+            LogSeverity.Error => "error: ",
+            _ => "info: ",
+        };
+        var text = entry.Exception is null ? entry.Message : entry.Message + Environment.NewLine + entry.Exception;
+        if (_colour)
+        {
+            var colour = entry.Severity switch
+            {
+                LogSeverity.Warning => "\u001b[33m",
+                LogSeverity.Error => "\u001b[31m",
+                _ => "\u001b[37m",
+            };
+            Console.Error.WriteLine(colour + prefix + text + "\u001b[0m");
+        }
+        else
+        {
+            Console.Error.WriteLine(prefix + text);
+        }
+    }
+}

@@ -1,0 +1,7 @@
+namespace Wordvale.Engine;
+
+public interface ILogSink
+{
+    /// <summary>Called under the log's lock, from whichever thread wrote the line.</summary>
+    void Write(in LogEntry entry);
+}

@@ -1,0 +1,8 @@
+namespace Wordvale.Engine;
+
+public enum LogSeverity
+{
+    Information,
+    Warning,
+    Error,
+}

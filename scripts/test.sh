@@ -1,0 +1,20 @@
+#!/usr/bin/env bash
+# Runs every test. Installs what the tests need when it is missing, so a fresh machine works.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+
+need_apt=()
+for tool in xvfb-run:xvfb; do
+  command -v "${tool%%:*}" >/dev/null 2>&1 || need_apt+=("${tool##*:}")
+done
+for pkg in libgl1-mesa-dri libopenal1 fonts-nanum; do
+  dpkg -s "$pkg" >/dev/null 2>&1 || need_apt+=("$pkg")
+done
+if [ "${#need_apt[@]}" -gt 0 ]; then
+  if [ "$(id -u)" = 0 ]; then SUDO=""; else SUDO="sudo"; fi
+  $SUDO apt-get update -qq
+  DEBIAN_FRONTEND=noninteractive $SUDO apt-get install -y -qq "${need_apt[@]}" >/dev/null
+fi
+
+dotnet build Wordvale.slnx -c Release -nologo -v q
+dotnet test Wordvale.slnx -c Release --no-build -nologo "$@"
