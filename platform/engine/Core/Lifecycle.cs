@@ -304,9 +304,9 @@ internal sealed class Lifecycle
 
     private static readonly string[] StepNames =
     [
-        nameof(Behaviour.OnCreate), nameof(Behaviour.OnEnable), nameof(Behaviour.OnStart),
-        nameof(Behaviour.OnFixedStep), nameof(Behaviour.OnUpdate), nameof(Behaviour.OnLateUpdate),
-        nameof(Behaviour.OnDisable), nameof(Behaviour.OnDestroy), nameof(Behaviour.OnApplicationQuit),
+        "OnCreate", "OnEnable", "OnStart",
+        "OnFixedStep", "OnUpdate", "OnLateUpdate",
+        "OnDisable", "OnDestroy", "OnApplicationQuit",
     ];
 
     private static void Invoke(Behaviour b, Step step)
@@ -316,31 +316,31 @@ internal sealed class Lifecycle
             switch (step)
             {
                 case Step.Create:
-                    b.OnCreate();
+                    b.RunCreate();
                     break;
                 case Step.Enable:
-                    b.OnEnable();
+                    b.RunEnable();
                     break;
                 case Step.Start:
-                    b.OnStart();
+                    b.RunStart();
                     break;
                 case Step.Fixed:
-                    b.OnFixedStep();
+                    b.RunFixedStep();
                     break;
                 case Step.Update:
-                    b.OnUpdate();
+                    b.RunUpdate();
                     break;
                 case Step.Late:
-                    b.OnLateUpdate();
+                    b.RunLateUpdate();
                     break;
                 case Step.Disable:
-                    b.OnDisable();
+                    b.RunDisable();
                     break;
                 case Step.Destroy:
-                    b.OnDestroy();
+                    b.RunDestroy();
                     break;
                 case Step.Quit:
-                    b.OnApplicationQuit();
+                    b.RunApplicationQuit();
                     break;
             }
         }

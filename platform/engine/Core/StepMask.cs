@@ -9,7 +9,7 @@ internal static class StepMask
     private static readonly ConcurrentDictionary<Type, (bool Fixed, bool Update, bool Late)> Cache = new();
 
     public static (bool Fixed, bool Update, bool Late) Of(Type type) => Cache.GetOrAdd(type, static t =>
-        (Overrides(t, nameof(Behaviour.OnFixedStep)), Overrides(t, nameof(Behaviour.OnUpdate)), Overrides(t, nameof(Behaviour.OnLateUpdate))));
+        (Overrides(t, "OnFixedStep"), Overrides(t, "OnUpdate"), Overrides(t, "OnLateUpdate")));
 
     private static bool Overrides(Type type, string method)
     {

@@ -214,14 +214,14 @@ public sealed class LifecycleErrorTests
 {
     private sealed class Thrower : Behaviour
     {
-        protected internal override void OnUpdate() => throw new InvalidOperationException("broken step");
+        protected override void OnUpdate() => throw new InvalidOperationException("broken step");
     }
 
     private sealed class Counter : Behaviour
     {
         public int Updates;
 
-        protected internal override void OnUpdate() => Updates++;
+        protected override void OnUpdate() => Updates++;
     }
 
     [Fact]

@@ -15,27 +15,27 @@ public class Probe : Behaviour
 
     private void Note(string step) => Journal.Add($"{(Label.Length > 0 ? Label : SceneObject.Name)}:{step}");
 
-    protected internal override void OnCreate() => Note("Create");
+    protected override void OnCreate() => Note("Create");
 
-    protected internal override void OnEnable() => Note("Enable");
+    protected override void OnEnable() => Note("Enable");
 
-    protected internal override void OnStart() => Note("Start");
+    protected override void OnStart() => Note("Start");
 
-    protected internal override void OnFixedStep() => Note("Fixed");
+    protected override void OnFixedStep() => Note("Fixed");
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         Note("Update");
         OnUpdateAction?.Invoke(this);
     }
 
-    protected internal override void OnLateUpdate() => Note("Late");
+    protected override void OnLateUpdate() => Note("Late");
 
-    protected internal override void OnDisable() => Note("Disable");
+    protected override void OnDisable() => Note("Disable");
 
-    protected internal override void OnDestroy() => Note("Destroy");
+    protected override void OnDestroy() => Note("Destroy");
 
-    protected internal override void OnApplicationQuit() => Note("Quit");
+    protected override void OnApplicationQuit() => Note("Quit");
 }
 
 /// <summary>A probe that only records the steps outside the frame loop.</summary>
@@ -43,13 +43,13 @@ public sealed class QuietProbe : Behaviour
 {
     public List<string> Journal { get; } = [];
 
-    protected internal override void OnCreate() => Journal.Add("Create");
+    protected override void OnCreate() => Journal.Add("Create");
 
-    protected internal override void OnEnable() => Journal.Add("Enable");
+    protected override void OnEnable() => Journal.Add("Enable");
 
-    protected internal override void OnStart() => Journal.Add("Start");
+    protected override void OnStart() => Journal.Add("Start");
 
-    protected internal override void OnDisable() => Journal.Add("Disable");
+    protected override void OnDisable() => Journal.Add("Disable");
 
-    protected internal override void OnDestroy() => Journal.Add("Destroy");
+    protected override void OnDestroy() => Journal.Add("Destroy");
 }

@@ -11,7 +11,7 @@ public sealed class TimeTests : IDisposable
         public int Steps;
         public float SeenDelta;
 
-        protected internal override void OnFixedStep()
+        protected override void OnFixedStep()
         {
             Steps++;
             SeenDelta = Time.DeltaTime;
