@@ -33,7 +33,7 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal("command line", s.SourceOf("volume"));
         Assert.Equal("environment WORDVALE_LOGIN__TOKEN", s.SourceOf("login.token"));
         Assert.Equal(7, s.GetInt("missing", 7));
-        Assert.Equal(3, s.GetInt("volume", 3));
+        Assert.Equal(3, s.GetInt("server.url", 3));
     }
 
     [Fact]
