@@ -35,6 +35,23 @@ public sealed class DrawList
         _items[_count++] = item;
     }
 
+    internal void RemoveAll(Renderer renderer)
+    {
+        var kept = 0;
+        for (var i = 0; i < _count; i++)
+        {
+            if (!ReferenceEquals(_items[i].Renderer, renderer))
+            {
+                _items[kept++] = _items[i];
+            }
+        }
+        if (kept < _count)
+        {
+            Array.Clear(_items, kept, _count - kept);
+            _count = kept;
+        }
+    }
+
     /// <summary>Sorts and drops references left over from a longer list, so destroyed renderers can be collected.</summary>
     internal void Finish(int previousCount)
     {

@@ -116,6 +116,11 @@ public sealed class RenderWorld
         last.Slot = slot;
         _renderers[_count] = null;
         renderer.Slot = -1;
+        // Destroys and disables after the render step must not leave the host a renderer to draw.
+        foreach (var camera in _cameras)
+        {
+            camera.DrawList.RemoveAll(renderer);
+        }
     }
 
     /// <summary>Fills every enabled camera's draw list with what it sees, sorted back to front.</summary>
