@@ -22,6 +22,7 @@ internal sealed class DesktopGame : Game
     private GpuTextures? _textures;
     private TextSystem? _text;
     private WorldDrawer? _world;
+    private DesktopInput? _input;
     private (int Width, int Height)? _pendingSize;
     private bool _toggleFullScreen;
     private long _frames;
@@ -66,6 +67,7 @@ internal sealed class DesktopGame : Game
         _textures = new GpuTextures(GraphicsDevice);
         _text = new TextSystem(FontLocator.Locate(_options.Font, _options.ContentRoot));
         _world = new WorldDrawer(_batch, _textures, _text);
+        _input = new DesktopInput(this, InputService.Of(_engine).Feed);
         // Play has no text field focused; the input method must not eat letter keys.
         SdlTextInput.Set(false);
         SyncScreenSize();
@@ -85,6 +87,8 @@ internal sealed class DesktopGame : Game
             return;
         }
         ApplyWindowChanges();
+        var pp = GraphicsDevice.PresentationParameters;
+        _input!.Poll(pp.BackBufferWidth, pp.BackBufferHeight, IsActive);
         _engine.Step(gameTime.ElapsedGameTime.TotalSeconds);
         _frames++;
         base.Update(gameTime);

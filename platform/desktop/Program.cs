@@ -29,6 +29,8 @@ var engine = new GameEngine();
 engine.Services.Set(settings);
 engine.Services.Set(new ApplicationInfo(DesktopGame.Title, options.ContentRoot, ApplicationInfo.DesktopPlatform,
     ApplicationInfo.DefaultPersistentDataPath(DesktopGame.Title)));
+using var input = new InputService(engine);
+using var audio = new AudioSystem(engine, new SilentAudioBackend());
 using var game = new DesktopGame(options, engine);
 game.Run();
 return game.ExitCode;
