@@ -1,0 +1,77 @@
+namespace Velnix.Tests.Core;
+
+[Collection(FrameworkStatics.Name)]
+public sealed class MainThreadAwaitTests : IDisposable
+{
+    private readonly FrameworkHost _fw = new();
+
+    public void Dispose() => _fw.Dispose();
+
+    [Fact]
+    public void The_host_records_its_main_thread_and_context()
+    {
+        Assert.Same(_fw.Engine.MainThread, VEngineContextUtil.EngineSynchronizationContext);
+        Assert.Equal(Environment.CurrentManagedThreadId, VEngineContextUtil.EngineThreadId);
+    }
+
+    [Fact]
+    public void On_the_main_thread_without_delay_the_rest_runs_at_once()
+    {
+        var steps = new List<string>();
+        _fw.Host.Run(async () =>
+        {
+            var frame = _fw.Engine.Time.FrameCount;
+            steps.Add("before");
+            await VScheduler.Instance.WaitMainThread();
+            steps.Add(frame == _fw.Engine.Time.FrameCount ? "same frame" : "later frame");
+        });
+        Assert.Equal(["before", "same frame"], steps);
+    }
+
+    [Fact]
+    public void From_a_worker_the_rest_is_posted_to_the_main_thread()
+    {
+        var scheduler = VScheduler.Instance;
+        int? ranOn = null;
+        async Task Body()
+        {
+            await scheduler.WaitMainThread();
+            ranOn = Environment.CurrentManagedThreadId;
+        }
+        Task? task = null;
+        var worker = new Thread(() => task = Body());
+        worker.Start();
+        worker.Join();
+        Assert.Null(ranOn);
+
+        _fw.Step();
+        Assert.Equal(Environment.CurrentManagedThreadId, ranOn);
+        Assert.True(task!.IsCompletedSuccessfully);
+    }
+
+    [Fact]
+    public void A_delay_continues_in_the_pass_where_enough_game_time_has_run()
+    {
+        double? resumedAt = null;
+        _fw.Engine.RunOnMainThread(async () =>
+        {
+            await VScheduler.Instance.Wait(0.5f);
+            resumedAt = _fw.Engine.Time.Time;
+        });
+        _fw.Step();
+        _fw.Step(2, 0.2f);
+        Assert.Null(resumedAt);
+        _fw.Step(1, 0.2f);
+        Assert.NotNull(resumedAt);
+
+        resumedAt = null;
+        _fw.Engine.Time.TimeScale = 0f;
+        _fw.Engine.RunOnMainThread(async () =>
+        {
+            await VScheduler.Instance.Wait(0.5f);
+            resumedAt = _fw.Engine.Time.Time;
+        });
+        _fw.Step(10, 1f);
+        Assert.Null(resumedAt);
+    }
+}
