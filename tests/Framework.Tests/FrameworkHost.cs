@@ -38,5 +38,6 @@ public sealed class FrameworkHost : IDisposable
     {
         VEventHandler.ResetForTests();
         VScheduler.ResetForTests();
+        VSceneManager.ResetForTests();
     }
 }
