@@ -41,6 +41,11 @@ public sealed partial class VScheduler : Behaviour
                 if (_instance is null || !_instance.IsAlive)
                 {
                     var engine = GameEngine.Current;
+                    if (!engine.IsMainThread)
+                    {
+                        // Finding or creating scene objects is main-thread work; a worker would race the frame.
+                        throw new InvalidOperationException("VScheduler.Instance must first be reached on the engine's main thread.");
+                    }
                     _instance = engine.FindObjectOfType<VScheduler>()
                         ?? new SceneObject(nameof(VScheduler)).AddComponent<VScheduler>();
                     _instance.SceneObject.MarkPersistent();

@@ -74,4 +74,25 @@ public sealed class MainThreadAwaitTests : IDisposable
         _fw.Step(10, 1f);
         Assert.Null(resumedAt);
     }
+
+    [Fact]
+    public void A_worker_cannot_be_the_first_to_reach_the_scheduler()
+    {
+        Exception? error = null;
+        var worker = new Thread(() =>
+        {
+            try
+            {
+                _ = VScheduler.Instance;
+            }
+            catch (InvalidOperationException e)
+            {
+                error = e;
+            }
+        });
+        worker.Start();
+        worker.Join();
+        Assert.NotNull(error);
+        Assert.Empty(_fw.Engine.FindObjectsOfType<VScheduler>());
+    }
 }

@@ -183,6 +183,15 @@ public sealed class VObjectTests : IDisposable
         gone.SceneObject.SetActive(true);
         _fw.Step(3, 1f);
         Assert.Single(_calls);
+
+        // The behaviour alone destroyed, its object staying, ends it too.
+        var removed = Make<VObject>();
+        removed.DelayRun(1f, () => _calls.Add("destroyed"));
+        removed.SceneObject.RemoveComponent(removed);
+        _fw.Step(1, 0.1f);
+        _fw.Step(3, 1f);
+        Assert.True(removed.SceneObject.IsAlive);
+        Assert.Single(_calls);
     }
 
     [Fact]
