@@ -1,0 +1,9 @@
+namespace Wordvale.Engine;
+
+public enum PlatformKind
+{
+    LinuxDesktop,
+    WindowsDesktop,
+    MacDesktop,
+    Headless,
+}

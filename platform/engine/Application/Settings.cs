@@ -1,0 +1,153 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Wordvale.Engine;
+
+/// <summary>
+/// Layered key-value settings: documented defaults, then a JSON settings file, then environment
+/// variables (<c>PREFIX_KEY</c>, dots as double underscores), then the command line
+/// (<c>--key=value</c>, <c>--key value</c>, or <c>--flag</c> for true). Later layers win.
+/// Keys are case-insensitive; nested JSON objects flatten to dotted keys.
+/// </summary>
+public sealed class Settings
+{
+    private readonly Dictionary<string, string> _values = new(StringComparer.OrdinalIgnoreCase);
+    private readonly Dictionary<string, string> _sources = new(StringComparer.OrdinalIgnoreCase);
+    private readonly HashSet<string> _secrets = new(StringComparer.OrdinalIgnoreCase);
+
+    public IReadOnlyCollection<string> Keys => _values.Keys;
+
+    public Settings SetDefault(string key, string value, bool secret = false)
+    {
+        Set(key, value, "default");
+        if (secret)
+        {
+            _secrets.Add(key);
+        }
+        return this;
+    }
+
+    public void Set(string key, string value, string source = "code")
+    {
+        _values[key] = value;
+        _sources[key] = source;
+    }
+
+    /// <summary>Reads a JSON object file; a missing file is fine, a malformed one is an error naming it.</summary>
+    public Settings LoadFile(string path)
+    {
+        if (!File.Exists(path))
+        {
+            return this;
+        }
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                throw new FormatException($"Settings file '{path}' must hold a JSON object.");
+            }
+            Flatten(doc.RootElement, prefix: "", source: path);
+        }
+        catch (JsonException e)
+        {
+            throw new FormatException($"Settings file '{path}' is not valid JSON: {e.Message}", e);
+        }
+        return this;
+    }
+
+    private void Flatten(JsonElement element, string prefix, string source)
+    {
+        foreach (var p in element.EnumerateObject())
+        {
+            var key = prefix.Length == 0 ? p.Name : prefix + "." + p.Name;
+            switch (p.Value.ValueKind)
+            {
+                case JsonValueKind.Object:
+                    Flatten(p.Value, key, source);
+                    break;
+                case JsonValueKind.String:
+                    Set(key, p.Value.GetString()!, source);
+                    break;
+                case JsonValueKind.Null:
+                    break;
+                default:
+                    Set(key, p.Value.GetRawText(), source);
+                    break;
+            }
+        }
+    }
+
+    /// <summary>Takes <c>PREFIX_SOME__KEY</c> as "some.key" for every key that already has a default.</summary>
+    public Settings LoadEnvironment(string prefix, Func<string, string?>? read = null)
+    {
+        read ??= Environment.GetEnvironmentVariable;
+        foreach (var key in _values.Keys.ToArray())
+        {
+            var name = prefix + "_" + key.Replace(".", "__", StringComparison.Ordinal).Replace('-', '_').ToUpperInvariant();
+            var value = read(name);
+            if (value is not null)
+            {
+                Set(key, value, "environment " + name);
+            }
+        }
+        return this;
+    }
+
+    /// <summary>Takes options of the command line; returns the arguments that are not options.</summary>
+    public IReadOnlyList<string> LoadCommandLine(IReadOnlyList<string> args)
+    {
+        var rest = new List<string>();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            if (!a.StartsWith("--", StringComparison.Ordinal) || a.Length == 2)
+            {
+                rest.Add(a);
+                continue;
+            }
+            var body = a[2..];
+            var eq = body.IndexOf('=');
+            if (eq >= 0)
+            {
+                Set(body[..eq], body[(eq + 1)..], "command line");
+            }
+            else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+            {
+                Set(body, args[++i], "command line");
+            }
+            else
+            {
+                Set(body, "true", "command line");
+            }
+        }
+        return rest;
+    }
+
+    public bool Has(string key) => _values.ContainsKey(key);
+
+    public string? GetString(string key) => _values.TryGetValue(key, out var v) ? v : null;
+
+    public string GetString(string key, string fallback) => GetString(key) ?? fallback;
+
+    public int GetInt(string key, int fallback) =>
+        int.TryParse(GetString(key), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : fallback;
+
+    public float GetFloat(string key, float fallback) =>
+        float.TryParse(GetString(key), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : fallback;
+
+    public bool GetBool(string key, bool fallback) => GetString(key)?.Trim().ToLowerInvariant() switch
+    {
+        "true" or "1" or "yes" or "on" => true,
+        "false" or "0" or "no" or "off" => false,
+        _ => fallback,
+    };
+
+    public string? SourceOf(string key) => _sources.TryGetValue(key, out var s) ? s : null;
+
+    public bool IsSecret(string key) => _secrets.Contains(key);
+
+    /// <summary>Every setting with where it came from; secrets are masked so this can be logged.</summary>
+    public string Describe() => string.Join(Environment.NewLine, _values.Keys.Order(StringComparer.OrdinalIgnoreCase)
+        .Select(k => $"{k} = {(IsSecret(k) ? "********" : _values[k])} ({_sources[k]})"));
+}

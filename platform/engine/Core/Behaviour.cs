@@ -1,0 +1,124 @@
+using System.Collections;
+
+namespace Wordvale.Engine;
+
+/// <summary>
+/// A component with a lifecycle. The steps, in the order the engine runs them:
+/// <list type="number">
+/// <item><see cref="OnCreate"/>: once, when the object is first effectively active (inside
+///   <c>AddComponent</c>, <c>SetActive</c> or instantiation), even if the behaviour is disabled;</item>
+/// <item><see cref="OnEnable"/>: each time the behaviour becomes enabled on an effectively active object;</item>
+/// <item><see cref="OnStart"/>: once, before the first fixed or per-frame step, on an enabled behaviour;</item>
+/// <item><see cref="OnFixedStep"/>, <see cref="OnUpdate"/>, <see cref="OnLateUpdate"/>: every fixed
+///   step / frame while enabled, only for behaviours that override them;</item>
+/// <item><see cref="OnDisable"/>: whenever it stops being enabled and effectively active, including
+///   before destruction;</item>
+/// <item><see cref="OnDestroy"/>: once, at the end of the frame of destruction, if it was created;</item>
+/// <item><see cref="OnApplicationQuit"/>: when the application quits, before everything is destroyed.</item>
+/// </list>
+/// Routines started here end when the object is deactivated or destroyed.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    private bool _enabled = true;
+
+    internal bool IsCreated;
+    internal bool IsStarted;
+    internal bool StartQueued;
+    internal int RoutineCount;
+
+    /// <summary>Slots in the engine's step lists; -1 when not registered.</summary>
+    internal int UpdateSlot = -1;
+    internal int FixedSlot = -1;
+    internal int LateSlot = -1;
+
+    /// <summary>True between the enable step and the matching disable step.</summary>
+    public bool IsActiveAndEnabled { get; internal set; }
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value)
+            {
+                return;
+            }
+            _enabled = value;
+            if (IsAttached && IsAlive)
+            {
+                Engine.Lifecycle.OnEnabledChanged(this);
+            }
+        }
+    }
+
+    protected virtual void OnCreate()
+    {
+    }
+
+    protected virtual void OnEnable()
+    {
+    }
+
+    protected virtual void OnStart()
+    {
+    }
+
+    protected virtual void OnFixedStep()
+    {
+    }
+
+    protected virtual void OnUpdate()
+    {
+    }
+
+    protected virtual void OnLateUpdate()
+    {
+    }
+
+    protected virtual void OnDisable()
+    {
+    }
+
+    protected virtual void OnDestroy()
+    {
+    }
+
+    protected virtual void OnApplicationQuit()
+    {
+    }
+
+    // The lifecycle calls the hooks through these, so subclasses in any assembly override them as protected.
+    internal void RunCreate() => OnCreate();
+
+    internal void RunEnable() => OnEnable();
+
+    internal void RunStart() => OnStart();
+
+    internal void RunFixedStep() => OnFixedStep();
+
+    internal void RunUpdate() => OnUpdate();
+
+    internal void RunLateUpdate() => OnLateUpdate();
+
+    internal void RunDisable() => OnDisable();
+
+    internal void RunDestroy() => OnDestroy();
+
+    internal void RunApplicationQuit() => OnApplicationQuit();
+
+    /// <summary>Starts a routine owned by this behaviour; it runs at once up to its first wait.</summary>
+    public Routine StartRoutine(IEnumerator body) => Engine.Routines.Start(this, body);
+
+    public void StopRoutine(Routine? routine)
+    {
+        if (routine is not null)
+        {
+            Engine.Routines.Stop(routine);
+        }
+    }
+
+    public void StopAllRoutines() => Engine.Routines.StopAll(this);
+
+    public EngineTime Time => Engine.Time;
+}

@@ -1,0 +1,16 @@
+namespace Wordvale.Engine;
+
+/// <summary>The engine's subsystems by type, so layers above find them without globals of their own.</summary>
+public sealed class EngineServices
+{
+    private readonly Dictionary<Type, object> _services = [];
+
+    public void Set<T>(T service) where T : class => _services[typeof(T)] = service;
+
+    public T? Get<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    public T Require<T>() where T : class =>
+        Get<T>() ?? throw new InvalidOperationException($"The engine has no {typeof(T).Name}; the host must set one up.");
+
+    public bool Remove<T>() where T : class => _services.Remove(typeof(T));
+}

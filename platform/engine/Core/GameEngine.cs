@@ -1,0 +1,363 @@
+namespace Wordvale.Engine;
+
+/// <summary>
+/// One engine instance: its scenes, clocks, lifecycle and frame loop. Hosts (desktop, headless
+/// tests) call <see cref="Step"/> once per frame on the main thread. The order of a frame is
+/// documented on <see cref="FramePhase"/>.
+/// </summary>
+public sealed class GameEngine
+{
+    [ThreadStatic]
+    private static GameEngine? _threadCurrent;
+
+    private static GameEngine? _lastCreated;
+
+    private readonly List<Action>[] _systems = [[], [], [], []];
+    private readonly List<EngineObject> _destroyQueue = [];
+    private readonly List<(EngineObject Target, double Due)> _delayedDestroys = [];
+    private readonly FrameAwaiters _awaiters = new();
+    private bool _inFrame;
+
+    public GameEngine()
+    {
+        Time = new EngineTime();
+        Scenes = new SceneList(this);
+        Lifecycle = new Lifecycle(this);
+        Routines = new RoutineRunner(this);
+        MainThread = new MainThreadContext(Environment.CurrentManagedThreadId);
+        Services = new EngineServices();
+        MakeCurrent();
+    }
+
+    /// <summary>
+    /// The engine of the calling thread (the one it was created or last stepped on), or else the
+    /// most recently created engine.
+    /// </summary>
+    public static GameEngine Current =>
+        _threadCurrent ?? _lastCreated ?? throw new InvalidOperationException("No engine has been created.");
+
+    public static GameEngine? CurrentOrNull => _threadCurrent ?? _lastCreated;
+
+    public EngineTime Time { get; }
+
+    public SceneList Scenes { get; }
+
+    public MainThreadContext MainThread { get; }
+
+    /// <summary>Engine subsystems (resources, input, audio, physics ...) registered by type.</summary>
+    public EngineServices Services { get; }
+
+    internal Lifecycle Lifecycle { get; }
+
+    internal RoutineRunner Routines { get; }
+
+    public bool IsMainThread => MainThread.IsMainThread;
+
+    public bool QuitRequested { get; private set; }
+
+    public bool IsQuitting { get; private set; }
+
+    /// <summary>Raised once when <see cref="Quit"/> is first called; hosts end their loop on it.</summary>
+    public event Action? QuitRequestedEvent;
+
+    public int UpdateBehaviourCount => Lifecycle.UpdateCount;
+
+    public int RoutineCount => Routines.Count;
+
+    public void MakeCurrent()
+    {
+        _threadCurrent = this;
+        _lastCreated = this;
+        MainThread.MainThreadId = Environment.CurrentManagedThreadId;
+    }
+
+    /// <summary>Plugs a system into a point of the frame; dispose the result to unplug it.</summary>
+    public IDisposable AddSystem(FramePhase phase, Action run)
+    {
+        var list = _systems[(int)phase];
+        list.Add(run);
+        return new Unplug(() => list.Remove(run));
+    }
+
+    private sealed class Unplug(Action undo) : IDisposable
+    {
+        private Action? _undo = undo;
+
+        public void Dispose()
+        {
+            _undo?.Invoke();
+            _undo = null;
+        }
+    }
+
+    /// <summary>Runs one frame that took <paramref name="realDeltaSeconds"/> of real time.</summary>
+    public void Step(double realDeltaSeconds)
+    {
+        if (_inFrame)
+        {
+            throw new InvalidOperationException("A frame is already running.");
+        }
+        _inFrame = true;
+        var previousContext = SynchronizationContext.Current;
+        MakeCurrent();
+        SynchronizationContext.SetSynchronizationContext(MainThread);
+        try
+        {
+            Time.BeginFrame(realDeltaSeconds);
+            RunSystems(FramePhase.Input);
+
+            Lifecycle.RunPendingStarts();
+            var fixedSteps = Time.TakeFixedSteps();
+            for (var i = 0; i < fixedSteps; i++)
+            {
+                Time.EnterFixedStep();
+                try
+                {
+                    Lifecycle.RunFixedSteps();
+                    RunSystems(FramePhase.FixedStep);
+                }
+                finally
+                {
+                    Time.ExitFixedStep();
+                }
+            }
+
+            Lifecycle.RunPendingStarts();
+            Lifecycle.RunUpdates();
+            Routines.ResumeAll();
+            _awaiters.Complete(Time.Time);
+            MainThread.Pump();
+            RunSystems(FramePhase.Tweens);
+            Lifecycle.RunLateUpdates();
+            RunSystems(FramePhase.Render);
+            CarryOutDestroys();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previousContext);
+            _inFrame = false;
+        }
+    }
+
+    private void RunSystems(FramePhase phase)
+    {
+        var list = _systems[(int)phase];
+        for (var i = 0; i < list.Count; i++)
+        {
+            try
+            {
+                list[i]();
+            }
+            catch (Exception e)
+            {
+                EngineLog.Error($"Engine system in phase {phase} threw {e.GetType().Name}: {e.Message}", e);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Destroys an object or component at the end of the current frame (or after
+    /// <paramref name="delaySeconds"/> of game time). Until then it is still alive.
+    /// </summary>
+    public void Destroy(EngineObject target, float delaySeconds = 0f)
+    {
+        if (!target.IsAlive || target.IsDestroyPending)
+        {
+            return;
+        }
+        if (delaySeconds > 0f)
+        {
+            _delayedDestroys.Add((target, Time.Time + delaySeconds));
+            return;
+        }
+        target.IsDestroyPending = true;
+        _destroyQueue.Add(target);
+    }
+
+    private void CarryOutDestroys()
+    {
+        for (var i = _delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            if (Time.Time >= _delayedDestroys[i].Due)
+            {
+                var target = _delayedDestroys[i].Target;
+                _delayedDestroys.RemoveAt(i);
+                Destroy(target);
+            }
+        }
+        // Destroy steps may destroy more; those go in this same pass.
+        for (var i = 0; i < _destroyQueue.Count; i++)
+        {
+            switch (_destroyQueue[i])
+            {
+                case SceneObject o:
+                    Lifecycle.DestroyNow(o);
+                    break;
+                case Component c:
+                    Lifecycle.DestroyNow(c);
+                    break;
+            }
+        }
+        _destroyQueue.Clear();
+    }
+
+    /// <summary>Destroys at once, outside the frame's order; for builders and tests.</summary>
+    public void DestroyImmediate(EngineObject target)
+    {
+        switch (target)
+        {
+            case SceneObject o:
+                Lifecycle.DestroyNow(o);
+                break;
+            case Component c:
+                Lifecycle.DestroyNow(c);
+                break;
+        }
+    }
+
+    /// <summary>A task that completes in the next frame's async phase, on the main thread.</summary>
+    public Task NextFrame() => _awaiters.NextFrame();
+
+    /// <summary>A task that completes once <paramref name="seconds"/> of game time have passed.</summary>
+    public Task Delay(float seconds, CancellationToken cancellation = default) =>
+        _awaiters.Delay(Time.Time + Math.Max(0f, seconds), cancellation);
+
+    /// <summary>Runs <paramref name="action"/> on the main thread during the next async phase.</summary>
+    public void RunOnMainThread(Action action) => MainThread.Post(static s => ((Action)s!)(), action);
+
+    /// <summary>Creates an object that is in no scene yet: no lifecycle runs until it is placed.</summary>
+    public SceneObject CreateDetached(string name, bool rect = false) => new(this, name, rect, attach: false);
+
+    /// <summary>Places a detached object under a parent or at the root of the active scene; its steps run now.</summary>
+    public void Place(SceneObject detached, Transform? parent, bool worldPositionStays = false)
+    {
+        if (detached.Scene is not null || detached.Transform.Parent is not null)
+        {
+            throw new InvalidOperationException($"'{detached.Name}' is already placed.");
+        }
+        if (parent is null)
+        {
+            Scenes.Active.AddRoot(detached);
+            Lifecycle.RefreshActivity(detached);
+        }
+        else
+        {
+            detached.Transform.SetParent(parent, worldPositionStays);
+        }
+    }
+
+    /// <summary>All live objects of the loaded scenes, in tree order.</summary>
+    public IEnumerable<SceneObject> AllObjects(bool includeInactive = false)
+    {
+        foreach (var scene in Scenes.Loaded)
+        {
+            foreach (var root in scene.RootTransforms.ToArray())
+            {
+                foreach (var o in Walk(root.SceneObject, includeInactive))
+                {
+                    yield return o;
+                }
+            }
+        }
+    }
+
+    private static IEnumerable<SceneObject> Walk(SceneObject obj, bool includeInactive)
+    {
+        if (!obj.IsAlive || !includeInactive && !obj.ActiveInHierarchy)
+        {
+            yield break;
+        }
+        yield return obj;
+        foreach (var child in obj.Transform.Children.ToArray())
+        {
+            foreach (var o in Walk(child.SceneObject, includeInactive))
+            {
+                yield return o;
+            }
+        }
+    }
+
+    /// <summary>Components of a type on active objects across the loaded scenes (enabled or not).</summary>
+    public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var found = new List<T>();
+        foreach (var o in AllObjects(includeInactive))
+        {
+            o.GetComponents(found);
+        }
+        return found;
+    }
+
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var o in AllObjects(includeInactive))
+        {
+            var c = o.GetComponent<T>();
+            if (c is not null)
+            {
+                return c;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// An active object by name, or by a path from a root ("Level/Enemies"), across the loaded scenes.
+    /// </summary>
+    public SceneObject? FindObject(string nameOrPath)
+    {
+        var slash = nameOrPath.IndexOf('/', 1);
+        if (slash < 0)
+        {
+            var name = nameOrPath.TrimStart('/');
+            return AllObjects().FirstOrDefault(o => o.Name == name);
+        }
+        var rootName = nameOrPath[..slash].TrimStart('/');
+        var rest = nameOrPath[(slash + 1)..];
+        foreach (var scene in Scenes.Loaded)
+        {
+            foreach (var root in scene.RootTransforms)
+            {
+                if (root.SceneObject.Name == rootName && root.SceneObject.ActiveInHierarchy)
+                {
+                    var hit = root.Find(rest);
+                    if (hit is not null && hit.SceneObject.ActiveInHierarchy)
+                    {
+                        return hit.SceneObject;
+                    }
+                }
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Asks the host to end the application after this frame.</summary>
+    public void Quit()
+    {
+        if (QuitRequested)
+        {
+            return;
+        }
+        QuitRequested = true;
+        QuitRequestedEvent?.Invoke();
+    }
+
+    /// <summary>Runs the quit steps, then destroys every object. Hosts call it once, last.</summary>
+    public void Shutdown()
+    {
+        if (IsQuitting)
+        {
+            return;
+        }
+        IsQuitting = true;
+        MakeCurrent();
+        Lifecycle.RunQuit(Scenes.Loaded);
+        foreach (var scene in Scenes.Loaded.ToArray())
+        {
+            foreach (var root in scene.RootTransforms.ToArray())
+            {
+                Lifecycle.DestroyNow(root.SceneObject);
+            }
+        }
+    }
+}

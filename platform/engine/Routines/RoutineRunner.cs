@@ -1,0 +1,207 @@
+using System.Collections;
+
+namespace Wordvale.Engine;
+
+/// <summary>Resumes routines once per frame, after the per-frame steps.</summary>
+internal sealed class RoutineRunner
+{
+    private readonly GameEngine _engine;
+    private readonly List<Routine> _routines = [];
+    private bool _hasStopped;
+
+    public RoutineRunner(GameEngine engine) => _engine = engine;
+
+    public int Count => _routines.Count;
+
+    public Routine Start(Behaviour owner, IEnumerator body, Routine? parent = null)
+    {
+        var routine = new Routine(owner, body) { Parent = parent };
+        if (!owner.IsAlive || !owner.SceneObject.ActiveInHierarchy)
+        {
+            EngineLog.Warning($"Routine not started: '{owner.Name}' ({owner.GetType().Name}) is inactive or destroyed.");
+            routine.IsRunning = false;
+            return routine;
+        }
+        routine.InList = true;
+        _routines.Add(routine);
+        owner.RoutineCount++;
+        Advance(routine);
+        return routine;
+    }
+
+    public void Stop(Routine routine)
+    {
+        if (!routine.IsRunning)
+        {
+            return;
+        }
+        routine.IsRunning = false;
+        routine.Owner.RoutineCount--;
+        _hasStopped = true;
+        if (routine.Child is { } child && routine.OwnsChild)
+        {
+            Stop(child);
+        }
+        (routine.Body as IDisposable)?.Dispose();
+    }
+
+    public void StopAll(Behaviour owner)
+    {
+        if (owner.RoutineCount == 0)
+        {
+            return;
+        }
+        foreach (var r in _routines)
+        {
+            if (r.IsRunning && ReferenceEquals(r.Owner, owner))
+            {
+                Stop(r);
+            }
+        }
+    }
+
+    public void StopAllOn(SceneObject obj)
+    {
+        foreach (var c in obj.ComponentList)
+        {
+            if (c is Behaviour b)
+            {
+                StopAll(b);
+            }
+        }
+    }
+
+    public void ResumeAll()
+    {
+        var n = _routines.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var r = _routines[i];
+            if (r.IsRunning && !IsWaiting(r))
+            {
+                Advance(r);
+            }
+        }
+        if (_hasStopped)
+        {
+            _routines.RemoveAll(static r =>
+            {
+                if (r.IsRunning)
+                {
+                    return false;
+                }
+                r.InList = false;
+                return true;
+            });
+            _hasStopped = false;
+        }
+    }
+
+    private bool IsWaiting(Routine r)
+    {
+        if (r.Child is { } child)
+        {
+            if (child.IsRunning)
+            {
+                return true;
+            }
+            r.Child = null;
+            return false;
+        }
+        if (r.WaitTask is { } task)
+        {
+            if (!task.IsCompleted)
+            {
+                return true;
+            }
+            r.WaitTask = null;
+            return false;
+        }
+        if (r.WaitFor is { } wait)
+        {
+            if (wait.KeepWaiting(_engine))
+            {
+                return true;
+            }
+            r.WaitFor = null;
+            return false;
+        }
+        return _engine.Time.FrameCount < r.ResumeFrame;
+    }
+
+    /// <summary>Runs the body to its next wait; nested routines that end at once do not cost a frame.</summary>
+    private void Advance(Routine r)
+    {
+        while (r.IsRunning)
+        {
+            bool more;
+            try
+            {
+                more = r.Body.MoveNext();
+            }
+            catch (Exception e)
+            {
+                EngineLog.Error($"Routine of {r.Owner.GetType().Name} on '{SafePath(r.Owner)}' threw {e.GetType().Name}: {e.Message}", e);
+                r.Faulted = true;
+                Stop(r);
+                return;
+            }
+            if (!more)
+            {
+                Stop(r);
+                // A parent waiting on this routine goes on in the same frame.
+                if (r.Parent is { IsRunning: true } parent && ReferenceEquals(parent.Child, r))
+                {
+                    parent.Child = null;
+                    Advance(parent);
+                }
+                return;
+            }
+            switch (r.Body.Current)
+            {
+                case null:
+                    r.ResumeFrame = _engine.Time.FrameCount + 1;
+                    return;
+                case RoutineWait wait:
+                    wait.Begin(_engine);
+                    if (!wait.KeepWaiting(_engine))
+                    {
+                        r.ResumeFrame = _engine.Time.FrameCount + 1;
+                        return;
+                    }
+                    r.WaitFor = wait;
+                    return;
+                case Routine other:
+                    if (!other.IsRunning)
+                    {
+                        continue;
+                    }
+                    r.Child = other;
+                    r.OwnsChild = false;
+                    return;
+                case IEnumerator nested:
+                    var child = Start(r.Owner, nested, r);
+                    if (!child.IsRunning)
+                    {
+                        continue;
+                    }
+                    r.Child = child;
+                    r.OwnsChild = true;
+                    return;
+                case Task task:
+                    if (task.IsCompleted)
+                    {
+                        continue;
+                    }
+                    r.WaitTask = task;
+                    return;
+                default:
+                    // Anything else is treated as "wait one frame", like null.
+                    r.ResumeFrame = _engine.Time.FrameCount + 1;
+                    return;
+            }
+        }
+    }
+
+    private static string SafePath(Behaviour b) => b.IsAttached ? b.Transform.Path : "(detached)";
+}

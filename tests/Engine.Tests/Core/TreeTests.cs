@@ -1,0 +1,96 @@
+namespace Wordvale.Engine.Tests.Core;
+
+public sealed class TreeTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    private static string Names(Transform t) => string.Join(",", t.Children.Select(c => c.SceneObject.Name));
+
+    [Fact]
+    public void Sibling_order_follows_moves_and_paths_find_children_including_inactive_ones()
+    {
+        var level = new SceneObject("Level");
+        var enemies = SceneObject.Create("Enemies", level.Transform);
+        var a = SceneObject.Create("A", enemies.Transform);
+        var b = SceneObject.Create("B", enemies.Transform);
+        var c = SceneObject.Create("C", enemies.Transform);
+        Assert.Equal("A,B,C", Names(enemies.Transform));
+
+        a.Transform.SetAsLastSibling();
+        Assert.Equal("B,C,A", Names(enemies.Transform));
+        c.Transform.SetSiblingIndex(0);
+        Assert.Equal("C,B,A", Names(enemies.Transform));
+        b.Transform.SetSiblingIndex(99);
+        Assert.Equal("C,A,B", Names(enemies.Transform));
+        Assert.Equal(1, a.Transform.GetSiblingIndex());
+
+        b.SetActive(false);
+        Assert.Same(b, level.Find("Enemies/B"));
+        Assert.Same(enemies.Transform, level.Transform.Find("Enemies"));
+        Assert.Null(level.Find("Enemies/Z"));
+        Assert.Equal("Level/Enemies/B", b.Transform.Path);
+
+        // The engine-wide search sees active objects only.
+        Assert.Same(a, _host.Engine.FindObject("Level/Enemies/A"));
+        Assert.Null(_host.Engine.FindObject("Level/Enemies/B"));
+        Assert.Same(c, _host.Engine.FindObject("C"));
+    }
+
+    [Fact]
+    public void Reparenting_under_an_inactive_parent_disables_and_a_cycle_is_refused()
+    {
+        var journal = new List<string>();
+        var off = new SceneObject("off");
+        off.SetActive(false);
+        var item = new SceneObject("item");
+        var probe = item.AddComponent<Probe>();
+        probe.Journal = journal;
+        journal.Clear();
+
+        item.Transform.SetParent(off.Transform);
+        Assert.Equal(["item:Disable"], journal);
+        Assert.False(item.ActiveInHierarchy);
+
+        Assert.Throws<InvalidOperationException>(() => off.Transform.SetParent(item.Transform));
+
+        item.Transform.SetParent(null);
+        Assert.True(item.ActiveInHierarchy);
+        Assert.Contains(item, _host.Engine.Scenes.Active.RootObjects);
+    }
+
+    private sealed class Marker : Behaviour;
+
+    private sealed class OtherMarker : Behaviour;
+
+    [Fact]
+    public void Component_searches_go_down_up_and_across_scenes_with_activity_rules()
+    {
+        var root = new SceneObject("root");
+        var mid = SceneObject.Create("mid", root.Transform);
+        var leaf = SceneObject.Create("leaf", mid.Transform);
+        var rootMarker = root.AddComponent<Marker>();
+        var leafMarker = leaf.AddComponent<Marker>();
+        var other = leaf.AddComponent<OtherMarker>();
+
+        Assert.Same(rootMarker, root.GetComponentInChildren<Marker>());
+        Assert.Same(other, root.GetComponentInChildren<OtherMarker>());
+        Assert.Same(rootMarker, mid.GetComponentInParent<Marker>());
+        Assert.Same(leafMarker, leaf.GetComponentInParent<Marker>());
+        Assert.Equal([rootMarker, leafMarker], root.GetComponentsInChildren<Marker>());
+
+        mid.SetActive(false);
+        Assert.Null(root.GetComponentInChildren<OtherMarker>());
+        Assert.Same(other, root.GetComponentInChildren<OtherMarker>(includeInactive: true));
+        Assert.Equal([rootMarker], _host.Engine.FindObjectsOfType<Marker>());
+        Assert.Equal([rootMarker, leafMarker], _host.Engine.FindObjectsOfType<Marker>(includeInactive: true));
+
+        var persistent = new SceneObject("p");
+        var pm = persistent.AddComponent<Marker>();
+        persistent.MarkPersistent();
+        Assert.Contains(pm, _host.Engine.FindObjectsOfType<Marker>());
+        Assert.Same(leafMarker, (Marker?)leaf.GetComponent(typeof(Marker)));
+        Assert.Throws<ArgumentException>(() => leaf.AddComponent(typeof(Transform)));
+    }
+}
