@@ -1,3 +1,5 @@
+using Wordvale.Engine;
+
 namespace Velnix.Wordvale;
 
 /// <summary>The game's registry: one key-to-record map per <see cref="eDataInfoType"/>.</summary>
@@ -69,17 +71,17 @@ public class GmDataInfoManager : VDataInfoManager
         return FindQusetTableData(key);
     }
 
-    /// <summary>Loads the word table from the bytes of the shipped word file; a second load replaces the tables.</summary>
-    public static void LoadAll(byte[] jsonText)
+    /// <summary>Loads the word table from the shipped word file (binary despite its name); a second load replaces the tables.</summary>
+    public static void LoadAll(TextAsset jsonText)
     {
-        VLogger.ColorWrite(eLogColor.RED, "jsonText Length : {0}", jsonText.Length);
+        VLogger.ColorWrite(eLogColor.RED, "jsonText Length : {0}", jsonText.Bytes.Length);
         if (VDataInfoManager.Instance == null)
         {
             _ = new GmDataInfoManager();
         }
 
         VDataInfoManager.Instance!.Clear();
-        VDataInfoManager.Instance.ReadAllBinaryDataInfos(jsonText);
+        VDataInfoManager.Instance.ReadAllBinaryDataInfos(jsonText.Bytes);
     }
 
     public override void OnLoad()

@@ -1,6 +1,3 @@
-// The surrogates keep the legacy surrogate contract; only its shape is used, no legacy formatter runs.
-#pragma warning disable SYSLIB0050
-
 using System.Buffers.Binary;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
@@ -155,11 +152,11 @@ internal sealed class NrbfDecoder
     private void BeginClass(NrbfRecordType record, int offset, Frame? parent)
     {
         var id = ReadInt32();
-        NrbfLayout layout;
+        NrbfLayout? layout;
         if (record == NrbfRecordType.ClassWithId)
         {
             var metadataId = ReadInt32();
-            if (!_layouts.TryGetValue(metadataId, out layout!))
+            if (!_layouts.TryGetValue(metadataId, out layout))
             {
                 throw Error(offset, $"object #{id} reuses the layout of #{metadataId}, which no earlier class record has");
             }
@@ -278,11 +275,8 @@ internal sealed class NrbfDecoder
             CheckLibrary(ReadInt32());
         }
 
-        var layout = NrbfLayout.Create(type, names, binaryTypes, primitives, memberTypes, _types, out var fault);
-        if (fault != null)
-        {
-            throw Error(offset, fault);
-        }
+        var layout = NrbfLayout.Create(type, names, binaryTypes, primitives, memberTypes, _types, out var fault)
+            ?? throw Error(offset, fault!);
 
         if (!_layouts.TryAdd(id, layout))
         {

@@ -1,6 +1,3 @@
-// The surrogates keep the legacy surrogate contract; only its shape is used, no legacy formatter runs.
-#pragma warning disable SYSLIB0050
-
 using System.Collections.Concurrent;
 using System.Runtime.Serialization;
 
