@@ -7,6 +7,9 @@ namespace Velnix;
 // How a spreadsheet cell's text becomes a field value.
 public abstract partial class VDataInfo
 {
+    /// <summary>A hook for records that read a row themselves; the import fills marked fields instead.</summary>
+    public virtual bool ParseExcelSheet(VWorkbookRow row) => true;
+
     /// <summary>The value of a field of type <paramref name="type"/> for a cell's text; none for a type without a conversion.</summary>
     public object? AutoConvert(Type type, string? input)
     {

@@ -100,7 +100,7 @@ public sealed class QuestImportTests : IDisposable
             var written = WordFixtures.Three();
             written.WriteAllJsonFile(file);
             var json = File.ReadAllText(file);
-            Assert.StartsWith("""{"QuestTable":[{"Grade":3,"EnglishWord":"apple",""", json);
+            Assert.StartsWith("""{"QuestTable":[{"Grade":3,"EnglishWord":"apple","KoreaWord":"\uC0AC\uACFC",""", json);
 
             var current = new GmDataInfoManager();
             current.ReadAllJsonText(json);
