@@ -25,6 +25,10 @@ internal sealed class NrbfDecoder
     private readonly Type? _rootType;
     private readonly NrbfObjectTable _objects;
     private readonly Dictionary<int, NrbfLayout> _layouts = [];
+
+    // Records of one class come in runs (all pairs, then all words): the last layout used is kept at hand.
+    private int _lastLayoutId;
+    private NrbfLayout? _lastLayout;
     private readonly HashSet<int> _libraries = [];
     private readonly List<NrbfFixup> _fixups = [];
     private readonly List<NrbfDictionaryBuilder> _dictionaries = [];
@@ -156,7 +160,16 @@ internal sealed class NrbfDecoder
         if (record == NrbfRecordType.ClassWithId)
         {
             var metadataId = ReadInt32();
-            if (!_layouts.TryGetValue(metadataId, out layout))
+            if (metadataId == _lastLayoutId && _lastLayout != null)
+            {
+                layout = _lastLayout;
+            }
+            else if (_layouts.TryGetValue(metadataId, out layout))
+            {
+                _lastLayoutId = metadataId;
+                _lastLayout = layout;
+            }
+            else
             {
                 throw Error(offset, $"object #{id} reuses the layout of #{metadataId}, which no earlier class record has");
             }
@@ -172,6 +185,18 @@ internal sealed class NrbfDecoder
         }
 
         CheckRoot(id, offset, layout.Type.ClrType);
+        if (layout.IsFlat)
+        {
+            ReadFlatClass(layout, id, offset);
+            return;
+        }
+
+        if (layout.Type.Kind == NrbfKind.Pair && parent?.Target is NrbfPairBuffer pairs && pairs.PairType == layout.Type && TryReadPairInline(layout, pairs, parent.Index))
+        {
+            parent.Index++;
+            return;
+        }
+
         var frame = Push(offset);
         frame.IsArray = false;
         frame.Layout = layout;
@@ -215,6 +240,107 @@ internal sealed class NrbfDecoder
             default:
                 throw Error(offset, $"{layout.Type.Name} is not a class");
         }
+    }
+
+    // The word records: every member is a raw primitive or a string record, so no nesting can follow.
+    private void ReadFlatClass(NrbfLayout layout, int id, int offset)
+    {
+        var contract = layout.Type.Contract!;
+        if (contract.IsAbstract)
+        {
+            throw Error(offset, $"class {contract.FullName} is abstract and cannot be stored");
+        }
+
+        var target = contract.Create();
+        Register(id, target, offset);
+        var members = layout.Members!;
+        var binaryTypes = layout.BinaryTypes;
+        for (var i = 0; i < members.Length; i++)
+        {
+            var member = members[i];
+            if (binaryTypes[i] == NrbfBinaryType.Primitive)
+            {
+                switch (member.Kind)
+                {
+                    case NrbfMemberKind.Int32:
+                        member.SetInt32!(target, ReadInt32());
+                        break;
+                    case NrbfMemberKind.Boolean:
+                        member.SetBoolean!(target, ReadByte() != 0);
+                        break;
+                    default:
+                        member.SetObject!(target, ReadPrimitive(layout.Primitives[i]));
+                        break;
+                }
+
+                continue;
+            }
+
+            var valueOffset = _pos;
+            var record = ReadRecordTypeSkippingLibraries();
+            switch (record)
+            {
+                case NrbfRecordType.BinaryObjectString:
+                    member.SetObject!(target, ReadStringRecord(valueOffset));
+                    break;
+                case NrbfRecordType.ObjectNull:
+                    break;
+                case NrbfRecordType.MemberReference:
+                    var referenced = ReadInt32();
+                    if (_objects.Get(referenced) is { } known)
+                    {
+                        StoreMember(target, member, known, valueOffset);
+                    }
+                    else
+                    {
+                        _fixups.Add(new NrbfFixup(referenced, valueOffset, target, i, member, null));
+                    }
+
+                    break;
+                default:
+                    throw Unexpected(valueOffset, record, $"as member '{layout.Names[i]}' of {layout.Type.Name}, which holds a string");
+            }
+        }
+
+        DeliverToParent(target, offset);
+    }
+
+    // A pair whose value is a reference or null, as the standard writer makes them; anything else takes the general path.
+    private bool TryReadPairInline(NrbfLayout layout, NrbfPairBuffer pairs, int index)
+    {
+        var keyFirst = layout.Names[0] == "key";
+        var valuePos = keyFirst ? _pos + 4 : _pos;
+        if (layout.Names.Length != 2 || valuePos >= _end || _data[valuePos] is not ((byte)NrbfRecordType.MemberReference or (byte)NrbfRecordType.ObjectNull))
+        {
+            return false;
+        }
+
+        if (keyFirst)
+        {
+            pairs.Keys[index] = ReadInt32();
+        }
+
+        var valueOffset = _pos;
+        if (ReadByte() == (byte)NrbfRecordType.MemberReference)
+        {
+            var id = ReadInt32();
+            if (_objects.Get(id) is { } known)
+            {
+                CheckValue(known, layout.Type.Element!, valueOffset, "the value of a pair");
+                pairs.SetValue(index, known);
+            }
+            else
+            {
+                pairs.ValueIds[index] = id;
+            }
+        }
+
+        if (!keyFirst)
+        {
+            pairs.Keys[index] = ReadInt32();
+        }
+
+        return true;
     }
 
     private NrbfLayout ReadLayout(NrbfRecordType record, int offset, int id)
@@ -453,7 +579,6 @@ internal sealed class NrbfDecoder
             case NrbfKind.Pair:
                 var buffer = (NrbfPairBuffer)frame.Target!;
                 buffer.Keys[frame.PairIndex] = ReadInt32();
-                buffer.HasKey[frame.PairIndex] = true;
                 break;
             case NrbfKind.Surrogate:
                 ((object?[])frame.Target!)[i] = ReadPrimitive(primitive);
@@ -560,14 +685,6 @@ internal sealed class NrbfDecoder
                 Register(frame.Id, value, frame.Offset);
             }
         }
-        else if (frame.Layout?.Type.Kind == NrbfKind.Pair)
-        {
-            var buffer = (NrbfPairBuffer)frame.Target!;
-            if (!buffer.HasKey[frame.PairIndex])
-            {
-                throw Error(frame.Offset, $"a pair of array #{_frames[_depth - 1].Id} has no key");
-            }
-        }
 
         DeliverToParent(value, frame.Offset);
     }
@@ -633,7 +750,7 @@ internal sealed class NrbfDecoder
                 case NrbfKind.Pair:
                     var buffer = (NrbfPairBuffer)frame.Target!;
                     CheckValue(value, layout.Type.Element!, offset, "the value of a pair");
-                    buffer.Values[frame.PairIndex] = value;
+                    buffer.SetValue(frame.PairIndex, value);
                     break;
                 case NrbfKind.Dictionary:
                     StoreDictionaryMember((NrbfDictionaryBuilder)frame.Target!, layout.Names[index], value, 0, offset);
@@ -1012,38 +1129,49 @@ internal readonly record struct NrbfFixup(int Id, int Offset, object Target, int
     public object? Value { get; init; }
 }
 
-/// <summary>Objects by id: a flat array for the small positive ids the standard writer hands out, a map for the rest.</summary>
+/// <summary>
+/// Objects by id. The standard writer hands out small positive ids, so they live in pages made on
+/// demand (small enough never to reach the large-object heap); other ids go to a map.
+/// </summary>
 internal sealed class NrbfObjectTable(int streamLength)
 {
-    private readonly int _denseLimit = Math.Max(streamLength, 16);
-    private object?[] _dense = new object?[Math.Min(Math.Max(streamLength / 32, 16), 1 << 16)];
+    private const int PageBits = 10;
+    private const int PageSize = 1 << PageBits;
+
+    // Every object takes at least one byte of the stream, so no dense id exceeds its length.
+    private readonly int _denseLimit = Math.Max(streamLength, PageSize);
+    private object?[]?[] _pages = new object?[]?[Math.Min((Math.Max(streamLength, PageSize) >> PageBits) + 1, 64)];
     private Dictionary<int, object>? _sparse;
 
     public object? Get(int id)
     {
-        if ((uint)id < (uint)_dense.Length)
+        if (id > 0 && id < _denseLimit)
         {
-            return _dense[id];
+            var page = id >> PageBits;
+            return page < _pages.Length ? _pages[page]?[id & (PageSize - 1)] : null;
         }
 
-        return id > 0 && id < _denseLimit ? null : _sparse?.GetValueOrDefault(id);
+        return _sparse?.GetValueOrDefault(id);
     }
 
     public bool TryAdd(int id, object value)
     {
         if (id > 0 && id < _denseLimit)
         {
-            if (id >= _dense.Length)
+            var page = id >> PageBits;
+            if (page >= _pages.Length)
             {
-                Array.Resize(ref _dense, (int)Math.Min(Math.Max((long)_dense.Length * 2, id + 1L), _denseLimit));
+                Array.Resize(ref _pages, Math.Max(_pages.Length * 2, page + 1));
             }
 
-            if (_dense[id] != null)
+            var slots = _pages[page] ??= new object?[PageSize];
+            ref var slot = ref slots[id & (PageSize - 1)];
+            if (slot != null)
             {
                 return false;
             }
 
-            _dense[id] = value;
+            slot = value;
             return true;
         }
 

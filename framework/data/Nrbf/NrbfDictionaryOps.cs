@@ -42,7 +42,7 @@ internal sealed class NrbfDictionaryOps<TValue> : NrbfDictionaryOps
         var ids = pairs.ValueIds;
         for (var i = 0; i < keys.Length; i++)
         {
-            var value = ids[i] != 0 ? decoder.Resolve(ids[i], pairs.Offset) : decoder.Unwrap(values[i]);
+            var value = ids[i] != 0 ? decoder.Resolve(ids[i], pairs.Offset) : decoder.Unwrap(values?[i]);
             if ((value != null && value is not TValue) || !map.TryAdd(keys[i], (TValue)value!))
             {
                 failedIndex = i;
@@ -64,14 +64,22 @@ internal sealed class NrbfPairBuffer(NrbfType pairType, int length, long offset)
 
     public long Offset { get; } = offset;
 
+    // Every pair's layout was checked to hold a key, so no per-pair flag is needed.
     public int[] Keys { get; } = new int[length];
 
-    public object?[] Values { get; } = new object?[length];
-
-    /// <summary>Ids of values not yet read when their pair was; 0 where the value is in <see cref="Values"/>.</summary>
+    /// <summary>Ids of values not yet read when their pair was; 0 where the value is null or in <see cref="Values"/>.</summary>
     public int[] ValueIds { get; } = new int[length];
 
-    public bool[] HasKey { get; } = new bool[length];
+    /// <summary>Values known when their pair was read; made only when one is, since the standard writer never does this.</summary>
+    public object?[]? Values { get; private set; }
+
+    public void SetValue(int index, object? value)
+    {
+        if (value != null)
+        {
+            (Values ??= new object?[Keys.Length])[index] = value;
+        }
+    }
 }
 
 /// <summary>A dictionary record as read; the map is built once every pair and value is known.</summary>

@@ -13,6 +13,7 @@ internal sealed class NrbfLayout
         BinaryTypes = binaryTypes;
         Primitives = primitives;
         Members = members;
+        IsFlat = members != null && Array.TrueForAll(binaryTypes, b => b is NrbfBinaryType.Primitive or NrbfBinaryType.String);
     }
 
     public NrbfType Type { get; }
@@ -25,6 +26,9 @@ internal sealed class NrbfLayout
 
     /// <summary>For a class: the field each stream member fills, in stream order.</summary>
     public NrbfMember[]? Members { get; }
+
+    /// <summary>A class whose members are all primitives or strings: read in one go, without a frame of its own.</summary>
+    public bool IsFlat { get; }
 
     public static NrbfLayout? Create(
         NrbfType type,
