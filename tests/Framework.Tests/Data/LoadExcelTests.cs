@@ -6,6 +6,8 @@ using Wordvale.Tools.Xlsx;
 
 namespace Velnix.Tests.Data;
 
+// The main-thread case makes an engine, which becomes the process's last-created one.
+[Collection(FrameworkStatics.Name)]
 public sealed class LoadExcelTests : IDisposable
 {
     private static readonly byte[] Book = XlsxWriter.Write([new XlsxSheet("QuestTable", [["Key"], [1, 3, "cat", "고양이"]])]);
