@@ -26,6 +26,18 @@ public sealed class VMainThreadAwaiter : INotifyCompletion
     {
         _continuation = continuation;
         var delay = Input.Delay;
+        if (Environment.CurrentManagedThreadId != VEngineContextUtil.EngineThreadId)
+        {
+            // Only the main thread may create the scheduler or touch its lists, and an error
+            // thrown here would be lost on the pool: hop over first, then go on as the main thread does.
+            VScheduler.RunOnEngineScheduler(() => Continue(delay));
+            return;
+        }
+        Continue(delay);
+    }
+
+    private void Continue(float delay)
+    {
         var scheduler = VScheduler.Instance;
         if (delay <= 0f)
         {

@@ -39,12 +39,6 @@ public partial class VObject : Behaviour
         set => Guid = value;
     }
 
-    public override string Name
-    {
-        get => SceneObject.Name;
-        set => SceneObject.Name = value;
-    }
-
     public virtual int Layer
     {
         get => SceneObject.Layer;

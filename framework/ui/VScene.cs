@@ -6,6 +6,7 @@ namespace Velnix;
 /// One of the game's scenes: a behaviour on a child object of the scene manager, whose whole
 /// subtree is the scene's content. Activating the object runs the enable step, which makes it
 /// <see cref="Current"/>; deactivating it runs the disable step. Subclasses call both from theirs.
+/// Its <c>Name</c> is its object's name, the key under which the scene manager keeps it.
 /// </summary>
 public class VScene : Behaviour
 {
@@ -13,13 +14,6 @@ public class VScene : Behaviour
 
     /// <summary>The active scene, or null.</summary>
     public static VScene? Current { get; set; }
-
-    /// <summary>The scene object's name, which is the scene's key in the scene manager.</summary>
-    public override string Name
-    {
-        get => SceneObject.Name;
-        set => SceneObject.Name = value;
-    }
 
     protected override void OnEnable() => Current = this;
 

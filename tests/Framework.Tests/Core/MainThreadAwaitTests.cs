@@ -1,3 +1,5 @@
+using Wordvale.Engine;
+
 namespace Velnix.Tests.Core;
 
 [Collection(FrameworkStatics.Name)]
@@ -94,5 +96,34 @@ public sealed class MainThreadAwaitTests : IDisposable
         worker.Join();
         Assert.NotNull(error);
         Assert.Empty(_fw.Engine.FindObjectsOfType<VScheduler>());
+    }
+
+    [Fact]
+    public void From_a_worker_a_delay_and_a_first_scheduler_are_handled_on_the_main_thread()
+    {
+        var resumed = new List<(string What, int Thread)>();
+        async Task Body(float delay, string what)
+        {
+            await new WaitForMainThread(delay);
+            resumed.Add((what, Environment.CurrentManagedThreadId));
+        }
+        // No scheduler exists yet: the worker must not create it.
+        var worker = new Thread(() =>
+        {
+            Body(0f, "now").Forget();
+            Body(0.5f, "later").Forget();
+        });
+        worker.Start();
+        worker.Join();
+        Assert.Empty(_fw.Engine.FindObjectsOfType<VScheduler>());
+
+        _fw.Step(1, 0.1f);
+        Assert.Equal([("now", Environment.CurrentManagedThreadId)], resumed);
+        // The delay runs from the hop to the main thread.
+        _fw.Step(1, 0.25f);
+        Assert.Single(resumed);
+        _fw.Step(1, 0.25f);
+        Assert.Equal(("later", Environment.CurrentManagedThreadId), resumed[^1]);
+        Assert.Single(_fw.Engine.FindObjectsOfType<VScheduler>());
     }
 }
