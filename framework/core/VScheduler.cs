@@ -6,7 +6,7 @@ namespace Velnix;
 /// Runs delayed and repeated calls in game time. It lives on a scene object of its own that
 /// survives scene changes; its per-frame step is the pass that advances every playing event by
 /// the frame's scaled step. Removals (pausing, firing, stopping, cancelling) are queued and
-/// carried out at the start of the next pass, so the lists never change under an iteration.
+/// carried out at the start of the next pass, so nothing leaves a list while a pass walks it.
 /// Main thread only, except <see cref="RunOnEngineScheduler"/>.
 /// </summary>
 public sealed partial class VScheduler : Behaviour
