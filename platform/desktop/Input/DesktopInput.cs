@@ -1,0 +1,218 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Input;
+using Wordvale.Engine;
+using XnaKeys = Microsoft.Xna.Framework.Input.Keys;
+
+namespace Wordvale.Desktop.Input;
+
+/// <summary>
+/// Feeds MonoGame's keyboard, mouse, gamepads and text into the engine's input. Key-down and
+/// key-up events come from the window as they happen, so a tap shorter than a frame is still a
+/// press; once per frame, before the engine steps, the host calls <see cref="Poll(Game)"/>, which
+/// reads the mouse and pads and settles keys whose events were lost (focus changes).
+/// </summary>
+public sealed class DesktopInput : IDisposable
+{
+    private const float WheelStep = 120f;
+
+    private readonly InputService _input;
+    private readonly GameWindow? _window;
+    private readonly HashSet<XnaKeys> _down = [];
+    private readonly List<XnaKeys> _settle = [];
+    private XnaKeys[] _pressed = new XnaKeys[8];
+    private MouseState _mouse;
+    private bool _polled;
+    private bool _focused = true;
+
+    /// <summary>Listens to <paramref name="window"/>'s key and text events (none when it is null, for tests).</summary>
+    public DesktopInput(InputService input, GameWindow? window)
+    {
+        _input = input;
+        _window = window;
+        if (window is not null)
+        {
+            window.KeyDown += OnKeyDown;
+            window.KeyUp += OnKeyUp;
+            window.TextInput += OnTextInput;
+        }
+    }
+
+    /// <summary>How window pixels map to the screen; the host updates it when the window or its letterbox changes.</summary>
+    public ScreenMapping Mapping { get; set; } = ScreenMapping.Window(1280, 720);
+
+    /// <summary>Reads the devices of a running game.</summary>
+    public void Poll(Game game)
+    {
+        Span<GamePadState> pads = stackalloc GamePadState[InputService.MaxGamepads];
+        for (var i = 0; i < pads.Length; i++)
+        {
+            pads[i] = GamePad.GetState(i, GamePadDeadZone.None);
+        }
+        Poll(game.IsActive, Mouse.GetState(game.Window), Microsoft.Xna.Framework.Input.Keyboard.GetState(), pads);
+    }
+
+    /// <summary>Feeds one frame's polled state; the engine's dead zones apply, not MonoGame's.</summary>
+    public void Poll(bool focused, in MouseState mouse, in KeyboardState keyboard, ReadOnlySpan<GamePadState> pads)
+    {
+        var feed = _input.Feed;
+        if (focused != _focused)
+        {
+            _focused = focused;
+            feed.Focus(focused);
+            if (!focused)
+            {
+                _down.Clear();
+            }
+        }
+        feed.ScreenSize(new Engine.Vector2(Mapping.Width, Mapping.Height));
+        SettleKeys(keyboard);
+        PollMouse(mouse);
+        for (var i = 0; i < InputService.MaxGamepads; i++)
+        {
+            feed.Gamepad(i, i < pads.Length ? Snapshot(pads[i]) : default);
+        }
+    }
+
+    public void OnKeyDown(XnaKeys key)
+    {
+        _down.Add(key);
+        _input.Feed.KeyDown(KeyMap.ToEngine(key));
+    }
+
+    public void OnKeyUp(XnaKeys key)
+    {
+        _down.Remove(key);
+        _input.Feed.KeyUp(KeyMap.ToEngine(key));
+    }
+
+    /// <summary>Committed characters; the feed drops the control characters that also come as keys.</summary>
+    public void OnTextInput(char character) => _input.Feed.Text(character);
+
+    public static GamepadSnapshot Snapshot(in GamePadState pad)
+    {
+        if (!pad.IsConnected)
+        {
+            return default;
+        }
+        var s = new GamepadSnapshot
+        {
+            IsConnected = true,
+            LeftStick = new Engine.Vector2(pad.ThumbSticks.Left.X, pad.ThumbSticks.Left.Y),
+            RightStick = new Engine.Vector2(pad.ThumbSticks.Right.X, pad.ThumbSticks.Right.Y),
+            LeftTrigger = pad.Triggers.Left,
+            RightTrigger = pad.Triggers.Right,
+        };
+        s[GamepadButton.A] = pad.Buttons.A == ButtonState.Pressed;
+        s[GamepadButton.B] = pad.Buttons.B == ButtonState.Pressed;
+        s[GamepadButton.X] = pad.Buttons.X == ButtonState.Pressed;
+        s[GamepadButton.Y] = pad.Buttons.Y == ButtonState.Pressed;
+        s[GamepadButton.LeftShoulder] = pad.Buttons.LeftShoulder == ButtonState.Pressed;
+        s[GamepadButton.RightShoulder] = pad.Buttons.RightShoulder == ButtonState.Pressed;
+        s[GamepadButton.Back] = pad.Buttons.Back == ButtonState.Pressed;
+        s[GamepadButton.Start] = pad.Buttons.Start == ButtonState.Pressed;
+        s[GamepadButton.Guide] = pad.Buttons.BigButton == ButtonState.Pressed;
+        s[GamepadButton.LeftStick] = pad.Buttons.LeftStick == ButtonState.Pressed;
+        s[GamepadButton.RightStick] = pad.Buttons.RightStick == ButtonState.Pressed;
+        s[GamepadButton.DPadUp] = pad.DPad.Up == ButtonState.Pressed;
+        s[GamepadButton.DPadDown] = pad.DPad.Down == ButtonState.Pressed;
+        s[GamepadButton.DPadLeft] = pad.DPad.Left == ButtonState.Pressed;
+        s[GamepadButton.DPadRight] = pad.DPad.Right == ButtonState.Pressed;
+        return s;
+    }
+
+    public void Dispose()
+    {
+        if (_window is not null)
+        {
+            _window.KeyDown -= OnKeyDown;
+            _window.KeyUp -= OnKeyUp;
+            _window.TextInput -= OnTextInput;
+        }
+    }
+
+    private void OnKeyDown(object? sender, InputKeyEventArgs e) => OnKeyDown(e.Key);
+
+    private void OnKeyUp(object? sender, InputKeyEventArgs e) => OnKeyUp(e.Key);
+
+    private void OnTextInput(object? sender, TextInputEventArgs e) => OnTextInput(e.Character);
+
+    /// <summary>Keys the events left down that the keyboard no longer holds are released; held ones the events missed are pressed.</summary>
+    private void SettleKeys(in KeyboardState keyboard)
+    {
+        if (!_focused)
+        {
+            return;
+        }
+        _settle.Clear();
+        foreach (var key in _down)
+        {
+            if (keyboard.IsKeyUp(key))
+            {
+                _settle.Add(key);
+            }
+        }
+        foreach (var key in _settle)
+        {
+            OnKeyUp(key);
+        }
+        var count = keyboard.GetPressedKeyCount();
+        if (count <= _down.Count)
+        {
+            return;
+        }
+        // Only when a key-down event was lost; the buffer is kept, so this does not allocate.
+        if (_pressed.Length < count)
+        {
+            _pressed = new XnaKeys[Math.Max(count, 2 * _pressed.Length)];
+        }
+        Array.Clear(_pressed);
+        keyboard.GetPressedKeys(_pressed);
+        for (var i = 0; i < count; i++)
+        {
+            if (_down.Add(_pressed[i]))
+            {
+                _input.Feed.KeyDown(KeyMap.ToEngine(_pressed[i]));
+            }
+        }
+    }
+
+    private void PollMouse(in MouseState mouse)
+    {
+        var feed = _input.Feed;
+        feed.PointerMove(Mapping.ToScreen(mouse.Position));
+        if (!_polled)
+        {
+            // The wheel counts up from the start of the run; only later changes are scrolls.
+            _polled = true;
+            _mouse = new MouseState(mouse.X, mouse.Y, mouse.ScrollWheelValue, ButtonState.Released, ButtonState.Released,
+                ButtonState.Released, ButtonState.Released, ButtonState.Released, mouse.HorizontalScrollWheelValue);
+        }
+        Button(PointerButton.Primary, _mouse.LeftButton, mouse.LeftButton);
+        Button(PointerButton.Secondary, _mouse.RightButton, mouse.RightButton);
+        Button(PointerButton.Middle, _mouse.MiddleButton, mouse.MiddleButton);
+        var wheel = new Engine.Vector2(
+            (mouse.HorizontalScrollWheelValue - _mouse.HorizontalScrollWheelValue) / WheelStep,
+            (mouse.ScrollWheelValue - _mouse.ScrollWheelValue) / WheelStep);
+        if (wheel != Engine.Vector2.Zero)
+        {
+            feed.Scroll(wheel);
+        }
+        _mouse = mouse;
+    }
+
+    private void Button(PointerButton button, ButtonState before, ButtonState now)
+    {
+        if (before == now)
+        {
+            return;
+        }
+        if (now == ButtonState.Pressed)
+        {
+            _input.Feed.PointerDown(button);
+        }
+        else
+        {
+            _input.Feed.PointerUp(button);
+        }
+    }
+}
