@@ -3,7 +3,6 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework.Audio;
 using Wordvale.Desktop.Audio;
-using Wordvale.Engine;
 
 namespace Wordvale.Desktop.Tests;
 
@@ -15,7 +14,7 @@ public sealed class AudioOutputCollection
 }
 
 [Collection(AudioOutputCollection.Name)]
-public sealed partial class AudioOutputTests
+public sealed class AudioOutputTests
 {
     private const int ToneHz = 440;
 
@@ -66,8 +65,8 @@ public sealed partial class AudioOutputTests
         Assert.Equal(0, SetEnv("ALSOFT_DRIVERS", "wave", 1));
     }
 
-    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int SetEnv(string name, string value, int overwrite);
+    [DllImport("libc", EntryPoint = "setenv")]
+    private static extern int SetEnv([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value, int overwrite);
 
     /// <summary>Steps the engine in real time; the device plays in real time, so this test has to wait.</summary>
     private static void RunFor(GameEngine engine, double seconds)

@@ -1,5 +1,4 @@
 using Microsoft.Xna.Framework.Audio;
-using Wordvale.Engine;
 
 namespace Wordvale.Desktop.Audio;
 

@@ -1,6 +1,5 @@
 using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework.Audio;
-using Wordvale.Engine;
 
 namespace Wordvale.Desktop.Audio;
 

@@ -1,6 +1,5 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
-using Wordvale.Engine;
 using XnaKeys = Microsoft.Xna.Framework.Input.Keys;
 
 namespace Wordvale.Desktop.Input;
@@ -8,26 +7,28 @@ namespace Wordvale.Desktop.Input;
 /// <summary>
 /// Feeds MonoGame's keyboard, mouse, gamepads and text into the engine's input. Key-down and
 /// key-up events come from the window as they happen, so a tap shorter than a frame is still a
-/// press; once per frame, before the engine steps, the host calls <see cref="Poll(Game)"/>, which
-/// reads the mouse and pads and settles keys whose events were lost (focus changes).
+/// press; once per update, before the engine steps, the host calls <c>Poll</c>, which reads the
+/// mouse and the pads and settles keys whose events were lost (a key let go in another window).
+/// Mouse positions become screen pixels from the bottom left. While the window is not active
+/// the mouse and pads are ignored and everything held counts as released.
 /// </summary>
 public sealed class DesktopInput : IDisposable
 {
     private const float WheelStep = 120f;
 
-    private readonly InputService _input;
+    private readonly InputFeed _feed;
     private readonly GameWindow? _window;
     private readonly HashSet<XnaKeys> _down = [];
     private readonly List<XnaKeys> _settle = [];
     private XnaKeys[] _pressed = new XnaKeys[8];
     private MouseState _mouse;
-    private bool _polled;
+    private bool _hadMouse;
     private bool _focused = true;
 
-    /// <summary>Listens to <paramref name="window"/>'s key and text events (none when it is null, for tests).</summary>
-    public DesktopInput(InputService input, GameWindow? window)
+    /// <summary>Listens to <paramref name="window"/>'s key and text events (none when it is null).</summary>
+    public DesktopInput(InputFeed feed, GameWindow? window)
     {
-        _input = input;
+        _feed = feed;
         _window = window;
         if (window is not null)
         {
@@ -37,56 +38,74 @@ public sealed class DesktopInput : IDisposable
         }
     }
 
-    /// <summary>How window pixels map to the screen; the host updates it when the window or its letterbox changes.</summary>
-    public ScreenMapping Mapping { get; set; } = ScreenMapping.Window(1280, 720);
+    public DesktopInput(Game game, InputFeed feed)
+        : this(feed, game.Window)
+    {
+    }
 
-    /// <summary>Reads the devices of a running game.</summary>
-    public void Poll(Game game)
+    /// <summary>How window pixels map to the screen; set by <see cref="Poll(int, int, bool)"/>, or by a host that letterboxes.</summary>
+    public ScreenMapping Mapping { get; set; } = ScreenMapping.Window(Screen.DefaultWidth, Screen.DefaultHeight);
+
+    /// <summary>Reads the devices, for a screen that fills the window pixel for pixel.</summary>
+    public void Poll(int screenWidth, int screenHeight, bool windowActive)
+    {
+        Mapping = ScreenMapping.Window(screenWidth, screenHeight);
+        Poll(windowActive);
+    }
+
+    /// <summary>Reads the devices with the current <see cref="Mapping"/>.</summary>
+    public void Poll(bool windowActive)
     {
         Span<GamePadState> pads = stackalloc GamePadState[InputService.MaxGamepads];
         for (var i = 0; i < pads.Length; i++)
         {
             pads[i] = GamePad.GetState(i, GamePadDeadZone.None);
         }
-        Poll(game.IsActive, Mouse.GetState(game.Window), Microsoft.Xna.Framework.Input.Keyboard.GetState(), pads);
+        var mouse = _window is null ? Mouse.GetState() : Mouse.GetState(_window);
+        Poll(windowActive, mouse, Microsoft.Xna.Framework.Input.Keyboard.GetState(), pads);
     }
 
-    /// <summary>Feeds one frame's polled state; the engine's dead zones apply, not MonoGame's.</summary>
-    public void Poll(bool focused, in MouseState mouse, in KeyboardState keyboard, ReadOnlySpan<GamePadState> pads)
+    /// <summary>Feeds one update's polled state; the engine's dead zones apply, not MonoGame's.</summary>
+    public void Poll(bool windowActive, in MouseState mouse, in KeyboardState keyboard, ReadOnlySpan<GamePadState> pads)
     {
-        var feed = _input.Feed;
-        if (focused != _focused)
+        if (windowActive != _focused)
         {
-            _focused = focused;
-            feed.Focus(focused);
-            if (!focused)
+            _focused = windowActive;
+            _feed.Focus(windowActive);
+            if (!windowActive)
             {
+                // The feed has let go of everything; a button still held on return is a new press.
                 _down.Clear();
+                _hadMouse = false;
             }
         }
-        feed.ScreenSize(new Engine.Vector2(Mapping.Width, Mapping.Height));
+        _feed.ScreenSize(new Vector2(Mapping.Width, Mapping.Height));
+        if (!windowActive)
+        {
+            return;
+        }
         SettleKeys(keyboard);
         PollMouse(mouse);
         for (var i = 0; i < InputService.MaxGamepads; i++)
         {
-            feed.Gamepad(i, i < pads.Length ? Snapshot(pads[i]) : default);
+            _feed.Gamepad(i, i < pads.Length ? Snapshot(pads[i]) : default);
         }
     }
 
     public void OnKeyDown(XnaKeys key)
     {
         _down.Add(key);
-        _input.Feed.KeyDown(KeyMap.ToEngine(key));
+        _feed.KeyDown(KeyMap.ToEngine(key));
     }
 
     public void OnKeyUp(XnaKeys key)
     {
         _down.Remove(key);
-        _input.Feed.KeyUp(KeyMap.ToEngine(key));
+        _feed.KeyUp(KeyMap.ToEngine(key));
     }
 
     /// <summary>Committed characters; the feed drops the control characters that also come as keys.</summary>
-    public void OnTextInput(char character) => _input.Feed.Text(character);
+    public void OnTextInput(char character) => _feed.Text(character);
 
     public static GamepadSnapshot Snapshot(in GamePadState pad)
     {
@@ -97,8 +116,9 @@ public sealed class DesktopInput : IDisposable
         var s = new GamepadSnapshot
         {
             IsConnected = true,
-            LeftStick = new Engine.Vector2(pad.ThumbSticks.Left.X, pad.ThumbSticks.Left.Y),
-            RightStick = new Engine.Vector2(pad.ThumbSticks.Right.X, pad.ThumbSticks.Right.Y),
+            // MonoGame's sticks already have up positive.
+            LeftStick = new Vector2(pad.ThumbSticks.Left.X, pad.ThumbSticks.Left.Y),
+            RightStick = new Vector2(pad.ThumbSticks.Right.X, pad.ThumbSticks.Right.Y),
             LeftTrigger = pad.Triggers.Left,
             RightTrigger = pad.Triggers.Right,
         };
@@ -139,10 +159,6 @@ public sealed class DesktopInput : IDisposable
     /// <summary>Keys the events left down that the keyboard no longer holds are released; held ones the events missed are pressed.</summary>
     private void SettleKeys(in KeyboardState keyboard)
     {
-        if (!_focused)
-        {
-            return;
-        }
         _settle.Clear();
         foreach (var key in _down)
         {
@@ -171,31 +187,30 @@ public sealed class DesktopInput : IDisposable
         {
             if (_down.Add(_pressed[i]))
             {
-                _input.Feed.KeyDown(KeyMap.ToEngine(_pressed[i]));
+                _feed.KeyDown(KeyMap.ToEngine(_pressed[i]));
             }
         }
     }
 
     private void PollMouse(in MouseState mouse)
     {
-        var feed = _input.Feed;
-        feed.PointerMove(Mapping.ToScreen(mouse.Position));
-        if (!_polled)
+        _feed.PointerMove(Mapping.ToScreen(mouse.Position));
+        if (!_hadMouse)
         {
-            // The wheel counts up from the start of the run; only later changes are scrolls.
-            _polled = true;
+            // The wheel counts from the start of the run, and buttons held on arrival are new presses.
+            _hadMouse = true;
             _mouse = new MouseState(mouse.X, mouse.Y, mouse.ScrollWheelValue, ButtonState.Released, ButtonState.Released,
                 ButtonState.Released, ButtonState.Released, ButtonState.Released, mouse.HorizontalScrollWheelValue);
         }
         Button(PointerButton.Primary, _mouse.LeftButton, mouse.LeftButton);
         Button(PointerButton.Secondary, _mouse.RightButton, mouse.RightButton);
         Button(PointerButton.Middle, _mouse.MiddleButton, mouse.MiddleButton);
-        var wheel = new Engine.Vector2(
+        var wheel = new Vector2(
             (mouse.HorizontalScrollWheelValue - _mouse.HorizontalScrollWheelValue) / WheelStep,
             (mouse.ScrollWheelValue - _mouse.ScrollWheelValue) / WheelStep);
-        if (wheel != Engine.Vector2.Zero)
+        if (wheel != Vector2.Zero)
         {
-            feed.Scroll(wheel);
+            _feed.Scroll(wheel);
         }
         _mouse = mouse;
     }
@@ -208,11 +223,11 @@ public sealed class DesktopInput : IDisposable
         }
         if (now == ButtonState.Pressed)
         {
-            _input.Feed.PointerDown(button);
+            _feed.PointerDown(button);
         }
         else
         {
-            _input.Feed.PointerUp(button);
+            _feed.PointerUp(button);
         }
     }
 }

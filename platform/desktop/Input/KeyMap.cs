@@ -1,4 +1,3 @@
-using Wordvale.Engine;
 using XnaKeys = Microsoft.Xna.Framework.Input.Keys;
 
 namespace Wordvale.Desktop.Input;

@@ -12,10 +12,10 @@ public readonly record struct ScreenMapping(Rectangle Viewport, int Width, int H
     public static ScreenMapping Window(int width, int height) => new(new Rectangle(0, 0, width, height), width, height);
 
     /// <summary>The bottom-left pixel of the screen is (0, 0) and the top-left one (0, height - 1).</summary>
-    public Engine.Vector2 ToScreen(Point window)
+    public Vector2 ToScreen(Point window)
     {
         var sx = Viewport.Width > 0 ? (float)Width / Viewport.Width : 1f;
         var sy = Viewport.Height > 0 ? (float)Height / Viewport.Height : 1f;
-        return new Engine.Vector2((window.X - Viewport.X) * sx, Height - 1 - (window.Y - Viewport.Y) * sy);
+        return new Vector2((window.X - Viewport.X) * sx, Height - 1 - (window.Y - Viewport.Y) * sy);
     }
 }
