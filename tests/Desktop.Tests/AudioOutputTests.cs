@@ -40,6 +40,7 @@ public sealed class AudioOutputTests
             speaker.Stop();
             RunFor(engine, 0.6);
 
+            Assert.True(File.Exists(wav), "OpenAL wrote no WAV: was it opened in this test process before the configuration was set?");
             var (samples, rate) = ReadWave(wav);
             var loud = FindLoudRun(samples, rate);
             Assert.True(loud.Length >= rate / 2, $"Only {loud.Length} frames of sound were recorded.");
