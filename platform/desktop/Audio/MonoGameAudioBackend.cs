@@ -7,8 +7,8 @@ namespace Wordvale.Desktop.Audio;
 /// Plays voices through MonoGame's sound effects (OpenAL). Each clip's PCM becomes one
 /// <see cref="SoundEffect"/>, made on first use and kept with the clip. MonoGame cannot seek an
 /// instance, so a voice that starts (or is moved) past the beginning plays the rest of the clip
-/// from a sound effect over that part of the same buffer; a looping one then switches to the
-/// whole clip. Positions are counted from the real time passed to <see cref="Update"/>.
+/// from a sound effect of its own; a looping one then switches to the whole clip (a gap of up to
+/// a frame at that one wrap). Positions are counted from the real time passed to <see cref="Update"/>.
 /// Without an audio device MonoGame throws <see cref="NoAudioHardwareException"/>; see
 /// <see cref="DesktopAudio"/> for the fall-back.
 /// </summary>
@@ -246,8 +246,9 @@ public sealed class MonoGameAudioBackend : IAudioBackend
             }
             else
             {
-                var offset = frame * sound.BlockAlign;
-                _rest = new SoundEffect(sound.Bytes, offset, sound.Bytes.Length - offset, sound.Clip.SampleRate, sound.Channels, 0, 0);
+                // A copy: this MonoGame version plays such a buffer from its start whatever offset it is given.
+                var rest = sound.Bytes.AsSpan(frame * sound.BlockAlign).ToArray();
+                _rest = new SoundEffect(rest, sound.Clip.SampleRate, sound.Channels);
                 Instance = _rest.CreateInstance();
                 _inRest = Loop;
             }
