@@ -73,7 +73,7 @@ public sealed class AudioOutputTests(WaveOutput wave) : IClassFixture<WaveOutput
     }
 
     [Fact]
-    public void A_loop_started_halfway_plays_the_rest_then_the_whole_clip()
+    public void A_loop_started_halfway_plays_the_rest_then_the_whole_clip_without_a_gap()
     {
         var (engine, audio) = Open();
         using (audio)
@@ -94,7 +94,8 @@ public sealed class AudioOutputTests(WaveOutput wave) : IClassFixture<WaveOutput
             RunFor(engine, 0.3);
 
             var samples = Recorded(from);
-            var (start, _) = LoudSpan(samples);
+            var (start, end) = LoudSpan(samples);
+            Assert.True(QuietBlocks(samples, start, end) == 0, "The loop has a gap where it wraps.");
             int At(double seconds) => start + (int)(seconds * Rate);
             Assert.InRange(Frequency(samples, At(0.05), At(0.45)), 627, 693);
             Assert.InRange(Frequency(samples, At(0.6), At(0.95)), 418, 462);
@@ -198,6 +199,17 @@ public sealed class AudioOutputTests(WaveOutput wave) : IClassFixture<WaveOutput
         }
         Assert.True(start >= 0, "The recording is silent.");
         return (start, end);
+    }
+
+    private static int QuietBlocks(float[] samples, int start, int end)
+    {
+        const int block = Rate / 100;
+        var quiet = 0;
+        for (var i = start; i + block <= end; i += block)
+        {
+            quiet += Rms(samples.AsSpan(i, block)) > 0.02 ? 0 : 1;
+        }
+        return quiet;
     }
 
     private static double Frequency(float[] samples, int start, int end) =>
