@@ -30,7 +30,7 @@ engine.Services.Set(settings);
 engine.Services.Set(new ApplicationInfo(DesktopGame.Title, options.ContentRoot, ApplicationInfo.DesktopPlatform,
     ApplicationInfo.DefaultPersistentDataPath(DesktopGame.Title)));
 using var input = new InputService(engine);
-using var audio = new AudioSystem(engine, new SilentAudioBackend());
+using var audio = Wordvale.Desktop.Audio.DesktopAudio.Install(engine);
 using var game = new DesktopGame(options, engine);
 game.Run();
 return game.ExitCode;

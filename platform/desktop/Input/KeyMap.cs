@@ -1,47 +1,51 @@
-using Keys = Microsoft.Xna.Framework.Input.Keys;
+using XnaKeys = Microsoft.Xna.Framework.Input.Keys;
 
 namespace Wordvale.Desktop.Input;
 
-/// <summary>MonoGame key codes to the engine's keys; keys the engine does not name map to none.</summary>
-internal static class KeyMap
+/// <summary>MonoGame's key codes as engine keys; keys the engine does not name map to <see cref="Key.None"/>.</summary>
+public static class KeyMap
 {
-    private static readonly Key[] Table = Build();
-
-    public static Key ToEngine(Keys key) => (uint)key < (uint)Table.Length ? Table[(int)key] : Key.None;
-
-    private static Key[] Build()
+    public static Key ToEngine(XnaKeys key) => key switch
     {
-        var t = new Key[256];
-        for (var i = 0; i < 26; i++)
-        {
-            t[(int)Keys.A + i] = Key.A + i;
-        }
-        for (var i = 0; i < 10; i++)
-        {
-            t[(int)Keys.D0 + i] = Key.D0 + i;
-            t[(int)Keys.NumPad0 + i] = Key.NumPad0 + i;
-        }
-        for (var i = 0; i < 12; i++)
-        {
-            t[(int)Keys.F1 + i] = Key.F1 + i;
-        }
-        (Keys From, Key To)[] named =
-        [
-            (Keys.Space, Key.Space), (Keys.Enter, Key.Enter), (Keys.Escape, Key.Escape), (Keys.Back, Key.Backspace),
-            (Keys.Tab, Key.Tab), (Keys.Delete, Key.Delete), (Keys.Insert, Key.Insert), (Keys.Home, Key.Home),
-            (Keys.End, Key.End), (Keys.PageUp, Key.PageUp), (Keys.PageDown, Key.PageDown),
-            (Keys.Left, Key.Left), (Keys.Right, Key.Right), (Keys.Up, Key.Up), (Keys.Down, Key.Down),
-            (Keys.LeftShift, Key.LeftShift), (Keys.RightShift, Key.RightShift), (Keys.LeftControl, Key.LeftControl),
-            (Keys.RightControl, Key.RightControl), (Keys.LeftAlt, Key.LeftAlt), (Keys.RightAlt, Key.RightAlt),
-            (Keys.OemMinus, Key.Minus), (Keys.OemPlus, Key.Equals), (Keys.OemComma, Key.Comma), (Keys.OemPeriod, Key.Period),
-            (Keys.OemQuestion, Key.Slash), (Keys.OemSemicolon, Key.Semicolon), (Keys.OemQuotes, Key.Quote),
-            (Keys.OemOpenBrackets, Key.LeftBracket), (Keys.OemCloseBrackets, Key.RightBracket), (Keys.OemPipe, Key.Backslash),
-            (Keys.OemTilde, Key.Grave), (Keys.CapsLock, Key.CapsLock), (Keys.PrintScreen, Key.PrintScreen), (Keys.Pause, Key.Pause),
-        ];
-        foreach (var (from, to) in named)
-        {
-            t[(int)from] = to;
-        }
-        return t;
-    }
+        >= XnaKeys.A and <= XnaKeys.Z => Key.A + (key - XnaKeys.A),
+        >= XnaKeys.D0 and <= XnaKeys.D9 => Key.D0 + (key - XnaKeys.D0),
+        >= XnaKeys.NumPad0 and <= XnaKeys.NumPad9 => Key.NumPad0 + (key - XnaKeys.NumPad0),
+        >= XnaKeys.F1 and <= XnaKeys.F12 => Key.F1 + (key - XnaKeys.F1),
+        XnaKeys.Space => Key.Space,
+        XnaKeys.Enter => Key.Enter,
+        XnaKeys.Escape => Key.Escape,
+        XnaKeys.Back => Key.Backspace,
+        XnaKeys.Tab => Key.Tab,
+        XnaKeys.Delete => Key.Delete,
+        XnaKeys.Insert => Key.Insert,
+        XnaKeys.Home => Key.Home,
+        XnaKeys.End => Key.End,
+        XnaKeys.PageUp => Key.PageUp,
+        XnaKeys.PageDown => Key.PageDown,
+        XnaKeys.Left => Key.Left,
+        XnaKeys.Right => Key.Right,
+        XnaKeys.Up => Key.Up,
+        XnaKeys.Down => Key.Down,
+        XnaKeys.LeftShift => Key.LeftShift,
+        XnaKeys.RightShift => Key.RightShift,
+        XnaKeys.LeftControl => Key.LeftControl,
+        XnaKeys.RightControl => Key.RightControl,
+        XnaKeys.LeftAlt => Key.LeftAlt,
+        XnaKeys.RightAlt => Key.RightAlt,
+        XnaKeys.OemMinus => Key.Minus,
+        XnaKeys.OemPlus => Key.Equals,
+        XnaKeys.OemComma => Key.Comma,
+        XnaKeys.OemPeriod => Key.Period,
+        XnaKeys.OemQuestion => Key.Slash,
+        XnaKeys.OemSemicolon => Key.Semicolon,
+        XnaKeys.OemQuotes => Key.Quote,
+        XnaKeys.OemOpenBrackets => Key.LeftBracket,
+        XnaKeys.OemCloseBrackets => Key.RightBracket,
+        XnaKeys.OemPipe => Key.Backslash,
+        XnaKeys.OemTilde => Key.Grave,
+        XnaKeys.CapsLock => Key.CapsLock,
+        XnaKeys.PrintScreen => Key.PrintScreen,
+        XnaKeys.Pause => Key.Pause,
+        _ => Key.None,
+    };
 }

@@ -10,6 +10,13 @@ public class SilentAudioBackend : IAudioBackend
     private readonly List<Entry> _voices = [];
     private int _lastId;
 
+    public SilentAudioBackend()
+    {
+    }
+
+    /// <summary>Numbers voices from <paramref name="firstVoiceId"/>, so a backend that takes over from another never reuses its handles.</summary>
+    public SilentAudioBackend(int firstVoiceId) => _lastId = Math.Max(1, firstVoiceId) - 1;
+
     /// <summary>Voices that are playing or paused, in the order they started.</summary>
     public IEnumerable<VoiceState> Voices
     {
