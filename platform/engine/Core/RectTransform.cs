@@ -204,7 +204,6 @@ public class RectTransform : Transform
         {
             return;
         }
-        var sizeChanged = rect.Size != _rect.Size;
         _rect = rect;
         var children = Children;
         for (var i = 0; i < children.Count; i++)
@@ -214,10 +213,6 @@ public class RectTransform : Transform
                 child.Recalculate(keepAnchoredPosition: true);
             }
         }
-        if (sizeChanged && IsAttached)
-        {
-            LayoutGroup.NotifySizeChanged(this);
-        }
     }
 
     protected override void OnParentChanged(bool worldPositionStays)
@@ -226,19 +221,7 @@ public class RectTransform : Transform
         // stays where it was authored); keeping the world placement keeps the local position.
         Recalculate(keepAnchoredPosition: !worldPositionStays);
         LayoutVersion++;
-        UiSystem.NotifyStructureChanged(Engine);
     }
 
-    protected override void OnSiblingOrderChanged()
-    {
-        LayoutVersion++;
-        UiSystem.NotifyStructureChanged(Engine);
-    }
-}
-
-/// <summary>The two axes of a rectangle.</summary>
-public enum RectAxis
-{
-    Horizontal,
-    Vertical,
+    protected override void OnSiblingOrderChanged() => LayoutVersion++;
 }
