@@ -1,0 +1,134 @@
+using Microsoft.Xna.Framework.Audio;
+using Wordvale.Desktop.Audio;
+
+namespace Wordvale.Desktop.Tests;
+
+[Collection(EngineLogCollection.Name)]
+public sealed class AudioFallbackTests : IDisposable
+{
+    private readonly MemoryLogSink _log = new();
+    private readonly GameEngine _engine = new();
+    private readonly LosingDevice _device = new();
+    private readonly AudioSystem _audio;
+    private readonly AudioChannel _channel;
+
+    public AudioFallbackTests()
+    {
+        EngineLog.SetSinks(_log);
+        _audio = new AudioSystem(_engine, new FallbackAudioBackend(_device, () => _device.LastId));
+        _channel = new SceneObject("speaker").AddComponent<AudioChannel>();
+    }
+
+    public void Dispose()
+    {
+        _audio.Dispose();
+        EngineLog.SetSinks();
+    }
+
+    private static AudioClip Clip(float seconds) => new(new short[(int)(seconds * 100)], 1, 100) { Name = "beep" };
+
+    [Fact]
+    public void Losing_the_device_switches_to_silence_once_and_play_goes_on()
+    {
+        _channel.Clip = Clip(10f);
+        _channel.Play();
+        _engine.Step(0.1);
+        Assert.True(_channel.IsPlaying);
+        Assert.Equal(0.1f, _channel.PlaybackPosition, 3);
+
+        _device.Lost = true;
+        _engine.Step(0.1);
+        Assert.True(((FallbackAudioBackend)_audio.Backend).IsSilent);
+        // The device's voice is gone with it; the channel sees it as ended.
+        Assert.False(_channel.IsPlaying);
+
+        _channel.Play();
+        _channel.PlayOneShot(Clip(0.3f));
+        _engine.Step(0.2);
+        Assert.True(_channel.IsPlaying);
+        Assert.Equal(0.2f, _channel.PlaybackPosition, 3);
+        Assert.Equal(1, _channel.OneShotCount);
+        _engine.Step(0.2);
+        Assert.Equal(0, _channel.OneShotCount);
+        Assert.Equal(1, _device.Starts);
+
+        var warning = Assert.Single(_log.Entries, e => e.Severity == LogSeverity.Warning);
+        Assert.Contains("without sound", warning.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Voices_started_after_the_switch_never_reuse_a_device_handle()
+    {
+        _channel.Clip = Clip(10f);
+        _channel.Play();
+        _channel.PlayOneShot(Clip(10f));
+        _device.Lost = true;
+        var backend = (FallbackAudioBackend)_audio.Backend;
+        var after = backend.Start(new VoiceStart(Clip(1f), 1f, 1f, 0f, false, 0f, false, "test"));
+        Assert.True(after.Id > _device.LastId);
+        Assert.True(backend.IsFinished(new AudioVoice(1)));
+        Assert.False(backend.IsFinished(after));
+    }
+
+    /// <summary>A device that works until it is told it has been unplugged, then throws as MonoGame does.</summary>
+    private sealed class LosingDevice : IAudioBackend
+    {
+        private readonly SilentAudioBackend _inner = new();
+
+        public bool Lost { get; set; }
+
+        public int Starts { get; private set; }
+
+        public int LastId { get; private set; }
+
+        public AudioVoice Start(in VoiceStart start)
+        {
+            Check();
+            Starts++;
+            var voice = _inner.Start(start);
+            LastId = voice.Id;
+            return voice;
+        }
+
+        public void Stop(AudioVoice voice) => Check(() => _inner.Stop(voice));
+
+        public void Pause(AudioVoice voice) => Check(() => _inner.Pause(voice));
+
+        public void Resume(AudioVoice voice) => Check(() => _inner.Resume(voice));
+
+        public void SetVolume(AudioVoice voice, float volume) => Check(() => _inner.SetVolume(voice, volume));
+
+        public void SetPitch(AudioVoice voice, float pitch) => Check(() => _inner.SetPitch(voice, pitch));
+
+        public void SetPan(AudioVoice voice, float pan) => Check(() => _inner.SetPan(voice, pan));
+
+        public void SetLoop(AudioVoice voice, bool loop) => Check(() => _inner.SetLoop(voice, loop));
+
+        public float GetPosition(AudioVoice voice)
+        {
+            Check();
+            return _inner.GetPosition(voice);
+        }
+
+        public void SetPosition(AudioVoice voice, float seconds) => Check(() => _inner.SetPosition(voice, seconds));
+
+        public bool IsFinished(AudioVoice voice)
+        {
+            Check();
+            return _inner.IsFinished(voice);
+        }
+
+        public void Update(double realDeltaSeconds) => Check(() => _inner.Update(realDeltaSeconds));
+
+        public void Dispose() => Check();
+
+        private void Check(Action? then = null)
+        {
+            if (Lost)
+            {
+                throw new NoAudioHardwareException("the device was unplugged");
+            }
+            then?.Invoke();
+        }
+    }
+}
