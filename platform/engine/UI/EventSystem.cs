@@ -33,8 +33,8 @@ public sealed class EventSystem : Behaviour
     public float DragThreshold { get; set; } = 10f;
 
     /// <summary>
-    /// Where this system's per-frame step reads its input; the host's input layer sets it.
-    /// Without one, only <see cref="Process"/> feeds the system.
+    /// Where this system's per-frame step reads its input. When not set, it reads the engine's
+    /// <see cref="InputService"/> if there is one; without either, only <see cref="Process"/> feeds it.
     /// </summary>
     public Func<UiInput>? InputSource { get; set; }
 
@@ -67,6 +67,10 @@ public sealed class EventSystem : Behaviour
         if (InputSource is { } source)
         {
             Process(source());
+        }
+        else if (Engine.Services.Get<InputService>() is { } input)
+        {
+            Process(UiInput.From(input));
         }
     }
 
