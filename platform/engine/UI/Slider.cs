@@ -101,7 +101,7 @@ public sealed class Slider : Selectable, IDragHandler
         value = float.IsNaN(value) ? lo : Math.Clamp(value, lo, hi);
         if (_wholeNumbers)
         {
-            value = MathF.Round(value);
+            value = MathF.Round(value, MidpointRounding.AwayFromZero);
         }
         var changed = value != _value;
         _value = value;
