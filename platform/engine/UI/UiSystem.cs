@@ -84,7 +84,7 @@ public sealed class UiSystem
 
     internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
 
-    private void RunFrame()
+    internal void RunFrame()
     {
         PrepareCanvases();
         DrawList.Clear();
