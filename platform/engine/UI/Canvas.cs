@@ -89,8 +89,13 @@ public sealed class Canvas : Behaviour
     {
         EnableSequence = UiSystem.NextSequence();
         UiSystem.Of(Engine).Register(this);
+        if (Transform is not Wordvale.Engine.RectTransform)
+        {
+            EngineLog.Error($"Canvas on '{Transform.Path}' has no rectangle transform; it draws nothing.");
+            return;
+        }
         // Lay out at once, so rects read right in the same frame the canvas appears.
-        if (IsRootCanvas && Transform is RectTransform)
+        if (IsRootCanvas)
         {
             var screen = Screen.Of(Engine);
             FitScreen(screen.Width, screen.Height);

@@ -17,7 +17,14 @@ public sealed class Text : Graphic
         set => _value = value ?? "";
     }
 
-    public float FontSize { get; set; } = 24f;
+    private float _fontSize = 24f;
+
+    /// <summary>In canvas units; negative sizes count as 0.</summary>
+    public float FontSize
+    {
+        get => _fontSize;
+        set => _fontSize = float.IsFinite(value) ? MathF.Max(0f, value) : 0f;
+    }
 
     public FontStyle Style { get; set; }
 

@@ -45,6 +45,27 @@ public sealed class DrawListTests : IDisposable
     }
 
     [Fact]
+    public void Group_alpha_multiplies_down_the_tree_unless_a_group_ignores_its_parents()
+    {
+        var outer = _ui.ImageBox("outer", null, 100, 100, 50, 50);
+        outer.SceneObject.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        var middle = _ui.ImageBox("middle", outer.Transform, 25, 25, 10, 10, new Color(1, 1, 1, 0.5f));
+        middle.SceneObject.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        var inner = _ui.ImageBox("inner", middle.Transform, 5, 5, 4, 4);
+        var free = _ui.ImageBox("free", middle.Transform, 5, 5, 4, 4);
+        var ignoring = free.SceneObject.AddComponent<CanvasGroup>();
+        ignoring.Alpha = 0.8f;
+        ignoring.IgnoreParentGroups = true;
+
+        var alphas = _ui.Draw().Commands.ToArray().ToDictionary(c => c.Source!.Name, c => c.Color.a);
+
+        Assert.Equal(0.5f, alphas["outer"], 4);
+        Assert.Equal(0.125f, alphas["middle"], 4);
+        Assert.Equal(0.25f, alphas["inner"], 4);
+        Assert.Equal(0.8f, alphas["free"], 4);
+    }
+
+    [Fact]
     public void A_sliced_image_sends_nine_pieces_with_their_source_regions()
     {
         var texture = new Texture(30, 30);
