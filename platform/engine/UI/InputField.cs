@@ -19,6 +19,8 @@ public sealed class InputField : Selectable, IPointerClickHandler, ITextInputHan
     private int _characterLimit;
     private char _maskCharacter = '*';
     private int _caret;
+    private int _drawStart;
+    private int _previousDrawStart;
     private double _blinkStart;
     private CaretGraphic? _caretGraphic;
 
@@ -103,6 +105,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ITextInputHan
         {
             _caret = Math.Clamp(value, 0, _text.Length);
             RestartBlink();
+            RefreshDisplay();
         }
     }
 
@@ -155,7 +158,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ITextInputHan
             return;
         }
         var local = _textComponent.RectTransform.ScreenToLocal(data.Position);
-        CaretPosition = _textComponent.GetIndexAt(local);
+        CaretPosition = _drawStart + _textComponent.GetIndexAt(local);
     }
 
     public void OnTextInput(string? text, UiKeys keys)
@@ -316,6 +319,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ITextInputHan
         _caret = _text.Length;
         RestartBlink();
         EnsureCaret();
+        RefreshDisplay();
     }
 
     private void FinishEdit()
@@ -325,6 +329,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ITextInputHan
             return;
         }
         IsFocused = false;
+        RefreshDisplay();
         EndEdit?.Invoke(_text);
     }
 
@@ -343,12 +348,51 @@ public sealed class InputField : Selectable, IPointerClickHandler, ITextInputHan
         {
             // Typed angle brackets are text, not tags.
             label.RichText = false;
-            label.Value = DisplayText;
+            label.Value = VisiblePart(label, DisplayText);
         }
         if (_placeholder is { } placeholder)
         {
             placeholder.Enabled = _text.Length == 0;
         }
+    }
+
+    /// <summary>
+    /// A one-line text wider than its label shows the stretch around the caret (the start of
+    /// the text while not focused), so what is typed is always in view.
+    /// </summary>
+    private string VisiblePart(Text label, string display)
+    {
+        _drawStart = 0;
+        if (MultiLine || display.Length == 0 || label.Transform is not Wordvale.Engine.RectTransform rt)
+        {
+            return display;
+        }
+        var room = rt.Rect.width;
+        var measurer = IsAttached ? UiSystem.MeasurerOf(Engine) : FixedAdvanceTextMeasurer.Default;
+        var scale = MathF.Abs(label.Transform.LossyScale.x);
+        scale = scale > 0f && float.IsFinite(scale) ? scale : 1f;
+        float Width(int from, int to) => measurer.MeasureWidth(display.AsSpan(from, to - from), label.FontSize * scale, label.Style) / scale;
+        if (room <= 0f || Width(0, display.Length) <= room + 0.001f)
+        {
+            return display;
+        }
+        var start = 0;
+        if (IsFocused)
+        {
+            start = Math.Min(_previousDrawStart, _caret);
+            while (start < _caret && Width(start, _caret) > room + 0.001f)
+            {
+                start++;
+            }
+        }
+        var end = start;
+        while (end < display.Length && Width(start, end + 1) <= room + 0.001f)
+        {
+            end++;
+        }
+        _drawStart = start;
+        _previousDrawStart = start;
+        return display[start..end];
     }
 
     protected override void OnEnable() => RefreshDisplay();
@@ -385,7 +429,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ITextInputHan
         {
             return null;
         }
-        var p = _textComponent.GetCaretPosition(_caret);
+        var p = _textComponent.GetCaretPosition(_caret - _drawStart);
         return new Rect(p.x, p.y, CaretWidth, _textComponent.LineHeight);
     }
 }

@@ -156,6 +156,26 @@ public sealed class InputFieldTests : IDisposable
     }
 
     [Fact]
+    public void A_long_one_line_text_shows_the_stretch_around_the_caret()
+    {
+        // The label is 200 wide: 40 characters of size 10.
+        _field.Focus();
+        _ui.Type(new string('a', 45) + "bcdef");
+        Assert.Equal(new string('a', 35) + "bcdef", _label.Value);
+
+        _ui.Keys(UiKeys.Home);
+        Assert.Equal(new string('a', 40), _label.Value);
+        _ui.Keys(UiKeys.End);
+        Assert.EndsWith("bcdef", _label.Value);
+        Assert.Equal(40, _label.Value.Length);
+
+        // Unfocused, the field shows the start again; the text itself is whole.
+        _ui.Click(new Vector2(900, 600));
+        Assert.Equal(new string('a', 40), _label.Value);
+        Assert.Equal(50, _field.Text.Length);
+    }
+
+    [Fact]
     public void The_engine_input_service_drives_the_field_through_the_event_system()
     {
         var feed = _ui.Host.Input.Feed;
