@@ -126,7 +126,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ITextInputHan
     /// <summary>Focuses the field and selects it in the event system when there is one.</summary>
     public void Focus()
     {
-        if (EventSystem.Current is { } events && ReferenceEquals(events.Engine, Engine))
+        if (UiSystem.Of(Engine).EventSystem is { } events)
         {
             events.SetSelectedObject(SceneObject);
         }
@@ -277,7 +277,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ITextInputHan
 
     private void Release()
     {
-        if (EventSystem.Current is { } events && ReferenceEquals(events.SelectedObject, SceneObject))
+        if (UiSystem.Of(Engine).EventSystem is { } events && ReferenceEquals(events.SelectedObject, SceneObject))
         {
             events.SetSelectedObject(null);
         }

@@ -77,7 +77,7 @@ public sealed class UiDrawContext
             Rect = screen,
             Color = color,
             Text = text,
-            FontSize = fontSize * _frame.Scale.y,
+            FontSize = fontSize * MathF.Abs(_frame.Scale.y),
             Style = style,
             Alignment = alignment,
             Rotation = _frame.Rotation,

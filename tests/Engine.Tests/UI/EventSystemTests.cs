@@ -138,8 +138,13 @@ public sealed class EventSystemTests : IDisposable
 
         _ui.Click(new Vector2(100, 100));
         Assert.Same(a.SceneObject, _ui.Events.SelectedObject);
+        // Enter clicks the selected button again.
+        _ui.Type("\r");
+        Assert.Equal(["a", "a"], _clicks);
         _ui.Click(new Vector2(600, 600));
         Assert.Null(_ui.Events.SelectedObject);
+        _ui.Keys(UiKeys.Enter);
+        Assert.Equal(["a", "a"], _clicks);
     }
 
     [Fact]
