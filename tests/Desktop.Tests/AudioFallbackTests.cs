@@ -70,6 +70,23 @@ public sealed class AudioFallbackTests : IDisposable
         Assert.False(backend.IsFinished(after));
     }
 
+    [Theory]
+    [InlineData(null, 1f, false)]
+    [InlineData("0.25", 0.25f, false)]
+    [InlineData("0", 0f, false)]
+    [InlineData("1.5", 1f, true)]
+    [InlineData("loud", 1f, true)]
+    public void The_volume_setting_becomes_the_master_volume(string? value, float expected, bool warns)
+    {
+        var settings = new Settings();
+        if (value is not null)
+        {
+            settings.Set(DesktopAudio.VolumeSetting, value);
+        }
+        Assert.Equal(expected, DesktopAudio.Volume(settings));
+        Assert.Equal(warns, _log.Contains("'volume'"));
+    }
+
     /// <summary>A device that works until it is told it has been unplugged, then throws as MonoGame does.</summary>
     private sealed class LosingDevice : IAudioBackend
     {

@@ -13,24 +13,47 @@ public sealed class AudioOutputCollection
     public const string Name = "audio output";
 }
 
-[Collection(AudioOutputCollection.Name)]
-public sealed class AudioOutputTests
+/// <summary>
+/// OpenAL Soft's wave writer, set up once for the test process: OpenAL reads its configuration
+/// when it first opens a device, and the file then grows for as long as the process runs.
+/// </summary>
+public sealed class WaveOutput : IDisposable
 {
-    private const int ToneHz = 440;
+    public WaveOutput()
+    {
+        Folder = Directory.CreateTempSubdirectory("wordvale-wave-").FullName;
+        File = Path.Combine(Folder, "out.wav");
+        var config = Path.Combine(Folder, "alsoft.conf");
+        System.IO.File.WriteAllText(config, $"[general]\ndrivers=wave\nchannels=stereo\nsample-type=int16\nfrequency=44100\n\n[wave]\nfile={File}\n");
+        // The native library reads the process environment, which Environment.SetEnvironmentVariable does not change on Unix.
+        Assert.Equal(0, AudioOutputTests.SetEnv("ALSOFT_CONF", config, 1));
+        Assert.Equal(0, AudioOutputTests.SetEnv("ALSOFT_DRIVERS", "wave", 1));
+    }
+
+    public string Folder { get; }
+
+    public string File { get; }
+
+    /// <summary>Frames written so far; what a test plays comes after.</summary>
+    public long Frames => System.IO.File.Exists(File) ? Math.Max(0, new FileInfo(File).Length - 80) / 4 : 0;
+
+    public void Dispose() => Directory.Delete(Folder, recursive: true);
+}
+
+[Collection(AudioOutputCollection.Name)]
+public sealed class AudioOutputTests(WaveOutput wave) : IClassFixture<WaveOutput>
+{
+    private const int Rate = 44100;
 
     [Fact]
     public void A_played_clip_reaches_the_device_as_its_tone_and_stop_silences_it()
     {
-        var folder = Directory.CreateTempSubdirectory("wordvale-wave-").FullName;
-        try
+        var (engine, audio) = Open();
+        using (audio)
         {
-            var wav = Path.Combine(folder, "out.wav");
-            UseWaveOutput(folder, wav);
-            var engine = new GameEngine();
-            using var audio = DesktopAudio.Install(engine);
-            Assert.False(((FallbackAudioBackend)audio.Backend).IsSilent, "OpenAL found no device although the wave driver was configured.");
+            var from = wave.Frames;
             var speaker = new SceneObject("speaker").AddComponent<AudioChannel>();
-            speaker.Clip = Tone(seconds: 1f);
+            speaker.Clip = Tone(1f, 440);
             speaker.Loop = true;
 
             speaker.Play();
@@ -40,34 +63,64 @@ public sealed class AudioOutputTests
             speaker.Stop();
             RunFor(engine, 0.6);
 
-            Assert.True(File.Exists(wav), "OpenAL wrote no WAV: was it opened in this test process before the configuration was set?");
-            var (samples, rate) = ReadWave(wav);
-            var loud = FindLoudRun(samples, rate);
-            Assert.True(loud.Length >= rate / 2, $"Only {loud.Length} frames of sound were recorded.");
-            var seconds = (double)loud.Length / rate;
-            var crossings = ZeroCrossings(samples.AsSpan(loud.Start, loud.Length));
-            Assert.InRange(crossings / seconds / 2, ToneHz * 0.95, ToneHz * 1.05);
-            var tail = samples.AsSpan(samples.Length - rate / 5);
+            var samples = Recorded(from);
+            var (start, end) = LoudSpan(samples);
+            Assert.True(end - start >= Rate / 2, $"Only {end - start} frames of sound were recorded.");
+            Assert.InRange(Frequency(samples, start, end), 418, 462);
+            var tail = samples.AsSpan(samples.Length - Rate / 5);
             Assert.True(Rms(tail) < 0.001, $"Still sounding after Stop: RMS {Rms(tail):0.####}.");
-        }
-        finally
-        {
-            Directory.Delete(folder, recursive: true);
         }
     }
 
-    /// <summary>Points OpenAL Soft at its wave writer; it reads the variable when it first opens a device.</summary>
-    private static void UseWaveOutput(string folder, string wav)
+    [Fact]
+    public void A_loop_started_halfway_plays_the_rest_then_the_whole_clip_without_a_gap()
     {
-        var config = Path.Combine(folder, "alsoft.conf");
-        File.WriteAllText(config, $"[general]\ndrivers=wave\nchannels=stereo\nsample-type=int16\nfrequency=44100\n\n[wave]\nfile={wav}\n");
-        // The native library reads the process environment, which Environment.SetEnvironmentVariable does not change on Unix.
-        Assert.Equal(0, SetEnv("ALSOFT_CONF", config, 1));
-        Assert.Equal(0, SetEnv("ALSOFT_DRIVERS", "wave", 1));
+        var (engine, audio) = Open();
+        using (audio)
+        {
+            var from = wave.Frames;
+            var speaker = new SceneObject("speaker").AddComponent<AudioChannel>();
+            // Low first half, high second half: the order heard shows where playback started and wrapped.
+            var low = Tone(0.5f, 440);
+            var high = Tone(0.5f, 660);
+            speaker.Clip = new AudioClip([.. low.Samples, .. high.Samples], 1, Rate) { Name = "two tones" };
+            speaker.Loop = true;
+            speaker.PlaybackPosition = 0.5f;
+
+            speaker.Play();
+            RunFor(engine, 1.3);
+            Assert.InRange(speaker.PlaybackPosition, 0.7f, 1f);
+            speaker.Stop();
+            RunFor(engine, 0.3);
+
+            var samples = Recorded(from);
+            var (start, end) = LoudSpan(samples);
+            Assert.True(QuietBlocks(samples, start, end) == 0, "The loop has a gap where it wraps.");
+            int At(double seconds) => start + (int)(seconds * Rate);
+            Assert.InRange(Frequency(samples, At(0.05), At(0.45)), 627, 693);
+            Assert.InRange(Frequency(samples, At(0.6), At(0.95)), 418, 462);
+            Assert.InRange(Frequency(samples, At(1.1), At(1.2)), 627, 693);
+        }
+    }
+
+    private static (GameEngine Engine, AudioSystem Audio) Open()
+    {
+        var engine = new GameEngine();
+        var audio = DesktopAudio.Install(engine);
+        Assert.False(((FallbackAudioBackend)audio.Backend).IsSilent, "OpenAL found no device although the wave driver was configured.");
+        return (engine, audio);
+    }
+
+    private float[] Recorded(long fromFrame)
+    {
+        Assert.True(File.Exists(wave.File), "OpenAL wrote no WAV: was it opened in this test process before the configuration was set?");
+        var (samples, rate) = ReadWave(wave.File);
+        Assert.Equal(Rate, rate);
+        return samples[(int)Math.Min(fromFrame, samples.Length)..];
     }
 
     [DllImport("libc", EntryPoint = "setenv")]
-    private static extern int SetEnv([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value, int overwrite);
+    internal static extern int SetEnv([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value, int overwrite);
 
     /// <summary>Steps the engine in real time; the device plays in real time, so this test has to wait.</summary>
     private static void RunFor(GameEngine engine, double seconds)
@@ -83,15 +136,14 @@ public sealed class AudioOutputTests
         }
     }
 
-    private static AudioClip Tone(float seconds)
+    private static AudioClip Tone(float seconds, int hz)
     {
-        const int rate = 44100;
-        var samples = new short[(int)(rate * seconds)];
+        var samples = new short[(int)(Rate * seconds)];
         for (var i = 0; i < samples.Length; i++)
         {
-            samples[i] = (short)(short.MaxValue * 0.5 * Math.Sin(2 * Math.PI * ToneHz * i / rate));
+            samples[i] = (short)(short.MaxValue * 0.5 * Math.Sin(2 * Math.PI * hz * i / Rate));
         }
-        return new AudioClip(samples, 1, rate) { Name = "tone" };
+        return new AudioClip(samples, 1, Rate) { Name = $"{hz} Hz" };
     }
 
     /// <summary>The left channel in [-1, 1]. The writer may not have closed the file, so data runs to its end.</summary>
@@ -132,31 +184,36 @@ public sealed class AudioOutputTests
         throw new InvalidDataException("The recorded WAV has no data chunk.");
     }
 
-    /// <summary>The longest run of 10 ms blocks that are clearly not silent.</summary>
-    private static (int Start, int Length) FindLoudRun(float[] samples, int rate)
+    /// <summary>From the first to the end of the last 10 ms block that is clearly not silent.</summary>
+    private static (int Start, int End) LoudSpan(float[] samples)
     {
-        var block = rate / 100;
-        (int Start, int Length) best = (0, 0);
-        var runStart = -1;
+        const int block = Rate / 100;
+        int start = -1, end = -1;
         for (var i = 0; i + block <= samples.Length; i += block)
         {
-            var loud = Rms(samples.AsSpan(i, block)) > 0.02;
-            if (loud && runStart < 0)
+            if (Rms(samples.AsSpan(i, block)) > 0.02)
             {
-                runStart = i;
-            }
-            if (runStart >= 0 && (!loud || i + 2 * block > samples.Length))
-            {
-                var end = loud ? i + block : i;
-                if (end - runStart > best.Length)
-                {
-                    best = (runStart, end - runStart);
-                }
-                runStart = -1;
+                start = start < 0 ? i : start;
+                end = i + block;
             }
         }
-        return best;
+        Assert.True(start >= 0, "The recording is silent.");
+        return (start, end);
     }
+
+    private static int QuietBlocks(float[] samples, int start, int end)
+    {
+        const int block = Rate / 100;
+        var quiet = 0;
+        for (var i = start; i + block <= end; i += block)
+        {
+            quiet += Rms(samples.AsSpan(i, block)) > 0.02 ? 0 : 1;
+        }
+        return quiet;
+    }
+
+    private static double Frequency(float[] samples, int start, int end) =>
+        ZeroCrossings(samples.AsSpan(start, end - start)) / 2.0 / ((double)(end - start) / Rate);
 
     private static double Rms(ReadOnlySpan<float> samples)
     {

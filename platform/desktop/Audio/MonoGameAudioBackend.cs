@@ -6,9 +6,8 @@ namespace Wordvale.Desktop.Audio;
 /// <summary>
 /// Plays voices through MonoGame's sound effects (OpenAL). Each clip's PCM becomes one
 /// <see cref="SoundEffect"/>, made on first use and kept with the clip. MonoGame cannot seek an
-/// instance, so a voice that starts (or is moved) past the beginning plays the rest of the clip
-/// from a sound effect over that part of the same buffer; a looping one then switches to the
-/// whole clip. Positions are counted from the real time passed to <see cref="Update"/>.
+/// instance, so a voice that starts (or is moved) past the beginning plays a sound effect of its
+/// own: the rest of the clip, and for a looping voice the beginning after it, so the loop has no gap. Positions are counted from the real time passed to <see cref="Update"/>.
 /// Without an audio device MonoGame throws <see cref="NoAudioHardwareException"/>; see
 /// <see cref="DesktopAudio"/> for the fall-back.
 /// </summary>
@@ -172,34 +171,53 @@ public sealed class MonoGameAudioBackend : IAudioBackend
         {
             return known;
         }
-        var bytes = MemoryMarshal.AsBytes(clip.Samples.AsSpan(0, clip.FrameCount * clip.Channels)).ToArray();
-        if (!BitConverter.IsLittleEndian)
-        {
-            for (var i = 0; i + 1 < bytes.Length; i += 2)
-            {
-                (bytes[i], bytes[i + 1]) = (bytes[i + 1], bytes[i]);
-            }
-        }
-        var channels = clip.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono;
-        var sound = new ClipSound(this, clip, bytes, new SoundEffect(bytes, clip.SampleRate, channels) { Name = clip.Name });
+        var sound = new ClipSound(this, clip);
+        sound.Effect = new SoundEffect(sound.Pcm(0, wrap: false), clip.SampleRate, sound.Channels) { Name = clip.Name };
         _effects.Add(sound.Effect);
         clip.BackendData = sound;
         return sound;
     }
 
-    private sealed record ClipSound(MonoGameAudioBackend Owner, AudioClip Clip, byte[] Bytes, SoundEffect Effect)
+    private sealed class ClipSound(MonoGameAudioBackend owner, AudioClip clip)
     {
-        public AudioChannels Channels => Clip.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono;
+        public MonoGameAudioBackend Owner => owner;
 
-        public int BlockAlign => Clip.Channels * sizeof(short);
+        public AudioClip Clip => clip;
+
+        public SoundEffect Effect { get; set; } = null!;
+
+        public AudioChannels Channels => clip.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono;
+
+        /// <summary>
+        /// The clip's PCM bytes from <paramref name="frame"/> to the end, followed (with
+        /// <paramref name="wrap"/>) by the part before it: looped, that plays on from the frame without a gap.
+        /// </summary>
+        public byte[] Pcm(int frame, bool wrap)
+        {
+            var samples = clip.Samples.AsSpan(0, clip.FrameCount * clip.Channels);
+            var split = frame * clip.Channels;
+            var bytes = new byte[(wrap ? samples.Length : samples.Length - split) * sizeof(short)];
+            var rest = MemoryMarshal.AsBytes(samples[split..]);
+            rest.CopyTo(bytes);
+            if (wrap)
+            {
+                MemoryMarshal.AsBytes(samples[..split]).CopyTo(bytes.AsSpan(rest.Length));
+            }
+            if (!BitConverter.IsLittleEndian)
+            {
+                for (var i = 0; i + 1 < bytes.Length; i += 2)
+                {
+                    (bytes[i], bytes[i + 1]) = (bytes[i + 1], bytes[i]);
+                }
+            }
+            return bytes;
+        }
     }
 
     private sealed class Voice(ClipSound sound)
     {
-        private SoundEffect? _rest;
-
-        /// <summary>Playing the rest of a looping clip; the whole clip loops after it.</summary>
-        private bool _inRest;
+        /// <summary>The sound effect of a voice that started past the clip's beginning; it is the voice's own.</summary>
+        private SoundEffect? _shifted;
 
         public SoundEffectInstance? Instance { get; private set; }
 
@@ -241,16 +259,14 @@ public sealed class MonoGameAudioBackend : IAudioBackend
             if (frame == 0)
             {
                 Instance = sound.Effect.CreateInstance();
-                Instance.IsLooped = Loop;
-                _inRest = false;
             }
             else
             {
-                var offset = frame * sound.BlockAlign;
-                _rest = new SoundEffect(sound.Bytes, offset, sound.Bytes.Length - offset, sound.Clip.SampleRate, sound.Channels, 0, 0);
-                Instance = _rest.CreateInstance();
-                _inRest = Loop;
+                // A sound effect of its own: this MonoGame version plays a buffer from its start whatever offset it is given.
+                _shifted = new SoundEffect(sound.Pcm(frame, wrap: Loop), sound.Clip.SampleRate, sound.Channels);
+                Instance = _shifted.CreateInstance();
             }
+            Instance.IsLooped = Loop;
             Apply();
             Instance.Play();
             if (Paused)
@@ -283,21 +299,15 @@ public sealed class MonoGameAudioBackend : IAudioBackend
             {
                 return;
             }
-            var position = Position + delta * Rate;
             if (Instance.State == SoundState.Stopped)
             {
-                if (_inRest)
-                {
-                    Restart(0f);
-                    Position = Length > 0f ? Math.Max(0f, position - Length) % Length : 0f;
-                    return;
-                }
                 Position = Length;
                 Finished = true;
                 Release();
                 return;
             }
-            Position = Loop && !_inRest && Length > 0f ? position % Length : Math.Min(position, Length);
+            var position = Position + delta * Rate;
+            Position = Loop && Length > 0f ? position % Length : Math.Min(position, Length);
         }
 
         public void End()
@@ -314,8 +324,8 @@ public sealed class MonoGameAudioBackend : IAudioBackend
                 Instance.Dispose();
                 Instance = null;
             }
-            _rest?.Dispose();
-            _rest = null;
+            _shifted?.Dispose();
+            _shifted = null;
         }
     }
 }
