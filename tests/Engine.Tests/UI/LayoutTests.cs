@@ -189,4 +189,25 @@ public sealed class LayoutTests
         ui.Frame(new UiInput { PointerPosition = new Vector2(640, 360), HasPointer = true, Scroll = new Vector2(0, -1) });
         Assert.Equal(410 + 40, content.ScreenRect.YMax, 2);
     }
+
+    [Fact]
+    public void A_size_fitter_on_a_text_sizes_it_to_its_words()
+    {
+        using var ui = new UiFixture();
+        ui.Canvas.ScaleMode = CanvasScaleMode.ConstantPixelSize;
+        var rt = ui.Rect("label", null, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(10, 10), Vector2.Zero);
+        var text = rt.SceneObject.AddComponent<Text>();
+        text.FontSize = 10;
+        text.Value = "1,250";
+        var fitter = rt.SceneObject.AddComponent<ContentSizeFitter>();
+        fitter.HorizontalFit = FitMode.PreferredSize;
+        fitter.VerticalFit = FitMode.PreferredSize;
+
+        ui.Ui.UpdateLayout();
+        Assert.Equal(new Vector2(25, 12.5f), rt.Rect.Size);
+
+        text.Value = "12,500\nwords";
+        ui.Ui.UpdateLayout();
+        Assert.Equal(new Vector2(30, 25), rt.Rect.Size);
+    }
 }
