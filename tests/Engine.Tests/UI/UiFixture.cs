@@ -40,7 +40,7 @@ internal sealed class UiFixture : IDisposable
         return rt;
     }
 
-    /// <summary>A centred-anchor rectangle of a size, its centre at <paramref name="centre"/> from the parent's lower left.</summary>
+    /// <summary>A rectangle anchored at the parent's lower left with its centre at (x, y) from there.</summary>
     public RectTransform Box(string name, Transform? parent, float x, float y, float width, float height) =>
         Rect(name, parent, Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(width, height), new Vector2(x, y));
 
