@@ -63,6 +63,7 @@ internal sealed class DesktopGame : Game
         base.Initialize();
         _text = new TextSystem(FontLocator.Locate(_options.Font, _options.ContentRoot));
         _renderer = new FrameRenderer(GraphicsDevice, _text);
+        _engine.Services.Set<Wordvale.Engine.UI.ITextMeasurer>(new FontTextMeasurer(_text));
         _input = new DesktopInput(this, InputService.Of(_engine).Feed);
         // Play has no text field focused; the input method must not eat letter keys.
         SdlTextInput.Set(false);
@@ -86,8 +87,14 @@ internal sealed class DesktopGame : Game
         ApplyWindowChanges();
         var pp = GraphicsDevice.PresentationParameters;
         _input!.Poll(pp.BackBufferWidth, pp.BackBufferHeight, IsActive);
+        if (_options.Click is { } click && _frames == HostOptions.ClickFrame)
+        {
+            InputService.Of(_engine).Feed.Click(click);
+        }
         _engine.Step(gameTime.ElapsedGameTime.TotalSeconds);
         _frames++;
+        // The input method gets keys only while a text field is being typed into.
+        SdlTextInput.Set(Wordvale.Engine.UI.EventSystem.Current?.SelectedObject?.GetComponent<Wordvale.Engine.UI.InputField>() is { IsFocused: true });
         base.Update(gameTime);
     }
 

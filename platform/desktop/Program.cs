@@ -13,7 +13,7 @@ try
     var rest = settings.LoadCommandLine(args);
     if (rest.Count > 0)
     {
-        throw new HostOptionException($"Unexpected argument '{rest[0]}'. Options: --scene NAME, --frames N, --screenshot FILE, --fullscreen, --width, --height, --font FILE, --content DIR.");
+        throw new HostOptionException($"Unexpected argument '{rest[0]}'. Options: --scene NAME, --frames N, --screenshot FILE, --fullscreen, --width, --height, --font FILE, --content DIR, --click X,Y.");
     }
     options = HostOptions.From(settings);
     Directory.CreateDirectory(dataFolder);

@@ -78,6 +78,35 @@ public sealed class DemoSceneTests : IAsyncLifetime
     }
 
     [Fact]
+    public void The_widget_panel_sits_in_its_anchored_corner_in_its_colour()
+    {
+        var c = DemoUi.PanelColour;
+        bool IsPanel((byte R, byte G, byte B) p) => p == (c.r, c.g, c.b);
+        var right = 1280 - (int)DemoUi.PanelMargin;
+        var left = right - (int)DemoUi.PanelSize.x;
+        var top = (int)DemoUi.PanelMargin;
+        var bottom = top + (int)DemoUi.PanelSize.y;
+
+        // The panel's own colour shows at its corners and along its bottom, below the widgets.
+        Assert.True(IsPanel(Pixel(left, top)) && IsPanel(Pixel(right - 1, top)) && IsPanel(Pixel(left, bottom - 1)) && IsPanel(Pixel(right - 1, bottom - 1)));
+        Assert.Equal(0, Count(left, bottom - 10, right, bottom, p => !IsPanel(p)));
+        Assert.False(IsPanel(Pixel(left - 1, top)) || IsPanel(Pixel(left, top - 1)) || IsPanel(Pixel(right, bottom - 1)) || IsPanel(Pixel(right - 1, bottom)));
+    }
+
+    [Fact]
+    public void A_label_draws_text_pixels_inside_its_rect()
+    {
+        static bool White((byte R, byte G, byte B) p) => p.R > 220 && p.G > 220 && p.B > 220;
+        // The title: the panel's first row, 34 px tall, below 12 px of padding.
+        var left = 1280 - (int)DemoUi.PanelMargin - (int)DemoUi.PanelSize.x + 16;
+        var top = (int)DemoUi.PanelMargin + 12;
+        var ink = Count(left, top, left + 348, top + 34, White);
+
+        // Glyphs, not a filled box: some of the row, far from all of it.
+        Assert.InRange(ink, 150, 348 * 34 / 3);
+    }
+
+    [Fact]
     public void World_text_draws_its_glyphs_around_its_anchor_in_english_and_korean()
     {
         static bool White((byte R, byte G, byte B) p) => p.R > 230 && p.G > 230 && p.B > 230;

@@ -10,7 +10,9 @@ internal static class HostProcess
 
     public static string HostAssembly { get; } = Path.Combine(AppContext.BaseDirectory, "Wordvale.Desktop.dll");
 
-    public static async Task<Outcome> RunAsync(params string[] args)
+    public static Task<Outcome> RunAsync(params string[] args) => RunAsync(new Dictionary<string, string>(), args);
+
+    public static async Task<Outcome> RunAsync(IReadOnlyDictionary<string, string> environment, string[] args)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && OperatingSystem.IsLinux())
         {
@@ -26,6 +28,10 @@ internal static class HostProcess
         var home = Directory.CreateTempSubdirectory("wordvale-host-home-").FullName;
         info.Environment["XDG_DATA_HOME"] = home;
         info.Environment["ALSOFT_DRIVERS"] = "null";
+        foreach (var (key, value) in environment)
+        {
+            info.Environment[key] = value;
+        }
         using var process = Process.Start(info)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();

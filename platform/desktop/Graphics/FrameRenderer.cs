@@ -11,6 +11,7 @@ internal sealed class FrameRenderer : IDisposable
     private readonly QuadBatch _batch;
     private readonly GpuTextures _textures;
     private readonly WorldDrawer _world;
+    private readonly UiDrawer _ui;
 
     public FrameRenderer(GraphicsDevice device, TextSystem text)
     {
@@ -18,6 +19,7 @@ internal sealed class FrameRenderer : IDisposable
         _batch = new QuadBatch(device);
         _textures = new GpuTextures(device);
         _world = new WorldDrawer(_batch, _textures, text);
+        _ui = new UiDrawer(_batch, _textures, text);
     }
 
     /// <summary>See <see cref="QuadBatch.SubmitToDevice"/>; the clear is skipped too when off.</summary>
@@ -39,6 +41,10 @@ internal sealed class FrameRenderer : IDisposable
         }
         _batch.Begin(pp.BackBufferWidth, pp.BackBufferHeight);
         _world.Draw(RenderWorld.Of(engine), pp.BackBufferWidth, pp.BackBufferHeight);
+        if (engine.Services.Get<Wordvale.Engine.UI.UiSystem>() is { } ui)
+        {
+            _ui.Draw(ui.DrawList, pp.BackBufferWidth, pp.BackBufferHeight);
+        }
         _batch.Flush();
     }
 

@@ -2,7 +2,8 @@ namespace Wordvale.Desktop;
 
 /// <summary>
 /// A scene that shows the world renderers working: a tile map, sprites on each sorting layer
-/// (one flipped, one animated), world text in English and Korean with an outline and a fade.
+/// (one flipped, one animated), world text in English and Korean with an outline and a fade,
+/// and over it the interface of <see cref="DemoUi"/>.
 /// </summary>
 internal static class DemoScene
 {
@@ -27,7 +28,7 @@ internal static class DemoScene
         AddSprite("Hill", Sprite.FromTexture(hill.Texture, 4f), new Vector3(3f, -2f, 0f), "Background");
 
         var sun = new PixelArt(16, 16).Disc(8f, 8f, 7.5f, new Color32(255, 214, 80, 255));
-        AddSprite("Sun", Sprite.FromTexture(sun.Texture, 8f), new Vector3(7f, 3.5f, 0f), "Background", order: 1);
+        AddSprite("Sun", Sprite.FromTexture(sun.Texture, 8f), new Vector3(1.8f, 4f, 0f), "Background", order: 1);
 
         AddSprite("Marker", Sprite.FromTexture(Texture.Solid(16, 16, MarkerColour), 16f), MarkerPosition);
 
@@ -54,8 +55,26 @@ internal static class DemoScene
         meaning.OutlineWidth = 0.05f;
         var note = Text("Note", "Wordvale: world renderers\n단어 놀이", new Vector3(-8.5f, -1f, 0f), 0.35f, new Color(0.1f, 0.1f, 0.2f));
         note.Alignment = TextAlignment.UpperLeft;
-        var fading = Text("Fading", "fade 사라짐", new Vector3(5f, 1.5f, 0f), 0.5f, Color.White);
+        var fading = Text("Fading", "fade 사라짐", new Vector3(-4.5f, 1.2f, 0f), 0.5f, Color.White);
         fading.SceneObject.AddComponent<DemoFade>();
+
+        var canvas = SceneObject.CreateUI("Canvas").AddComponent<Wordvale.Engine.UI.Canvas>();
+        DemoUi.Build(canvas, Chime());
+    }
+
+    /// <summary>A short two-note chime, made here so the demo needs no sound files.</summary>
+    public static AudioClip Chime()
+    {
+        const int rate = 22050;
+        var samples = new short[rate * 4 / 10];
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var t = (float)i / rate;
+            var frequency = t < 0.15f ? 660f : 880f;
+            var envelope = MathF.Exp(-6f * (t < 0.15f ? t : t - 0.15f));
+            samples[i] = (short)(MathF.Sin(2f * MathF.PI * frequency * t) * envelope * 12000f);
+        }
+        return new AudioClip(samples, 1, rate) { Name = "Chime" };
     }
 
     private static SpriteRenderer AddSprite(string name, Sprite sprite, Vector3 position, string layer = SortingLayers.Default, int order = 0)
