@@ -33,8 +33,8 @@ public sealed class TemplateException : Exception
             (true, true) => $" line {line}, {jsonPath}",
             (true, false) => $" line {line}",
             (false, true) => $" {jsonPath}",
-            _ => "",
+            _ => null,
         };
-        return $"{file}:{where}: {detail}";
+        return where is null ? $"{file}: {detail}" : $"{file}:{where}: {detail}";
     }
 }

@@ -25,6 +25,10 @@ internal static class JsonSource
         {
             span = span[3..];
         }
+        if (span.Trim(" \t\r\n"u8).IsEmpty)
+        {
+            throw new TemplateException(file, null, 1, "the file is empty; expected a JSON object");
+        }
         var lines = new LineMap(span);
         var reader = new Utf8JsonReader(span, Options);
         try
