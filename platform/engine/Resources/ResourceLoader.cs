@@ -37,6 +37,10 @@ public sealed class ResourceLoader
     /// <summary>The component types templates may name. Other assemblies register theirs here.</summary>
     public TemplateTypes Types { get; } = new();
 
+    /// <summary>Completes when every worker read started so far has finished; lets tests step frames deterministically.</summary>
+    internal Task PendingReads => Task.WhenAll(_slots.Values.Select(s => s.Reading).OfType<Task>())
+        .ContinueWith(static _ => { }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+
     /// <summary>How many files are held (strongly or until released).</summary>
     public int CachedCount => _slots.Count(s => s.Value.Peek() is not null);
 

@@ -183,35 +183,44 @@ public sealed class ResourceLoaderTests : IDisposable
     }
 
     [Fact]
-    public void Async_loads_complete_on_the_main_thread_with_the_cached_asset()
+    public async Task Async_loads_complete_on_the_main_thread_with_the_cached_asset()
     {
         _content.Write("Sound/BGM/MainBGM.wav", ContentFolder.Wav(2, 8000, 8, [128, 128]));
         var engine = _content.Engine;
         var resources = _content.Resources;
+        var completedOnMain = false;
 
-        var (clip, onMain, again) = _content.Host.Run(async () =>
-        {
-            var first = resources.LoadAsync<AudioClip>("Sound/BGM/MainBGM");
-            var second = resources.LoadAsync<AudioClip>("Sound/BGM/MainBGM");
-            var c = await first;
-            return (c, engine.IsMainThread, await second);
-        });
+        var first = resources.LoadAsync<AudioClip>("Sound/BGM/MainBGM");
+        var second = resources.LoadAsync<AudioClip>("Sound/BGM/MainBGM");
+        _ = first.ContinueWith(_ => completedOnMain = engine.IsMainThread, TaskContinuationOptions.ExecuteSynchronously);
+        await resources.PendingReads;
 
+        Assert.False(first.IsCompleted);
+        _content.Host.Step();
+        Assert.True(completedOnMain);
+        Assert.True(second.IsCompletedSuccessfully);
+        var clip = await first;
         Assert.NotNull(clip);
-        Assert.True(onMain);
-        Assert.Same(clip, again);
+        Assert.Same(clip, await second);
         Assert.Same(clip, resources.Load<AudioClip>("Sound/BGM/MainBGM"));
-        Assert.True(resources.LoadAsync<AudioClip>("Sound/BGM/MainBGM").IsCompletedSuccessfully);
-        Assert.Null(_content.Host.Run(() => resources.LoadAsync<AudioClip>("Sound/BGM/Missing")));
+        var cached = resources.LoadAsync<AudioClip>("Sound/BGM/MainBGM");
+        var missing = resources.LoadAsync<AudioClip>("Sound/BGM/Missing");
+        Assert.True(cached.IsCompleted && missing.IsCompleted);
+        Assert.Same(clip, await cached);
+        Assert.Null(await missing);
     }
 
     [Fact]
-    public void An_async_load_of_a_broken_template_fails_its_task()
+    public async Task An_async_load_of_a_broken_template_fails_its_task()
     {
         _content.Write("Levels/bad.template", "{ \"name\": ");
 
-        var e = Assert.Throws<TemplateException>(() => _content.Host.Run(() => _content.Resources.LoadAsync<Template>("Levels/bad")));
+        var load = _content.Resources.LoadAsync<Template>("Levels/bad");
+        await _content.Resources.PendingReads;
+        _content.Host.Step();
 
+        Assert.True(load.IsFaulted);
+        var e = await Assert.ThrowsAsync<TemplateException>(() => load);
         Assert.Equal("Levels/bad.template", e.File);
     }
 
