@@ -27,7 +27,16 @@ internal abstract class ResourceKind
         return asset;
     }
 
-    public static readonly ResourceKind[] All = [new TemplateKind(), new ImageKind(), new AudioKind(), new TextKind()];
+    public static readonly ResourceKind[] All = [new TemplateKind(), new ImageKind(), new AudioKind(), new FontKind(), new TextKind()];
+
+    private sealed class FontKind : ResourceKind
+    {
+        public override IReadOnlyList<string> Extensions { get; } = [".ttf", ".otf"];
+
+        public override bool Offers(Type type) => type.IsAssignableFrom(typeof(FontFile));
+
+        public override object Read(ResourceFile file) => new LoadedFile(Named(new FontFile(File.ReadAllBytes(file.FullPath)), file));
+    }
 
     private sealed class TextKind : ResourceKind
     {

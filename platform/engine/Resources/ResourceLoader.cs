@@ -24,6 +24,9 @@ public sealed class ResourceLoader
     private readonly Dictionary<string, Slot> _slots = new(StringComparer.Ordinal);
     private readonly HashSet<string> _compiling = new(StringComparer.Ordinal);
 
+    // Found files by requested path and type, so loading a cached asset again touches no disk.
+    private readonly Dictionary<(string Path, Type Type), ResourceFile> _located = [];
+
     public ResourceLoader(GameEngine engine, string? contentRoot)
     {
         _engine = engine;
@@ -149,6 +152,7 @@ public sealed class ResourceLoader
     public int UnloadUnused()
     {
         var released = 0;
+        _located.Clear();
         foreach (var (key, slot) in _slots.ToArray())
         {
             if (slot.Reading is not null)
@@ -275,6 +279,22 @@ public sealed class ResourceLoader
 
     /// <summary>The file for <paramref name="path"/> whose kind yields <paramref name="type"/>, or null.</summary>
     private ResourceFile? Locate(string path, Type type, out ResourcePath parsed, bool warn = true)
+    {
+        if (path is not null && _located.TryGetValue((path, type), out var known))
+        {
+            var hash = path.IndexOf('#');
+            parsed = new ResourcePath([], known.Stem, hash < 0 ? null : path[(hash + 1)..]);
+            return known;
+        }
+        var found = Find(path, type, out parsed, warn);
+        if (found is not null)
+        {
+            _located[(path!, type)] = found;
+        }
+        return found;
+    }
+
+    private ResourceFile? Find(string? path, Type type, out ResourcePath parsed, bool warn)
     {
         if (!ResourcePath.TryParse(path, folder: false, out parsed, out var refusal))
         {

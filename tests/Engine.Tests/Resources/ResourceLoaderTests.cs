@@ -172,6 +172,17 @@ public sealed class ResourceLoaderTests : IDisposable
     }
 
     [Fact]
+    public void A_cached_asset_is_found_again_without_the_file_system()
+    {
+        _content.Write("Fonts/Nanum.ttf", [0, 1, 0, 0]);
+        var font = _content.Resources.Load<FontFile>("Fonts/Nanum");
+        Directory.Delete(Path.Combine(_content.Root, "Fonts"), recursive: true);
+
+        Assert.Equal([0, 1, 0, 0], font!.Data);
+        Assert.Same(font, _content.Resources.Load<FontFile>("Fonts/Nanum"));
+    }
+
+    [Fact]
     public void Wav_files_load_as_clips()
     {
         _content.Write("Sound/Etc/hit.wav", ContentFolder.Wav(1, 8000, 16, [1, 0, 2, 0]));
