@@ -10,8 +10,9 @@ namespace Wordvale.Tools;
 /// </summary>
 internal static class CheckContentCommand
 {
-    // The assemblies whose components templates may name; the game's join when it exists.
-    private static readonly Assembly[] ComponentAssemblies = [typeof(GameEngine).Assembly, typeof(Velnix.VLogger).Assembly];
+    // The assemblies whose components templates may name: the engine's, the framework's and the game's.
+    private static readonly Assembly[] ComponentAssemblies =
+        [typeof(GameEngine).Assembly, typeof(Velnix.VLogger).Assembly, typeof(Velnix.Wordvale.GmDataInfoManager).Assembly];
 
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
