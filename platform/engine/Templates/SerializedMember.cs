@@ -41,7 +41,7 @@ internal sealed class SerializedMember
             foreach (var f in t.GetFields(Declared))
             {
                 var marked = f.IsDefined(typeof(SerializedAttribute), true);
-                if (f.IsInitOnly || f.IsLiteral || f.Name.Contains('<', StringComparison.Ordinal) || !(f.IsPublic || marked)
+                if (f.IsInitOnly || f.IsLiteral || f.Name.Contains('<', StringComparison.Ordinal) || !(f.IsPublic || marked) || !Settable(f.FieldType)
                     || f.IsDefined(typeof(NonSerializedAttribute), false) || f.IsDefined(typeof(NotSerializedAttribute), true) || members.ContainsKey(f.Name))
                 {
                     continue;
@@ -53,7 +53,7 @@ internal sealed class SerializedMember
                 var marked = p.IsDefined(typeof(SerializedAttribute), true);
                 var get = p.GetGetMethod(nonPublic: marked);
                 var set = p.GetSetMethod(nonPublic: marked);
-                if (get is null || set is null || p.GetIndexParameters().Length > 0
+                if (get is null || set is null || p.GetIndexParameters().Length > 0 || !Settable(p.PropertyType)
                     || p.IsDefined(typeof(NotSerializedAttribute), true) || members.ContainsKey(p.Name))
                 {
                     continue;
@@ -63,6 +63,9 @@ internal sealed class SerializedMember
         }
         return members;
     }
+
+    // Pointers and stack-only types cannot be boxed, so no file could ever set them.
+    private static bool Settable(Type t) => !t.IsPointer && !t.IsByRef && !t.IsByRefLike && !t.IsFunctionPointer;
 
     private static bool IsEngineBase(Type t) =>
         t == typeof(object) || t == typeof(ValueType) || t == typeof(EngineObject) || t == typeof(Component) || t == typeof(Behaviour);

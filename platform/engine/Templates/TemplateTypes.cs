@@ -17,7 +17,10 @@ public sealed class TemplateTypes
 
     public IEnumerable<Type> All => _factories.Keys;
 
-    /// <summary>Registers every concrete component type the assembly defines.</summary>
+    /// <summary>
+    /// Registers every public concrete component type the assembly defines; an assembly's internal
+    /// helpers stay out, so they never make a short name ambiguous (<see cref="Register"/> adds one explicitly).
+    /// </summary>
     public void RegisterAssembly(Assembly assembly)
     {
         Type?[] types;
@@ -31,7 +34,7 @@ public sealed class TemplateTypes
         }
         foreach (var type in types)
         {
-            if (type is not null && CanCreate(type))
+            if (type is { IsVisible: true } && CanCreate(type))
             {
                 Register(type);
             }

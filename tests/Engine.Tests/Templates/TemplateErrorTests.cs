@@ -32,7 +32,7 @@ public sealed class TemplateErrorTests : IDisposable
         { """{ "components": [ { "type": "Everything", "Small": 256 } ] }""", 1, "$.components[0].Small", "must be between 0 and 255" },
         { """{ "components": [ { "type": "Everything", "Count": "1" } ] }""", 1, "$.components[0].Count", "must be a number, not a string" },
         { """{ "components": [ { "type": "Everything", "Mood": "Happy" } ] }""", 1, "$.components[0].Mood", "'Happy' is not a Mood; expected one of: Calm, Angry" },
-        { """{ "components": [ { "type": "Everything", "V2": [1] } ] }""", 1, "$.components[0].V2", "must be an array of 2 numbers, not 1 items" },
+        { """{ "components": [ { "type": "Everything", "V2": [1] } ] }""", 1, "$.components[0].V2", "must be an array of 2 numbers, not 1 item" },
         { """{ "components": [ { "type": "Everything", "Tint": "red" } ] }""", 1, "$.components[0].Tint", "is not a colour" },
         { """{ "components": [ { "type": "Everything", "Setting": { "Lifes": 1 } } ] }""", 1, "$.components[0].Setting.Lifes", "NSetting has no serialized field or property 'Lifes'" },
         { """{ "components": [ { "type": "Everything", "V3": null } ] }""", 1, "$.components[0].V3", "cannot be null" },

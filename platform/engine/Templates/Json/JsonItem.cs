@@ -171,7 +171,7 @@ internal sealed class JsonItem
         if (Kind != JsonKind.Array || _items!.Count < min || _items.Count > max)
         {
             var count = min == max ? $"{min}" : $"{min} to {max}";
-            throw Error($"{what} must be an array of {count} numbers, not {(Kind == JsonKind.Array ? $"{_items!.Count} items" : Describe())}");
+            throw Error($"{what} must be an array of {count} numbers, not {(Kind == JsonKind.Array ? (_items!.Count == 1 ? "1 item" : $"{_items.Count} items") : Describe())}");
         }
         var values = new float[_items.Count];
         for (var i = 0; i < values.Length; i++)
