@@ -299,7 +299,7 @@ internal sealed class TemplateValueReader(TemplateCompiler compiler, ResourceLoa
 
     private static bool IsCollection(Type t) => typeof(System.Collections.IEnumerable).IsAssignableFrom(t);
 
-    private static bool IsSettings(Type t) =>
+    internal static bool IsSettings(Type t) =>
         !t.IsAbstract && !t.IsInterface && !t.IsPrimitive && !t.IsPointer && !t.IsGenericType
         && !typeof(Delegate).IsAssignableFrom(t) && !typeof(EngineObject).IsAssignableFrom(t)
         && !(t.Namespace?.StartsWith("System", StringComparison.Ordinal) ?? false)
