@@ -250,7 +250,7 @@ public sealed class TemplateTests : IDisposable
         var kept = new SceneObject("Kept");
         kept.MarkPersistent();
 
-        var scene = _t.Engine.Scenes.Load(_t.Load("Scenes/Main"));
+        var scene = _t.Content.Host.LoadScene("Scenes/Main");
 
         Assert.Equal("Main", scene.Name);
         Assert.Same(scene, _t.Engine.Scenes.Active);
