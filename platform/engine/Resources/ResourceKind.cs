@@ -59,6 +59,10 @@ internal abstract class ResourceKind
 
     private sealed class ImageKind : ResourceKind
     {
+        // A few bytes can declare an image of gigabytes; anything beyond this is refused before decoding.
+        private const int MaxSide = 16384;
+        private const long MaxPixels = 64L * 1024 * 1024;
+
         public override IReadOnlyList<string> Extensions { get; } = [".png", ".jpg", ".jpeg"];
 
         public override bool Offers(Type type) =>
@@ -70,9 +74,15 @@ internal abstract class ResourceKind
             ImageResult image;
             try
             {
+                var info = ImageInfo.FromStream(new MemoryStream(bytes, writable: false))
+                    ?? throw new InvalidDataException("the image cannot be decoded (not a readable PNG or JPEG, or far too large)");
+                if (info.Width <= 0 || info.Height <= 0 || info.Width > MaxSide || info.Height > MaxSide || (long)info.Width * info.Height > MaxPixels)
+                {
+                    throw new InvalidDataException($"the image declares {info.Width}x{info.Height} pixels; at most {MaxSide} a side and {MaxPixels} in all are read");
+                }
                 image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
             }
-            catch (Exception e) when (e is not OutOfMemoryException)
+            catch (Exception e) when (e is not (OutOfMemoryException or InvalidDataException))
             {
                 throw new InvalidDataException($"the image cannot be decoded ({e.Message})", e);
             }

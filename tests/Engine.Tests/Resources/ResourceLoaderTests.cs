@@ -183,6 +183,19 @@ public sealed class ResourceLoaderTests : IDisposable
     }
 
     [Fact]
+    public void An_image_declaring_a_huge_size_is_refused_before_decoding()
+    {
+        var png = ContentFolder.Png(1, 1, (_, _) => Red);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(16), 20_000);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(20), 1);
+        _content.Write("Gui/bomb.png", png);
+
+        Assert.Null(_content.Resources.Load<Texture>("Gui/bomb"));
+
+        Assert.StartsWith("Gui/bomb.png: cannot be loaded: the image declares 20000x1 pixels", Assert.Single(_log.Errors), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Wav_files_load_as_clips()
     {
         _content.Write("Sound/Etc/hit.wav", ContentFolder.Wav(1, 8000, 16, [1, 0, 2, 0]));

@@ -53,7 +53,8 @@ internal static class JsonSource
                 message = message[..cut];
             }
             var line = e.LineNumber is { } n ? (int)n + 1 : 0;
-            throw new TemplateException(file, null, line, $"malformed JSON: {message.TrimEnd()}", e);
+            var column = e.BytePositionInLine is { } c ? $" (column {c + 1})" : "";
+            throw new TemplateException(file, null, line, $"malformed JSON{column}: {message.TrimEnd()}", e);
         }
     }
 
