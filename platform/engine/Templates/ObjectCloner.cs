@@ -161,6 +161,10 @@ internal sealed class ObjectCloner
         {
             return IsCopyable(t.GetGenericArguments()[0]);
         }
+        if (Nullable.GetUnderlyingType(t) is { } inner)
+        {
+            return IsCopyable(inner);
+        }
         return t.IsPrimitive || t.IsEnum || t == typeof(string) || IsLeafValue(t)
             || typeof(Asset).IsAssignableFrom(t) || typeof(EngineObject).IsAssignableFrom(t) || t == typeof(MethodBinding)
             || t.IsInterface && !typeof(IEnumerable).IsAssignableFrom(t)

@@ -43,6 +43,10 @@ internal sealed class TemplateValueReader(TemplateCompiler compiler, ResourceLoa
 
     public ValueSource Read(JsonItem v, Type t, string what)
     {
+        if (Nullable.GetUnderlyingType(t) is { } inner)
+        {
+            return v.IsNull ? ConstantValue.Null : Read(v, inner, what);
+        }
         if (v.IsNull)
         {
             return t.IsValueType ? throw v.Error($"{what} is a {t.Name} and cannot be null") : ConstantValue.Null;

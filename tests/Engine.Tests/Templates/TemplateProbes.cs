@@ -47,6 +47,8 @@ public sealed class Everything : Behaviour, IProbe
     public Color Tint;
     public Color32 Tint32;
     public Rect Area;
+    public float? Limit = 1f;
+    public Mood? MaybeMood;
     public int[] Numbers = [];
     public List<Vector2> Points = [];
     public NSetting Setting = new();

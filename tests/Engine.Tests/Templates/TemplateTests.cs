@@ -22,7 +22,7 @@ public sealed class TemplateTests : IDisposable
                 "type": "Everything",
                 "Count": -7, "Big": 9000000000, "Small": 255, "Speed": 1.5, "Precise": 0.1, "Title": "héllo", "Flag": true,
                 "Mood": "Angry", "Sides": "Left, Right", "V2": [1, 2], "V3": [1, 2], "Turn": 90,
-                "Tint": "#FF000080", "Tint32": [10, 20, 30], "Area": [1, 2, 3, 4],
+                "Tint": "#FF000080", "Tint32": [10, 20, 30], "Area": [1, 2, 3, 4], "Limit": null, "MaybeMood": "Calm",
                 "Numbers": [1, 2, 3], "Points": [[0, 1], [2, 3]],
                 "Setting": { "Speed": 4, "Tags": ["a", "b"] },
                 "Span": { "Min": -1, "Max": 1 },
@@ -42,6 +42,7 @@ public sealed class TemplateTests : IDisposable
         Assert.Equal(new Color32(255, 0, 0, 128), (Color32)e.Tint);
         Assert.Equal(new Color32(10, 20, 30, 255), e.Tint32);
         Assert.Equal(new Rect(1, 2, 3, 4), e.Area);
+        Assert.Equal((null, Mood.Calm), (e.Limit, e.MaybeMood));
         Assert.Equal([1, 2, 3], e.Numbers);
         Assert.Equal([new Vector2(0, 1), new Vector2(2, 3)], e.Points);
         Assert.Equal((4f, 3), (e.Setting.Speed, e.Setting.Lives));
