@@ -23,17 +23,19 @@ internal sealed class LoadedFile
     public IReadOnlyList<Asset> Parts { get; }
 
     /// <summary>The main asset when it is a <typeparamref name="T"/>, else the first part that is; by name when <paramref name="part"/> is given.</summary>
-    public T? Get<T>(string? part) where T : Asset
+    public T? Get<T>(string? part) where T : Asset => (T?)Get(typeof(T), part);
+
+    public Asset? Get(Type type, string? part)
     {
-        if (part is null && Main is T main)
+        if (part is null && type.IsInstanceOfType(Main))
         {
-            return main;
+            return Main;
         }
         foreach (var p in Parts)
         {
-            if (p is T t && (part is null || p is Sprite && p.Name == part))
+            if (type.IsInstanceOfType(p) && (part is null || p is Sprite && p.Name == part))
             {
-                return t;
+                return p;
             }
         }
         return null;

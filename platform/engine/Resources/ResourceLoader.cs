@@ -60,16 +60,7 @@ public sealed class ResourceLoader
     public Asset? Load(string path, Type type)
     {
         var file = Locate(path, type, out var parsed);
-        var loaded = file is null ? null : LoadFile(file);
-        if (loaded is null)
-        {
-            return null;
-        }
-        if (parsed.Part is null && type.IsInstanceOfType(loaded.Main))
-        {
-            return loaded.Main;
-        }
-        return loaded.Parts.FirstOrDefault(p => type.IsInstanceOfType(p) && (parsed.Part is null || p is Sprite && p.Name == parsed.Part));
+        return file is null ? null : LoadFile(file)?.Get(type, parsed.Part);
     }
 
     /// <summary>

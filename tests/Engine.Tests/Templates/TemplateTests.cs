@@ -170,6 +170,10 @@ public sealed class TemplateTests : IDisposable
         Assert.Equal(3, top.Find("Picture")!.GetComponent<Marker>()!.Size);
         Assert.False(top.Find("Glow")!.ActiveSelf);
 
+        // A template whose root is a nested template is a variant of it.
+        var variant = _t.Parse("""{ "template": "Items/Item", "overrides": { ".": { "components": { "Everything": { "Count": 5 } } } } }""").Instantiate(_t.Engine);
+        Assert.Equal(("Item", 5, 8), (variant.Name, variant.GetComponent<Everything>()!.Count, variant.GetComponent<Everything>()!.Setting.Lives));
+
         // The nested templates themselves are untouched by the overrides.
         var plain = _t.Load("Items/Item").Instantiate(_t.Engine);
         Assert.Equal((1, 8), (plain.GetComponent<Everything>()!.Count, plain.GetComponent<Everything>()!.Setting.Lives));
