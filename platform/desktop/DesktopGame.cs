@@ -69,9 +69,18 @@ internal sealed class DesktopGame : Game
         SdlTextInput.Set(false);
         SyncScreenSize();
         HostStartup.Run(_engine);
-        if (!SceneCatalog.TryOpen(_engine, _options.Scene))
+        try
         {
-            EngineLog.Error($"No scene named '{_options.Scene}'. Scenes: {string.Join(", ", SceneCatalog.Names)}.");
+            if (!SceneCatalog.TryOpen(_engine, _options.Scene))
+            {
+                EngineLog.Error($"No scene named '{_options.Scene}' under {_options.ContentRoot}. Scenes: {string.Join(", ", SceneCatalog.Names(_engine))}.");
+                ExitCode = 2;
+                _done = true;
+            }
+        }
+        catch (TemplateException e)
+        {
+            EngineLog.Error(e.Message);
             ExitCode = 2;
             _done = true;
         }

@@ -10,6 +10,13 @@ public sealed class DemoSceneTests : IAsyncLifetime
 {
     private const float PixelsPerUnit = 72f;
 
+    // Places and colours written in content/Scenes/Demo.scene.
+    private static readonly Vector3 MarkerPosition = new(-6f, 3f, 0f);
+    private static readonly Vector3 EnglishWordPosition = new(0f, 2.5f, 0f);
+    private static readonly Color32 PanelColour = new(31, 61, 120, 255);
+    private static readonly Vector2 PanelSize = new(380f, 300f);
+    private const float PanelMargin = 16f;
+
     private readonly string _folder = Directory.CreateTempSubdirectory("wordvale-shot-").FullName;
     private HostProcess.Outcome _run = null!;
     private ImageResult _image = null!;
@@ -63,9 +70,9 @@ public sealed class DemoSceneTests : IAsyncLifetime
     [Fact]
     public void The_marker_square_fills_exactly_its_world_place()
     {
-        var (cx, cy) = ToPixel(DemoScene.MarkerPosition);
+        var (cx, cy) = ToPixel(MarkerPosition);
         var half = (int)(PixelsPerUnit / 2);
-        var c = DemoScene.MarkerColour;
+        var c = DemoArt.MarkerColour;
         bool IsMarker((byte R, byte G, byte B) p) => p == (c.r, c.g, c.b);
 
         var inside = (half - 2) * 2;
@@ -80,12 +87,12 @@ public sealed class DemoSceneTests : IAsyncLifetime
     [Fact]
     public void The_widget_panel_sits_in_its_anchored_corner_in_its_colour()
     {
-        var c = DemoUi.PanelColour;
+        var c = PanelColour;
         bool IsPanel((byte R, byte G, byte B) p) => p == (c.r, c.g, c.b);
-        var right = 1280 - (int)DemoUi.PanelMargin;
-        var left = right - (int)DemoUi.PanelSize.x;
-        var top = (int)DemoUi.PanelMargin;
-        var bottom = top + (int)DemoUi.PanelSize.y;
+        var right = 1280 - (int)PanelMargin;
+        var left = right - (int)PanelSize.x;
+        var top = (int)PanelMargin;
+        var bottom = top + (int)PanelSize.y;
 
         // The panel's own colour shows at its corners and along its bottom, below the widgets.
         Assert.True(IsPanel(Pixel(left, top)) && IsPanel(Pixel(right - 1, top)) && IsPanel(Pixel(left, bottom - 1)) && IsPanel(Pixel(right - 1, bottom - 1)));
@@ -98,8 +105,8 @@ public sealed class DemoSceneTests : IAsyncLifetime
     {
         static bool White((byte R, byte G, byte B) p) => p.R > 220 && p.G > 220 && p.B > 220;
         // The title: the panel's first row, 34 px tall, below 12 px of padding.
-        var left = 1280 - (int)DemoUi.PanelMargin - (int)DemoUi.PanelSize.x + 16;
-        var top = (int)DemoUi.PanelMargin + 12;
+        var left = 1280 - (int)PanelMargin - (int)PanelSize.x + 16;
+        var top = (int)PanelMargin + 12;
         var ink = Count(left, top, left + 348, top + 34, White);
 
         // Glyphs, not a filled box: some of the row, far from all of it.
@@ -113,7 +120,7 @@ public sealed class DemoSceneTests : IAsyncLifetime
         static bool Yellow((byte R, byte G, byte B) p) => p.R > 220 && p.G > 200 && p.B < 140;
 
         // "apple", 0.9 units tall, centred on its anchor: white glyphs inside the block, none far above it.
-        var (ax, ay) = ToPixel(DemoScene.EnglishWordPosition);
+        var (ax, ay) = ToPixel(EnglishWordPosition);
         var englishInk = Count(ax - 100, ay - 40, ax + 100, ay + 40, White);
         Assert.InRange(englishInk, 400, 200 * 80 / 2);
         Assert.Equal(0, Count(ax - 100, ay - 120, ax + 100, ay - 60, White));

@@ -1,26 +1,32 @@
 namespace Wordvale.Desktop;
 
-/// <summary>Scenes the host can open by name.</summary>
+/// <summary>Opens scenes by name: the scene file "Scenes/NAME" under the content root.</summary>
 internal static class SceneCatalog
 {
     public const string DefaultScene = "Demo";
 
-    private static readonly Dictionary<string, Action<GameEngine>> Builders = new(StringComparer.Ordinal)
+    public const string Folder = "Scenes";
+
+    /// <summary>The scene names content holds.</summary>
+    public static IEnumerable<string> Names(GameEngine engine)
     {
-        ["Demo"] = DemoScene.Build,
-    };
+        var folder = engine.Resources.ContentRoot is { } root ? Path.Combine(root, Folder) : null;
+        return folder is not null && Directory.Exists(folder)
+            ? Directory.EnumerateFiles(folder, "*.scene").Select(f => Path.GetFileNameWithoutExtension(f)!).Order(StringComparer.Ordinal)
+            : [];
+    }
 
-    public static IEnumerable<string> Names => Builders.Keys;
-
-    /// <summary>Opens the scene; false (and nothing changed) when no scene has that name.</summary>
+    /// <summary>
+    /// Opens the scene; false (and nothing changed) when no scene has that name. A scene file with
+    /// errors throws the loader's error, which names the file and the place.
+    /// </summary>
     public static bool TryOpen(GameEngine engine, string name)
     {
-        if (!Builders.TryGetValue(name, out var build))
+        if (engine.Resources.Load<Template>(Folder + "/" + name) is not { } scene)
         {
             return false;
         }
-        engine.Scenes.ReplaceActive(name);
-        build(engine);
+        engine.Scenes.Load(scene);
         return true;
     }
 }

@@ -279,7 +279,8 @@ public sealed class TemplateTests : IDisposable
         var panel = template.Instantiate(_t.Engine);
 
         Assert.Equal((5, "UI"), (panel.Layer, panel.Tag));
-        Assert.Equal((new Vector3(1, 2, 3), new Vector3(2, 2, 1)), (panel.Transform.LocalPosition, panel.Transform.LocalScale));
+        // A rectangle places its object: x and y follow the anchored position, z stays as written.
+        Assert.Equal((new Vector3(4, 5, 3), new Vector3(2, 2, 1)), (panel.Transform.LocalPosition, panel.Transform.LocalScale));
         Assert.Equal(45f, panel.Transform.LocalEulerAngles.z, 3);
         var rect = panel.RectTransform!;
         Assert.Equal((new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, 1)), (rect.AnchorMin, rect.AnchorMax, rect.Pivot));
