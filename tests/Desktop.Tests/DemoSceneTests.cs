@@ -6,7 +6,7 @@ namespace Wordvale.Desktop.Tests;
 /// Starts the host on the demo scene, saves a screenshot and checks what it shows. The main
 /// camera of the demo shows 5 units up from its centre at (0, 0): 72 pixels a unit at 1280×720.
 /// </summary>
-public sealed class DemoSceneTests : IAsyncLifetime
+public sealed class DemoSceneTests(DemoSceneTests.Run run) : IClassFixture<DemoSceneTests.Run>
 {
     private const float PixelsPerUnit = 72f;
 
@@ -17,22 +17,32 @@ public sealed class DemoSceneTests : IAsyncLifetime
     private static readonly Vector2 PanelSize = new(380f, 300f);
     private const float PanelMargin = 16f;
 
-    private readonly string _folder = Directory.CreateTempSubdirectory("wordvale-shot-").FullName;
-    private HostProcess.Outcome _run = null!;
-    private ImageResult _image = null!;
+    private readonly HostProcess.Outcome _run = run.Outcome;
+    private readonly ImageResult _image = run.Image;
+    private readonly string _folder = run.Folder;
 
-    public async Task InitializeAsync()
+    /// <summary>One run of the host on the demo at the default size, shared by the checks of its screenshot.</summary>
+    public sealed class Run : IAsyncLifetime
     {
-        var shot = Path.Combine(_folder, "demo.png");
-        _run = await HostProcess.RunAsync("--scene", "Demo", "--frames", "20", "--screenshot", shot);
-        Assert.True(_run.ExitCode == 0, _run.Output);
-        _image = HostProcess.LoadPng(shot);
-    }
+        public string Folder { get; } = Directory.CreateTempSubdirectory("wordvale-shot-").FullName;
 
-    public Task DisposeAsync()
-    {
-        Directory.Delete(_folder, recursive: true);
-        return Task.CompletedTask;
+        public HostProcess.Outcome Outcome { get; private set; } = null!;
+
+        public ImageResult Image { get; private set; } = null!;
+
+        public async Task InitializeAsync()
+        {
+            var shot = Path.Combine(Folder, "demo.png");
+            Outcome = await HostProcess.RunAsync("--scene", "Demo", "--frames", "20", "--screenshot", shot);
+            Assert.True(Outcome.ExitCode == 0, Outcome.Output);
+            Image = HostProcess.LoadPng(shot);
+        }
+
+        public Task DisposeAsync()
+        {
+            Directory.Delete(Folder, recursive: true);
+            return Task.CompletedTask;
+        }
     }
 
     private static (int X, int Y) ToPixel(Vector3 world) =>
@@ -128,5 +138,25 @@ public sealed class DemoSceneTests : IAsyncLifetime
         // The Korean meaning below it: Hangul glyphs, so the font has them.
         var (kx, ky) = ToPixel(new Vector3(0f, 1.5f, 0f));
         Assert.InRange(Count(kx - 60, ky - 30, kx + 60, ky + 30, Yellow), 200, 120 * 60 / 2);
+    }
+
+    [Fact]
+    public async Task A_smaller_window_scales_the_interface_and_keeps_the_panel_in_its_corner()
+    {
+        var shot = Path.Combine(_folder, "small.png");
+        var run = await HostProcess.RunAsync("--scene", "Demo", "--frames", "5", "--width", "960", "--height", "540", "--screenshot", shot);
+        Assert.True(run.ExitCode == 0, run.Output);
+        var image = HostProcess.LoadPng(shot);
+        Assert.Equal((960, 540), (image.Width, image.Height));
+
+        // The canvas scales by 960 / 1280 = 0.75: the panel is 285 × 225 pixels, 12 pixels in.
+        var c = PanelColour;
+        bool IsPanel(int x, int y)
+        {
+            var i = (y * image.Width + x) * 4;
+            return (image.Data[i], image.Data[i + 1], image.Data[i + 2]) == (c.r, c.g, c.b);
+        }
+        Assert.True(IsPanel(960 - 12 - 285, 12) && IsPanel(960 - 13, 12 + 224));
+        Assert.False(IsPanel(960 - 12 - 286, 12) || IsPanel(960 - 12, 12) || IsPanel(960 - 13, 12 + 226));
     }
 }

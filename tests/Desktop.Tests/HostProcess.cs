@@ -4,7 +4,7 @@ using StbImageSharp;
 namespace Wordvale.Desktop.Tests;
 
 /// <summary>Runs the desktop host as its own process, as a player would start it.</summary>
-internal static class HostProcess
+public static class HostProcess
 {
     public sealed record Outcome(int ExitCode, string Output);
 
