@@ -63,7 +63,7 @@ internal sealed class UiDrawer(QuadBatch batch, GpuTextures textures, TextSystem
         var texture = c.Sprite.Texture;
         var gpu = textures.Get(texture);
         var s = c.SourceRect;
-        batch.Draw(gpu, map, c.Rect, s.x / texture.Width, s.y / texture.Height, (s.x + s.width) / texture.Width, (s.y + s.height) / texture.Height, colour);
+        batch.Draw(gpu, map, c.Rect, s.x / texture.Width, s.y / texture.Height, (s.x + s.width) / texture.Width, (s.y + s.height) / texture.Height, colour, texture.Smooth);
     }
 
     private void DrawText(in UiDrawCommand c)

@@ -65,7 +65,7 @@ internal sealed class WorldDrawer(QuadBatch batch, GpuTextures textures, TextSys
         {
             (v0, v1) = (v1, v0);
         }
-        batch.Draw(gpu, map, r.LocalRect, u0, v0, u1, v1, Colors.Premultiplied(r.Color));
+        batch.Draw(gpu, map, r.LocalRect, u0, v0, u1, v1, Colors.Premultiplied(r.Color), sprite.Texture.Smooth);
     }
 
     private void DrawTiles(TileMap map, in Affine2 toScreen, Rect view)
@@ -90,7 +90,7 @@ internal sealed class WorldDrawer(QuadBatch batch, GpuTextures textures, TextSys
                     continue;
                 }
                 batch.Draw(gpu, toScreen, new Rect(x * cell, y * cell, cell, cell),
-                    src.x / w, src.y / h, (src.x + src.width) / w, (src.y + src.height) / h, colour);
+                    src.x / w, src.y / h, (src.x + src.width) / w, (src.y + src.height) / h, colour, sheet.Smooth);
             }
         }
     }
