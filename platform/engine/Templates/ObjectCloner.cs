@@ -83,7 +83,7 @@ internal sealed class ObjectCloner
             {
                 continue;
             }
-            var made = copy.AddComponent((Component)Activator.CreateInstance(component.GetType(), nonPublic: true)!);
+            var made = copy.AddComponent(Create(component.GetType()));
             _copies[component] = made;
             _components.Add((component, made));
         }
@@ -95,6 +95,15 @@ internal sealed class ObjectCloner
             }
         }
         return copy;
+    }
+
+    private static Component Create(Type type)
+    {
+        if (type.GetConstructor(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes) is null)
+        {
+            throw new InvalidOperationException($"Cannot copy a {type.Name}: it has no parameterless constructor.");
+        }
+        return (Component)Activator.CreateInstance(type, nonPublic: true)!;
     }
 
     private object? Copy(object? value, int depth)
