@@ -27,15 +27,22 @@ public sealed class ResourceLoader
     // Found files by requested path and type, so loading a cached asset again touches no disk.
     private readonly Dictionary<(string Path, Type Type), ResourceFile> _located = [];
 
-    public ResourceLoader(GameEngine engine, string? contentRoot)
+    private string? _contentRoot;
+
+    /// <summary>
+    /// A loader reading <paramref name="contentRoot"/>, or without one the content root of the
+    /// <see cref="ApplicationInfo"/> the host registers on the engine (looked up until it appears,
+    /// so start-up code may register component types before the host names its folders).
+    /// </summary>
+    public ResourceLoader(GameEngine engine, string? contentRoot = null)
     {
         _engine = engine;
-        ContentRoot = contentRoot is null ? null : Path.GetFullPath(contentRoot);
+        _contentRoot = contentRoot is null ? null : Path.GetFullPath(contentRoot);
         Types.RegisterAssembly(typeof(ResourceLoader).Assembly);
     }
 
-    /// <summary>The folder resources are read from; null when the host named none (every load is then missing).</summary>
-    public string? ContentRoot { get; }
+    /// <summary>The folder resources are read from; null while the host has named none (every load is then missing).</summary>
+    public string? ContentRoot => _contentRoot ??= _engine.Services.Get<ApplicationInfo>()?.ContentRoot;
 
     /// <summary>The component types templates may name. Other assemblies register theirs here.</summary>
     public TemplateTypes Types { get; } = new();
