@@ -74,8 +74,9 @@ public sealed class Template : Asset
         {
             throw new InvalidOperationException($"{File} is a template, not a scene file.");
         }
-        var scene = engine.Scenes.ReplaceActive(RootName);
+        // Built before the old scene goes, so a scene file that fails leaves the running scene as it was.
         var objects = Build(engine, skipRoot: true);
+        var scene = engine.Scenes.ReplaceActive(RootName);
         var roots = new List<SceneObject>();
         for (var i = 1; i < _nodes.Length; i++)
         {

@@ -113,6 +113,18 @@ public sealed class TemplateErrorTests : IDisposable
     }
 
     [Fact]
+    public void A_scene_file_that_fails_to_build_leaves_the_running_scene_alone()
+    {
+        var running = new SceneObject("Running");
+        var scene = _t.Resources.ParseTemplate("""{ "children": [ { "components": [ { "type": "Marker", "Size": -1 } ] } ] }""", "Scenes/Bad.scene", isScene: true);
+
+        Assert.Throws<TemplateException>(() => _t.Engine.Scenes.Load(scene));
+
+        Assert.True(running.IsAlive);
+        Assert.Equal(["Running"], _t.Engine.Scenes.Active.RootObjects.Select(o => o.Name));
+    }
+
+    [Fact]
     public void A_scene_file_holds_only_a_name_and_root_objects()
     {
         var e = Assert.Throws<TemplateException>(() => _t.Resources.ParseTemplate("""{ "name": "S", "components": [] }""", "Scenes/S.scene", isScene: true));
