@@ -19,6 +19,7 @@ public sealed class TemplateErrorTests : IDisposable
         },
         { """{ "components": [ { "type": "Nope" } ] }""", 1, "$.components[0].type", "unknown component type 'Nope'" },
         { """{ "components": [ { "type": "Transform" } ] }""", 1, "$.components[0].type", "unknown component type 'Transform'" },
+        { """{ "components": [ { "type": "everything" } ] }""", 1, "$.components[0].type", "unknown component type 'everything'; did you mean 'Everything'?" },
         { """{ "components": [ { "Count": 1 } ] }""", 1, "$.components[0]", "a component needs a \"type\"" },
         { "{ \"name\": \"x\",\n  \"children\": [ { \"name\": } ] }", 2, "", "malformed JSON (column 27)" },
         { "{ \"name\": \"x\" }\n{}", 2, "", "malformed JSON (column 1): '{' is invalid after a single JSON value" },
