@@ -1,0 +1,98 @@
+namespace Wordvale.Tools.Art;
+
+/// <summary>
+/// "Art/UI": interface pieces drawn at screen size with soft edges, nine-sliced where they
+/// stretch. The button, slider fill and handle are white so a widget's colours tint them.
+/// </summary>
+internal static class UiArt
+{
+    private static readonly Rgba Ink = Rgba.Hex("#3d2c4d");
+    private static readonly Rgba Cream = Rgba.Hex("#fff7e6");
+    private static readonly Rgba CreamShade = Rgba.Hex("#f1dfc0");
+    private static readonly Rgba PanelEdge = Rgba.Hex("#6b4a33");
+    private static readonly Rgba Lip = Rgba.Hex("#c9c2da");
+    private static readonly Rgba Well = Rgba.Hex("#dcd6e8");
+    private static readonly Rgba WellShade = Rgba.Hex("#beb5d2");
+    private static readonly Rgba Tick = Rgba.Hex("#3cc45c");
+
+    public static IEnumerable<(string Path, PixelImage Image, string Description)> Build()
+    {
+        yield return ("Art/UI/Panel", Panel(), SheetBuilder.Single(16, (0.5f, 0.5f), (16, 16, 16, 16)));
+        yield return ("Art/UI/Button", Button(), SheetBuilder.Single(16, (0.5f, 0.5f), (14, 16, 14, 14)));
+        yield return ("Art/UI/InputField", InputField(), SheetBuilder.Single(16, (0.5f, 0.5f), (10, 10, 10, 10)));
+        var slider = Slider();
+        yield return ("Art/UI/Slider", slider.Image, slider.Description);
+        yield return ("Art/UI/DropdownArrow", DropdownArrow(), SheetBuilder.Single(16, (0.5f, 0.5f)));
+        yield return ("Art/UI/Checkmark", Checkmark(), SheetBuilder.Single(16, (0.5f, 0.5f)));
+    }
+
+    private static PixelImage Panel()
+    {
+        var t = new PixelImage(48, 48);
+        t.FillRoundedRectSmooth(0, 1, 48, 47, 12, Ink.WithAlpha(70)); // a soft drop shadow
+        t.FillRoundedRectSmooth(0, 0, 48, 46, 12, PanelEdge);
+        t.FillRoundedRectSmooth(3, 3, 42, 40, 9, CreamShade);
+        t.FillRoundedRectSmooth(3, 3, 42, 36, 9, Cream);
+        return t;
+    }
+
+    private static PixelImage Button()
+    {
+        var t = new PixelImage(48, 48);
+        t.FillRoundedRectSmooth(0, 0, 48, 48, 12, Ink);
+        t.FillRoundedRectSmooth(2, 2, 44, 44, 10, Lip);
+        t.FillRoundedRectSmooth(2, 2, 44, 39, 10, Palette.White);
+        return t;
+    }
+
+    private static PixelImage InputField()
+    {
+        var t = new PixelImage(32, 32);
+        t.FillRoundedRectSmooth(0, 0, 32, 32, 8, Rgba.Hex("#8a80a3"));
+        t.FillRoundedRectSmooth(2, 2, 28, 28, 6, Rgba.Hex("#ebe7f2"));
+        t.FillRoundedRectSmooth(2, 4, 28, 26, 6, Palette.White);
+        return t;
+    }
+
+    private static (PixelImage Image, string Description) Slider()
+    {
+        var track = new PixelImage(32, 12);
+        track.FillRoundedRectSmooth(0, 0, 32, 12, 6, Ink);
+        track.FillRoundedRectSmooth(2, 2, 28, 8, 4, WellShade);
+        track.FillRoundedRectSmooth(2, 4, 28, 6, 3, Well);
+
+        var fill = new PixelImage(32, 12);
+        fill.FillRoundedRectSmooth(0, 0, 32, 12, 6, Ink);
+        fill.FillRoundedRectSmooth(2, 2, 28, 8, 4, Lip);
+        fill.FillRoundedRectSmooth(2, 2, 28, 6, 3, Palette.White);
+
+        var handle = new PixelImage(24, 24);
+        handle.FillRoundedRectSmooth(0, 1, 24, 23, 11, Ink.WithAlpha(80));
+        handle.FillRoundedRectSmooth(0, 0, 24, 23, 11, Ink);
+        handle.FillRoundedRectSmooth(2, 2, 20, 19, 9, Lip);
+        handle.FillRoundedRectSmooth(2, 2, 20, 16, 8, Palette.White);
+
+        var sheet = new SheetBuilder(width: 64, padding: 1, pixelsPerUnit: 16, pivot: (0.5f, 0.5f));
+        sheet.Add("background", track, border: (6, 6, 6, 6));
+        sheet.Add("fill", fill, border: (6, 6, 6, 6));
+        sheet.Add("handle", handle);
+        return sheet.Build();
+    }
+
+    private static PixelImage DropdownArrow()
+    {
+        var t = new PixelImage(16, 16);
+        t.FillPolygon([(2f, 5f), (14f, 5f), (8f, 12f)], Ink, samples: 4);
+        return t;
+    }
+
+    private static PixelImage Checkmark()
+    {
+        var t = new PixelImage(16, 16);
+        (float, float)[] tick = [(1.5f, 8f), (4f, 5.5f), (6.5f, 8f), (12.5f, 2f), (15f, 4.5f), (6.5f, 13f)];
+        t.FillPolygon(tick, Ink, samples: 4);
+        (float, float)[] inner = [(3f, 8f), (4f, 7f), (6.5f, 9.5f), (12.5f, 3.5f), (13.5f, 4.5f), (6.5f, 11.5f)];
+        t.FillPolygon(inner, Tick, samples: 4);
+        return t;
+    }
+}
