@@ -56,15 +56,16 @@ internal static class UiArt
 
     private static (PixelImage Image, string Description) Slider()
     {
-        var track = new PixelImage(32, 12);
-        track.FillRoundedRectSmooth(0, 0, 32, 12, 6, Ink);
-        track.FillRoundedRectSmooth(2, 2, 28, 8, 4, WellShade);
-        track.FillRoundedRectSmooth(2, 4, 28, 6, 3, Well);
+        // Two plain rows between the borders, so a taller slider stretches without a gap.
+        var track = new PixelImage(32, 14);
+        track.FillRoundedRectSmooth(0, 0, 32, 14, 6, Ink);
+        track.FillRoundedRectSmooth(2, 2, 28, 10, 4, WellShade);
+        track.FillRoundedRectSmooth(2, 4, 28, 8, 4, Well);
 
-        var fill = new PixelImage(32, 12);
-        fill.FillRoundedRectSmooth(0, 0, 32, 12, 6, Ink);
-        fill.FillRoundedRectSmooth(2, 2, 28, 8, 4, Lip);
-        fill.FillRoundedRectSmooth(2, 2, 28, 6, 3, Palette.White);
+        var fill = new PixelImage(32, 14);
+        fill.FillRoundedRectSmooth(0, 0, 32, 14, 6, Ink);
+        fill.FillRoundedRectSmooth(2, 2, 28, 10, 4, Lip);
+        fill.FillRoundedRectSmooth(2, 2, 28, 8, 4, Palette.White);
 
         var handle = new PixelImage(24, 24);
         handle.FillRoundedRectSmooth(0, 1, 24, 23, 11, Ink.WithAlpha(80));
