@@ -70,10 +70,12 @@ internal static class MakeContentCommand
             if (preview is not null)
             {
                 Directory.CreateDirectory(preview);
-                foreach (var (path, image, _) in ContentGenerator.Pictures())
+                var pictures = ContentGenerator.Pictures().ToList();
+                foreach (var (path, image, _) in pictures)
                 {
                     File.WriteAllBytes(Path.Combine(preview, path.Replace('/', '_') + ".png"), PngWriter.Write(OnSky(image).Scaled(scale)));
                 }
+                File.WriteAllBytes(Path.Combine(preview, "Scene.png"), PngWriter.Write(PreviewScene.Draw(pictures).Scaled(Math.Min(scale, 3))));
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
