@@ -85,6 +85,7 @@ public sealed class MakeContentCommandTests : IDisposable
     [InlineData("Art/Checkpoint", "flag_down flag_up")]
     [InlineData("Art/Platform", "platform")]
     [InlineData("Art/UI/Slider", "background fill handle")]
+    [InlineData("Art/UI/TouchControls", "joystick knob jump attack pause")]
     public void Sheets_offer_the_sprites_scenes_animate_by_name(string path, string names)
     {
         var sheet = ContentGenerator.Generate().Single(f => f.Path == path + ".sheet");

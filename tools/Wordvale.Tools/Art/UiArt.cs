@@ -24,6 +24,66 @@ internal static class UiArt
         yield return ("Art/UI/Slider", slider.Image, slider.Description);
         yield return ("Art/UI/DropdownArrow", DropdownArrow(), SheetBuilder.Single(16, (0.5f, 0.5f)));
         yield return ("Art/UI/Checkmark", Checkmark(), SheetBuilder.Single(16, (0.5f, 0.5f)));
+        var touch = TouchControls();
+        yield return ("Art/UI/TouchControls", touch.Image, touch.Description);
+    }
+
+    // On-screen joystick and buttons: half-transparent so the level shows through under a thumb.
+    private static (PixelImage Image, string Description) TouchControls()
+    {
+        var rim = Palette.White.WithAlpha(150);
+        var face = Palette.White.WithAlpha(70);
+        var symbol = Ink.WithAlpha(200);
+
+        var pad = new PixelImage(96, 96);
+        pad.FillRoundedRectSmooth(0, 0, 96, 96, 48, Ink.WithAlpha(90));
+        pad.FillRoundedRectSmooth(3, 3, 90, 90, 45, rim);
+        pad.FillRoundedRectSmooth(7, 7, 82, 82, 41, face);
+        foreach (var (a, b, c) in new[]
+        {
+            ((48f, 12f), (40f, 22f), (56f, 22f)), ((48f, 84f), (40f, 74f), (56f, 74f)),
+            ((12f, 48f), (22f, 40f), (22f, 56f)), ((84f, 48f), (74f, 40f), (74f, 56f)),
+        })
+        {
+            pad.FillPolygon([a, b, c], symbol, samples: 4);
+        }
+
+        var knob = new PixelImage(44, 44);
+        knob.FillRoundedRectSmooth(0, 0, 44, 44, 22, Ink.WithAlpha(140));
+        knob.FillRoundedRectSmooth(3, 3, 38, 38, 19, Palette.White.WithAlpha(220));
+        knob.FillRoundedRectSmooth(3, 3, 38, 32, 16, Palette.White);
+
+        PixelImage Round()
+        {
+            var button = new PixelImage(64, 64);
+            button.FillRoundedRectSmooth(0, 0, 64, 64, 32, Ink.WithAlpha(110));
+            button.FillRoundedRectSmooth(3, 3, 58, 58, 29, rim);
+            button.FillRoundedRectSmooth(7, 7, 50, 50, 25, face);
+            return button;
+        }
+
+        var jump = Round();
+        jump.FillPolygon([(32f, 16f), (46f, 32f), (38f, 32f), (38f, 46f), (26f, 46f), (26f, 32f), (18f, 32f)], symbol, samples: 4);
+
+        var attack = Round();
+        (float, float)[] star =
+        [
+            (32f, 14f), (36.8f, 26.5f), (50f, 27.2f), (39.7f, 35.6f), (43.1f, 48.6f),
+            (32f, 41.3f), (20.9f, 48.6f), (24.3f, 35.6f), (14f, 27.2f), (27.2f, 26.5f),
+        ];
+        attack.FillPolygon(star, Palette.Gold, samples: 4);
+
+        var pause = Round();
+        pause.FillRoundedRectSmooth(22, 20, 7, 24, 2, symbol);
+        pause.FillRoundedRectSmooth(35, 20, 7, 24, 2, symbol);
+
+        var sheet = new SheetBuilder(width: 256, padding: 1, pixelsPerUnit: 16, pivot: (0.5f, 0.5f));
+        sheet.Add("joystick", pad);
+        sheet.Add("knob", knob);
+        sheet.Add("jump", jump);
+        sheet.Add("attack", attack);
+        sheet.Add("pause", pause);
+        return sheet.Build();
     }
 
     private static PixelImage Panel()
