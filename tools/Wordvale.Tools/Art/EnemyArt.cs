@@ -34,12 +34,8 @@ internal static class EnemyArt
         var x = (Frame - w) / 2;
         var bottom = Frame - 1; // the outline takes the last row
         var y = bottom - h;
-        // A dome: an ellipse twice as tall, cut at its middle, with a rounded base.
+        // A dome: an ellipse twice as tall, cut flat where it sits on the ground.
         t.FillEllipse(x, y, w, 2 * h, body);
-        for (var j = bottom; j < Frame; j++)
-        {
-            t.FillRect(0, j, Frame, 1, Rgba.Clear);
-        }
         Clear(t, bottom);
         t.Shade(shadow: 0.3f, light: 0.0f, depth: 2);
         // A glossy highlight at the upper left.

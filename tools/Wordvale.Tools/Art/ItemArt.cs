@@ -56,7 +56,7 @@ internal static class ItemArt
             t.FillEllipse(x + 1, 3, width - 2, 10, back ? Palette.GoldDark.Mix(Palette.Gold, 0.5f) : Palette.Gold);
             if (width >= 9)
             {
-                t.FillRect(Frame / 2 - 1 + (width > 10 ? 0 : 0), 5, 2, 6, back ? Palette.GoldDark : Palette.GoldLight);
+                t.FillRect(Frame / 2 - 1, 5, 2, 6, back ? Palette.GoldDark : Palette.GoldLight);
             }
             t[x + 2, 4] = Palette.White;
         }

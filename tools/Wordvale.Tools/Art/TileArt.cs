@@ -89,7 +89,7 @@ internal static class TileArt
             t[x, 1] = Palette.GrassLight;
         }
         t.FillRect(0, 0, Size, 1, Palette.Outline);
-        // Blades of grass poking up from the top line are left to the hills; here a few tufts.
+        // Two light tufts break up the band.
         foreach (var x in new[] { 3, 10 })
         {
             t[x, 2] = Palette.GrassLight;
