@@ -17,7 +17,7 @@ public sealed class MakeContentCommandTests : IDisposable
     {
         var content = Path.Combine(RepositoryRoot(), "content");
         var stale = ContentGenerator.Generate()
-            .Where(f => !File.Exists(Path.Combine(content, f.Path)) || !File.ReadAllBytes(Path.Combine(content, f.Path)).AsSpan().SequenceEqual(f.Bytes))
+            .Where(f => !File.Exists(Path.Combine(content, f.Path)) || !f.Matches(File.ReadAllBytes(Path.Combine(content, f.Path))))
             .Select(f => f.Path)
             .ToList();
 

@@ -45,7 +45,7 @@ internal static class MakeContentCommand
         }
 
         var files = ContentGenerator.Generate();
-        var stale = files.Where(f => !IsCurrent(Path.Combine(content, f.Path), f.Bytes)).ToList();
+        var stale = files.Where(f => !IsCurrent(Path.Combine(content, f.Path), f)).ToList();
         if (check)
         {
             if (stale.Count == 0)
@@ -96,8 +96,7 @@ internal static class MakeContentCommand
         return backdrop;
     }
 
-    private static bool IsCurrent(string path, byte[] bytes) =>
-        File.Exists(path) && new FileInfo(path).Length == bytes.Length && File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes);
+    private static bool IsCurrent(string path, GeneratedFile file) => File.Exists(path) && file.Matches(File.ReadAllBytes(path));
 
     private static void WriteWhole(string path, byte[] bytes)
     {
