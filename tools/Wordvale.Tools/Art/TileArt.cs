@@ -20,6 +20,8 @@ internal static class TileArt
         sheet.Add("dirt_left", Dirt(left: true, right: false, bottom: false));
         sheet.Add("dirt_right", Dirt(left: false, right: true, bottom: false));
         sheet.Add("dirt_bottom", Dirt(left: false, right: false, bottom: true));
+        sheet.Add("dirt_bottom_left", Dirt(left: true, right: false, bottom: true));
+        sheet.Add("dirt_bottom_right", Dirt(left: false, right: true, bottom: true));
         sheet.Add("stone", Stone());
         sheet.Add("plank_left", Plank(0));
         sheet.Add("plank_mid", Plank(1));
@@ -53,20 +55,24 @@ internal static class TileArt
     {
         var t = new PixelImage(Size, Size);
         DirtFill(t, 7);
+        // Inner shading first, outlines last, so corners keep their outline.
+        if (bottom)
+        {
+            t.FillRect(0, Size - 2, Size, 1, Palette.DirtDark);
+        }
         if (left)
         {
-            t.FillRect(0, 0, 1, Size, Palette.Outline);
             t.FillRect(1, 0, 1, Size, Palette.DirtLight);
+            t.FillRect(0, 0, 1, Size, Palette.Outline);
         }
         if (right)
         {
-            t.FillRect(Size - 1, 0, 1, Size, Palette.Outline);
             t.FillRect(Size - 2, 0, 1, Size, Palette.DirtDark);
+            t.FillRect(Size - 1, 0, 1, Size, Palette.Outline);
         }
         if (bottom)
         {
             t.FillRect(0, Size - 1, Size, 1, Palette.Outline);
-            t.FillRect(left ? 1 : 0, Size - 2, Size, 1, Palette.DirtDark);
         }
         return t;
     }
