@@ -76,6 +76,7 @@ internal static class MakeContentCommand
                     File.WriteAllBytes(Path.Combine(preview, path.Replace('/', '_') + ".png"), PngWriter.Write(OnSky(image).Scaled(scale)));
                 }
                 File.WriteAllBytes(Path.Combine(preview, "Scene.png"), PngWriter.Write(PreviewScene.Draw(pictures).Scaled(Math.Min(scale, 3))));
+                File.WriteAllBytes(Path.Combine(preview, "Interface.png"), PngWriter.Write(PreviewScene.DrawInterface(pictures).Scaled(Math.Min(scale, 3))));
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

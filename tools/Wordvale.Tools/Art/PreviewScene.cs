@@ -13,28 +13,7 @@ internal static class PreviewScene
     public static PixelImage Draw(IEnumerable<(string Path, PixelImage Image, string Description)> pictures)
     {
         var sheets = pictures.ToDictionary(p => p.Path, p => (p.Image, p.Description));
-        PixelImage Cut(string path, string name)
-        {
-            var (image, description) = sheets[path];
-            using var json = JsonDocument.Parse(description);
-            foreach (var sprite in json.RootElement.GetProperty("sprites").EnumerateArray())
-            {
-                if (sprite.GetProperty("name").GetString() == name)
-                {
-                    var r = sprite.GetProperty("rect").EnumerateArray().Select(v => v.GetInt32()).ToArray();
-                    var cut = new PixelImage(r[2], r[3]);
-                    for (var y = 0; y < r[3]; y++)
-                    {
-                        for (var x = 0; x < r[2]; x++)
-                        {
-                            cut[x, y] = image[r[0] + x, r[1] + y];
-                        }
-                    }
-                    return cut;
-                }
-            }
-            throw new KeyNotFoundException($"{path} has no sprite '{name}'");
-        }
+        PixelImage Cut(string path, string name) => PreviewScene.Cut(sheets, path, name).Image;
 
         const int columns = 24, rows = 12;
         var scene = new PixelImage(columns * Tile, rows * Tile);
@@ -87,5 +66,99 @@ internal static class PreviewScene
         scene.Draw(Cut("Art/Checkpoint", "flag_up"), 18 * Tile + 8, ground * Tile - 31);
         scene.Draw(Cut("Art/Checkpoint", "flag_down"), 23 * Tile, ground * Tile - 31);
         return scene;
+    }
+
+    /// <summary>The interface pieces at work: stretched by their nine-slice borders and tinted as widgets do.</summary>
+    public static PixelImage DrawInterface(IEnumerable<(string Path, PixelImage Image, string Description)> pictures)
+    {
+        var sheets = pictures.ToDictionary(p => p.Path, p => (p.Image, p.Description));
+        var ui = new PixelImage(320, 200);
+        ui.VerticalGradient(0, 0, 320, 200, Rgba.Hex("#7cc8ff"), Rgba.Hex("#c9ecff"), bands: 6);
+        void Sliced(string path, string? name, int x, int y, int w, int h, Rgba? tint = null)
+        {
+            var (image, border) = Cut(sheets, path, name);
+            ui.Draw(Tint(NineSlice(image, border, w, h), tint ?? Palette.White), x, y);
+        }
+        Sliced("Art/UI/Panel", null, 16, 12, 288, 176);
+        Sliced("Art/UI/Button", null, 40, 36, 112, 40);
+        Sliced("Art/UI/Button", null, 168, 36, 112, 40, Rgba.Hex("#ffd95e"));
+        Sliced("Art/UI/InputField", null, 40, 90, 240, 30);
+        Sliced("Art/UI/Slider", "background", 40, 136, 200, 14);
+        Sliced("Art/UI/Slider", "fill", 40, 136, 120, 14, Rgba.Hex("#6ee07a"));
+        ui.Draw(Cut(sheets, "Art/UI/Slider", "handle").Image, 148, 131);
+        ui.Draw(Cut(sheets, "Art/UI/Checkmark", null).Image, 256, 135);
+        ui.Draw(Cut(sheets, "Art/UI/DropdownArrow", null).Image, 258, 97);
+        return ui;
+    }
+
+    private static (PixelImage Image, int[] Border) Cut(Dictionary<string, (PixelImage Image, string Description)> sheets, string path, string? name)
+    {
+        var (image, description) = sheets[path];
+        using var json = JsonDocument.Parse(description);
+        var root = json.RootElement;
+        int[] Ints(JsonElement e, string key) => e.TryGetProperty(key, out var v) ? [.. v.EnumerateArray().Select(i => i.GetInt32())] : [0, 0, 0, 0];
+        if (name is null)
+        {
+            return (image, Ints(root, "border"));
+        }
+        foreach (var sprite in root.GetProperty("sprites").EnumerateArray())
+        {
+            if (sprite.GetProperty("name").GetString() == name)
+            {
+                var r = Ints(sprite, "rect");
+                var cut = new PixelImage(r[2], r[3]);
+                for (var y = 0; y < r[3]; y++)
+                {
+                    for (var x = 0; x < r[2]; x++)
+                    {
+                        cut[x, y] = image[r[0] + x, r[1] + y];
+                    }
+                }
+                return (cut, Ints(sprite, "border"));
+            }
+        }
+        throw new KeyNotFoundException($"{path} has no sprite '{name}'");
+    }
+
+    // Corners as they are, edges and middle stretched (nearest pixel), as a sliced image draws.
+    private static PixelImage NineSlice(PixelImage source, int[] border, int w, int h)
+    {
+        var (left, bottom, right, top) = (border[0], border[1], border[2], border[3]);
+        int Map(int d, int size, int low, int high, int target)
+        {
+            if (d < low)
+            {
+                return d;
+            }
+            if (d >= target - high)
+            {
+                return size - (target - d);
+            }
+            var middle = size - low - high;
+            return low + (d - low) * middle / Math.Max(1, target - low - high);
+        }
+        var result = new PixelImage(w, h);
+        for (var y = 0; y < h; y++)
+        {
+            for (var x = 0; x < w; x++)
+            {
+                result[x, y] = source[Map(x, source.Width, left, right, w), Map(y, source.Height, top, bottom, h)];
+            }
+        }
+        return result;
+    }
+
+    private static PixelImage Tint(PixelImage image, Rgba tint)
+    {
+        var result = new PixelImage(image.Width, image.Height);
+        for (var y = 0; y < image.Height; y++)
+        {
+            for (var x = 0; x < image.Width; x++)
+            {
+                var p = image[x, y];
+                result[x, y] = new Rgba((byte)(p.R * tint.R / 255), (byte)(p.G * tint.G / 255), (byte)(p.B * tint.B / 255), (byte)(p.A * tint.A / 255));
+            }
+        }
+        return result;
     }
 }

@@ -149,10 +149,10 @@ internal static class UiArt
 
     private static PixelImage Checkmark()
     {
-        var t = new PixelImage(16, 16);
-        (float, float)[] tick = [(1.5f, 8f), (4f, 5.5f), (6.5f, 8f), (12.5f, 2f), (15f, 4.5f), (6.5f, 13f)];
+        var t = new PixelImage(24, 24);
+        (float, float)[] tick = [(2f, 12f), (6f, 8f), (10f, 12f), (18.5f, 3f), (22.5f, 7f), (10f, 20f)];
         t.FillPolygon(tick, Ink, samples: 4);
-        (float, float)[] inner = [(3f, 8f), (4f, 7f), (6.5f, 9.5f), (12.5f, 3.5f), (13.5f, 4.5f), (6.5f, 11.5f)];
+        (float, float)[] inner = [(4.2f, 12f), (6f, 10.2f), (10f, 14.2f), (18.5f, 5.2f), (20.3f, 7f), (10f, 17.8f)];
         t.FillPolygon(inner, Tick, samples: 4);
         return t;
     }
