@@ -78,7 +78,7 @@ public sealed class MakeContentCommandTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Art/Player", "idle_0 idle_1 walk_0 walk_1 walk_2 walk_3 jump fall attack_0 attack_1 attack_2 hurt")]
+    [InlineData("Art/Player", "idle_0 idle_1 walk_0 walk_1 walk_2 walk_3 jump fall attack_0 attack_1 attack_2 hurt dead")]
     [InlineData("Art/Enemy", "walk_0 walk_1 walk_2 walk_3 hurt dead")]
     [InlineData("Art/Tiles", "grass_top grass_left grass_right dirt dirt_left dirt_right stone plank_left plank_mid plank_right spikes hills_far hills_near cloud")]
     [InlineData("Art/Items", "star_0 coin_0")]

@@ -28,6 +28,7 @@ internal static class PlayerArt
         public Face Face { get; init; }
         public (int Dx, int Dy)? Wand { get; init; }
         public bool Swoosh { get; init; }
+        public bool Sitting { get; init; }
     }
 
     public static (PixelImage Image, string Description) Build()
@@ -46,6 +47,8 @@ internal static class PlayerArt
         sheet.Add("attack_1", Draw(rest with { Lean = 1, Back = (-3, 0), Front = (3, 0), FrontHand = (17, 15), BackHand = (9, 16), Face = Face.Determined, Wand = (4, 0), Swoosh = true }));
         sheet.Add("attack_2", Draw(rest with { Lean = 1, Back = (-3, 0), Front = (3, 0), FrontHand = (16, 17), BackHand = (9, 15), Face = Face.Happy, Wand = (3, 3) }));
         sheet.Add("hurt", Draw(rest with { Lean = -2, Back = (-3, 1), Front = (1, 0), FrontHand = (17, 11), BackHand = (6, 11), Face = Face.Hurt }));
+        // Defeat is shown gently: sitting down, dazed, with stars circling.
+        sheet.Add("dead", Draw(rest with { Bob = 4, Sitting = true, FrontHand = (17, 20), BackHand = (6, 20), Face = Face.Hurt }));
         return sheet.Build();
     }
 
@@ -56,13 +59,26 @@ internal static class PlayerArt
         var l = p.Lean;
 
         Arm(t, 10 + l, 13 + b, p.BackHand, Palette.ShirtDark, Palette.SkinShade);
-        Leg(t, 10 + p.Back.Dx, p.Back.Lift, 19 + b, Palette.Pants.Darker(0.2f));
+        if (p.Sitting)
+        {
+            t.FillRect(12, 20, 6, 2, Palette.Pants);
+            t.FillRect(18, 19, 2, 3, Palette.Shoe);
+            Daze(t, 4, 2);
+            Daze(t, 18, 3);
+        }
+        else
+        {
+            Leg(t, 10 + p.Back.Dx, p.Back.Lift, 19 + b, Palette.Pants.Darker(0.2f));
+        }
 
         // Body: shirt with trousers below.
         t.FillRoundedRect(8 + l, 12 + b, 8, 7, 2, Palette.Shirt);
         t.FillRect(9 + l, 13 + b, 3, 1, Palette.ShirtLight);
         t.FillRect(8 + l, 17 + b, 8, 2, Palette.Pants);
-        Leg(t, 13 + p.Front.Dx, p.Front.Lift, 19 + b, Palette.Pants);
+        if (!p.Sitting)
+        {
+            Leg(t, 13 + p.Front.Dx, p.Front.Lift, 19 + b, Palette.Pants);
+        }
 
         Head(t, 6 + l, 1 + b);
 
@@ -141,6 +157,12 @@ internal static class PlayerArt
             t[x + 7, y + 9] = Palette.Blush;
             t[x + 10, y + 9] = Palette.Blush.Mix(Palette.Skin, 0.5f);
         }
+    }
+
+    private static void Daze(PixelImage t, int x, int y)
+    {
+        t.FillRect(x, y + 1, 3, 1, Palette.Gold);
+        t.FillRect(x + 1, y, 1, 3, Palette.Gold);
     }
 
     private static void Leg(PixelImage t, int x, int lift, int hipY, Rgba color)
