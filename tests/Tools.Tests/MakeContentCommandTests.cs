@@ -141,6 +141,18 @@ public sealed class MakeContentCommandTests : IDisposable
         Assert.False(Directory.Exists(missing));
     }
 
+    [Fact]
+    public void A_file_that_cannot_be_replaced_fails_the_run_and_leaves_no_partial_file()
+    {
+        Directory.CreateDirectory(Path.Combine(_content, "Sound", "Etc", "Click.wav"));
+        var error = new StringWriter();
+
+        Assert.Equal(1, Program.Run(["make-content", "--content", _content], TextWriter.Null, error));
+        Assert.StartsWith("make-content: ", error.ToString());
+        Assert.Contains("Click.wav", error.ToString());
+        Assert.Empty(Directory.GetFiles(_content, "*.new", SearchOption.AllDirectories));
+    }
+
     private static void CheckPivot(JsonElement item)
     {
         if (item.TryGetProperty("pivot", out var pivot))

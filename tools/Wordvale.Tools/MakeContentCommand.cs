@@ -4,8 +4,8 @@ namespace Wordvale.Tools;
 
 /// <summary>
 /// make-content: writes the generated placeholder art and sound into the content folder. Files
-/// whose bytes are already right are left alone; each changed file is written beside its place
-/// and then moved over it, so an interrupted run never leaves half a file.
+/// that are already right (for pictures: the same pixels) are left alone; each changed file is
+/// written beside its place and then moved over it, so an interrupted run never leaves half a file.
 /// </summary>
 internal static class MakeContentCommand
 {
@@ -103,7 +103,15 @@ internal static class MakeContentCommand
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         var temporary = path + ".new";
-        File.WriteAllBytes(temporary, bytes);
-        File.Move(temporary, path, overwrite: true);
+        try
+        {
+            File.WriteAllBytes(temporary, bytes);
+            File.Move(temporary, path, overwrite: true);
+        }
+        catch
+        {
+            File.Delete(temporary);
+            throw;
+        }
     }
 }

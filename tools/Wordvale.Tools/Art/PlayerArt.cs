@@ -3,7 +3,7 @@ namespace Wordvale.Tools.Art;
 /// <summary>
 /// "Art/Player": a cheerful child with a red cap and a star wand, facing right (the renderer flips
 /// for left), in 24-pixel frames with the pivot between the feet: idle (2), walk (4), jump, fall,
-/// attack (3: wind-up, swing, follow-through) and hurt.
+/// attack (3: wind-up, swing, follow-through), hurt and dead.
 /// </summary>
 internal static class PlayerArt
 {
