@@ -69,16 +69,14 @@ public sealed class SynthTests
     [Fact]
     public void Effects_and_music_are_audible_unclipped_and_start_and_end_at_silence()
     {
-        var music = MainBgm.Render();
-        var all = SoundEffects.All().Append(("MainBGM", music));
+        var music = Music.All().Select(m => (m.Name, Samples: m.Song.Render())).ToList();
 
-        foreach (var (name, samples) in all)
+        foreach (var (name, samples) in SoundEffects.All().Concat(music))
         {
             var peak = samples.Max(Math.Abs);
             Assert.True(peak is > 0.2f and < 1f, $"{name}: peak {peak}");
             Assert.True(Math.Abs(samples[0]) < 0.01f && Math.Abs(samples[^1]) < 0.01f, $"{name} clicks at an end: {samples[0]}, {samples[^1]}");
         }
-        Assert.Equal(MainBgm.Bars * MainBgm.StepsPerBar * MainBgm.Step, music.Length);
-        Assert.InRange(music.Length / 44100.0, 8, 16);
+        Assert.All(music, m => Assert.InRange(m.Samples.Length / 44100.0, 8, 16));
     }
 }

@@ -42,6 +42,9 @@ internal static class ContentGenerator
         {
             yield return new GeneratedFile($"Sound/Etc/{name}.wav", WavWriter.Write(samples));
         }
-        yield return new GeneratedFile("Sound/BGM/MainBGM.wav", WavWriter.Write(MainBgm.Render()));
+        foreach (var (name, song) in Music.All())
+        {
+            yield return new GeneratedFile($"Sound/BGM/{name}.wav", WavWriter.Write(song.Render()));
+        }
     }
 }

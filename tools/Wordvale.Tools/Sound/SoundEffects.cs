@@ -11,7 +11,14 @@ public static class SoundEffects
         ("Hit", Hit()),
         ("Pickup", Pickup()),
         ("Hurt", Hurt()),
+        ("Sfx_Button_Touch", ButtonTouch()),
     ];
+
+    // The message box's button sound: a rounder, lower pop than the click.
+    public static float[] ButtonTouch() => Mix(0.09, [
+        (0, new Voice(Wave.Triangle, 520, 880, 0.07, 0.45f) { Attack = 0.002, Decay = 0.05, Sustain = 0.3f, Release = 0.02 }),
+        (0, new Voice(Wave.Square, 1040, 1300, 0.05, 0.12f) { Duty = 0.25, Attack = 0.001, Decay = 0.03, Sustain = 0.2f, Release = 0.015, Soften = 0.6f }),
+    ]);
 
     // A soft tick: short and high enough to confirm a press without being sharp.
     public static float[] Click() => Mix(0.06, [
