@@ -32,11 +32,11 @@ public static class SoundEffects
         (0, new Voice(Wave.Triangle, 140, 380, 0.18, 0.25f) { Decay = 0.12, Sustain = 0.4f, Release = 0.05 }),
     ]);
 
-    // A bonk: a noise burst over a falling thump.
+    // A bonk: a noise burst over a falling thump, with headroom for the music under it.
     public static float[] Hit() => Mix(0.2, [
         (0, new Voice(Wave.Noise, 9000, 2500, 0.12, 0.35f) { Attack = 0.001, Decay = 0.08, Sustain = 0.1f, Release = 0.03 }),
-        (0, new Voice(Wave.Square, 260, 70, 0.16, 0.35f) { Duty = 0.5, Attack = 0.001, Decay = 0.1, Sustain = 0.3f, Release = 0.05, Soften = 0.6f }),
-        (0, new Voice(Wave.Triangle, 180, 50, 0.18, 0.4f) { Attack = 0.001, Decay = 0.12, Sustain = 0.3f, Release = 0.05 }),
+        (0, new Voice(Wave.Square, 260, 70, 0.16, 0.3f) { Duty = 0.5, Attack = 0.001, Decay = 0.1, Sustain = 0.3f, Release = 0.05, Soften = 0.6f }),
+        (0, new Voice(Wave.Triangle, 180, 50, 0.18, 0.32f) { Attack = 0.001, Decay = 0.12, Sustain = 0.3f, Release = 0.05 }),
     ]);
 
     // Two bright notes a fourth apart: the sound of getting something.
