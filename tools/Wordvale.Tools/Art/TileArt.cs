@@ -125,12 +125,12 @@ internal static class TileArt
         t.FillRect(1, 1, 1, Size - 2, Palette.StoneLight);
         t.FillRect(1, Size - 2, Size - 2, 1, Palette.StoneDark);
         t.FillRect(Size - 2, 1, 1, Size - 2, Palette.StoneDark);
-        // A crack and two flecks keep the block from looking like a button.
-        t.Line(4, 4, 6, 6, Palette.StoneDark);
-        t.Line(6, 6, 6, 8, Palette.StoneDark);
-        t[10, 10] = Palette.StoneLight;
-        t[11, 5] = Palette.StoneDark;
-        t[9, 12] = Palette.StoneDark;
+        // A crack running in from one corner keeps the block from looking like a button.
+        t.Line(Size - 2, 4, 10, 7, Palette.StoneDark);
+        t.Line(10, 7, 8, 7, Palette.StoneDark);
+        t[11, 5] = Palette.StoneLight;
+        t[4, 11] = Palette.StoneDark;
+        t[5, 11] = Palette.StoneLight;
         return t;
     }
 
