@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Microsoft.Xna.Framework.Audio;
 using Wordvale.Desktop.Audio;
 
@@ -68,6 +69,40 @@ public sealed class AudioFallbackTests : IDisposable
         Assert.True(after.Id > _device.LastId);
         Assert.True(backend.IsFinished(new AudioVoice(1)));
         Assert.False(backend.IsFinished(after));
+    }
+
+    [Fact]
+    public async Task The_host_without_an_audio_device_runs_silently_and_says_so_once()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && OperatingSystem.IsLinux())
+        {
+            Assert.Fail("No display: run these tests under xvfb-run (scripts/test.sh does).");
+        }
+        var home = Directory.CreateTempSubdirectory("wordvale-host-home-").FullName;
+        try
+        {
+            var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { HostProcess.HostAssembly, "--frames", "5" })
+            {
+                info.ArgumentList.Add(a);
+            }
+            info.Environment["XDG_DATA_HOME"] = home;
+            // A driver that does not exist leaves OpenAL without a device, as on a machine with no sound card.
+            info.Environment["ALSOFT_DRIVERS"] = "no-such-driver";
+            using var process = Process.Start(info)!;
+            var output = process.StandardOutput.ReadToEndAsync();
+            var errors = process.StandardError.ReadToEndAsync();
+            using var guard = new CancellationTokenSource(TimeSpan.FromMinutes(2));
+            await process.WaitForExitAsync(guard.Token);
+
+            var log = await output + await errors;
+            Assert.True(process.ExitCode == 0, log);
+            Assert.Single(log.Split('\n'), line => line.Contains("No audio device", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(home, recursive: true);
+        }
     }
 
     [Theory]
