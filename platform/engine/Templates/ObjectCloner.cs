@@ -42,10 +42,12 @@ internal sealed class ObjectCloner
         }
         if (placement is var (position, rotation))
         {
-            root.Transform.LocalPosition = parent is null ? position : parent.InverseTransformPoint(position);
-            root.Transform.LocalRotation = parent is null ? rotation : Quaternion.Inverse(parent.Rotation) * rotation;
+            Template.PlaceAt(engine, root, parent, position, rotation);
         }
-        engine.Place(root, parent, worldPositionStays: false);
+        else
+        {
+            engine.Place(root, parent, worldPositionStays: false);
+        }
         return root;
     }
 
@@ -67,11 +69,7 @@ internal sealed class ObjectCloner
         to.LocalScale = from.LocalScale;
         if (from is RectTransform rf && to is RectTransform rt)
         {
-            rt.AnchorMin = rf.AnchorMin;
-            rt.AnchorMax = rf.AnchorMax;
-            rt.Pivot = rf.Pivot;
-            rt.AnchoredPosition = rf.AnchoredPosition;
-            rt.SizeDelta = rf.SizeDelta;
+            rt.SetLayout(rf.AnchorMin, rf.AnchorMax, rf.Pivot, rf.SizeDelta, rf.AnchoredPosition);
         }
         if (parent is not null)
         {

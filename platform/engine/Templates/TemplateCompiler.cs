@@ -281,7 +281,11 @@ internal sealed class TemplateCompiler
             node.AnchorMin = Vector(rect, "anchorMin", node.AnchorMin);
             node.AnchorMax = Vector(rect, "anchorMax", node.AnchorMax);
             node.Pivot = Vector(rect, "pivot", node.Pivot);
-            node.AnchoredPosition = Vector(rect, "anchoredPosition", node.AnchoredPosition);
+            if (rect.Get("anchoredPosition") is not null)
+            {
+                node.AnchoredPosition = Vector(rect, "anchoredPosition", node.AnchoredPosition);
+                node.HasAnchoredPosition = true;
+            }
             node.SizeDelta = Vector(rect, "sizeDelta", node.SizeDelta);
         }
     }
