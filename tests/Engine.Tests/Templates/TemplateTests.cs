@@ -142,7 +142,7 @@ public sealed class TemplateTests : IDisposable
                   "overrides": {
                     "Top": { "components": { "Everything": { "Count": 2, "Setting": { "Lives": 1 }, "Peer": { "ref": "First" } } } },
                     "Top/Icon": { "name": "Picture", "components": { "Marker": { "Size": 3 } } },
-                    "Top/Glow": { "active": false }
+                    "Top/Glow": { "active": false, "children": [ { "name": "Spark", "components": [ { "type": "Marker", "Size": 6 } ] } ] }
                   },
                   "components": [ { "type": "Marker", "Size": 4 } ],
                   "children": [ { "name": "Extra" } ]
@@ -169,6 +169,7 @@ public sealed class TemplateTests : IDisposable
         Assert.Same(top.Find("Picture"), e.Other);
         Assert.Equal(3, top.Find("Picture")!.GetComponent<Marker>()!.Size);
         Assert.False(top.Find("Glow")!.ActiveSelf);
+        Assert.Equal(6, top.Find("Glow/Spark")!.GetComponent<Marker>()!.Size);
 
         // A template whose root is a nested template is a variant of it.
         var variant = _t.Parse("""{ "template": "Items/Item", "overrides": { ".": { "components": { "Everything": { "Count": 5 } } } } }""").Instantiate(_t.Engine);
