@@ -47,6 +47,8 @@ public sealed class TemplateErrorTests : IDisposable
         { """{ "children": [ { "template": "Items/Item", "overrides": { ".": { "components": { "Recorder": {} } } } } ] }""", 1, "$.children[0].overrides['.'].components.Recorder", "'Item' has no Recorder component" },
         { """{ "children": [ { "name": "a/b" } ] }""", 1, "$.children[0].name", "must not be empty or contain '/'" },
         { """{ "layer": 32 }""", 1, "$.layer", "between 0 and 31" },
+        { """{ "position": [1e39, 0] }""", 1, "$.position[0]", "too large for a float: 1e39" },
+        { """{ "components": [ { "type": "Everything", "Precise": 1e400 } ] }""", 1, "$.components[0].Precise", "too large: 1e400" },
     };
 
     [Theory]
