@@ -1,0 +1,45 @@
+using nkast.Aether.Physics2D.Dynamics;
+
+namespace Wordvale.Engine;
+
+/// <summary>
+/// One body of the physics world and what it stands for: a rigid body's object, or the object of a
+/// collider that has no rigid body (then the body is static). A kinematic body gets a dynamic
+/// sensor twin, because the library gives kinematic bodies no contacts with static or kinematic ones.
+/// </summary>
+internal sealed class BodyLink
+{
+    public BodyLink(SceneObject owner, Body body, Rigidbody2D? rigidbody)
+    {
+        Owner = owner;
+        Body = body;
+        Rigidbody = rigidbody;
+        body.Tag = this;
+    }
+
+    public SceneObject Owner { get; }
+
+    public Body Body { get; }
+
+    public Rigidbody2D? Rigidbody { get; }
+
+    public Body? Twin { get; set; }
+
+    public List<Collider2D> Colliders { get; } = new(1);
+
+    /// <summary>Index in the world's list, for removal without a search.</summary>
+    public int Slot = -1;
+
+    /// <summary>The transform's pose as last seen or written by physics; a difference means code moved it.</summary>
+    public Vector3 SyncedPosition;
+
+    public float SyncedAngle;
+
+    public bool IsTwin(Body body) => ReferenceEquals(body, Twin);
+}
+
+/// <summary>Marks the sensor twin of a kinematic body, so queries skip it.</summary>
+internal sealed class TwinTag
+{
+    public static readonly TwinTag Instance = new();
+}
