@@ -1,0 +1,54 @@
+namespace Wordvale.Engine.Tests.Application;
+
+public sealed class SettingsTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("wv-settings-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    private static Settings Defaults() => new Settings()
+        .SetDefault("server.url", "embedded")
+        .SetDefault("volume", "0.8")
+        .SetDefault("fullscreen", "false")
+        .SetDefault("login.token", "dev-token", secret: true);
+
+    [Fact]
+    public void Later_layers_win_defaults_file_environment_command_line()
+    {
+        var file = Path.Combine(_folder, "settings.json");
+        File.WriteAllText(file, """
+            { "server": { "url": "https://school.example" }, "volume": 0.5, "fullscreen": true, // teacher's choice
+            }
+            """);
+        var env = new Dictionary<string, string> { ["WORDVALE_VOLUME"] = "0.25", ["WORDVALE_LOGIN__TOKEN"] = "from-env" };
+
+        var s = Defaults().LoadFile(file).LoadEnvironment("WORDVALE", env.GetValueOrDefault);
+        var rest = s.LoadCommandLine(["extra", "--volume=1", "--scene", "Demo", "--fullscreen"]);
+
+        Assert.Equal("https://school.example", s.GetString("Server.URL"));
+        Assert.Equal(1f, s.GetFloat("volume", 0));
+        Assert.True(s.GetBool("fullscreen", false));
+        Assert.Equal("Demo", s.GetString("scene"));
+        Assert.Equal(["extra"], rest);
+        Assert.Equal("command line", s.SourceOf("volume"));
+        Assert.Equal("environment WORDVALE_LOGIN__TOKEN", s.SourceOf("login.token"));
+        Assert.Equal(7, s.GetInt("missing", 7));
+        Assert.Equal(3, s.GetInt("server.url", 3));
+    }
+
+    [Fact]
+    public void Secrets_are_masked_when_described_and_bad_files_are_named()
+    {
+        var s = Defaults();
+        Assert.Contains("login.token = ******** (default)", s.Describe());
+        Assert.DoesNotContain("dev-token", s.Describe());
+
+        var bad = Path.Combine(_folder, "bad.json");
+        File.WriteAllText(bad, "{ nope");
+        var e = Assert.Throws<FormatException>(() => Defaults().LoadFile(bad));
+        Assert.Contains("bad.json", e.Message);
+
+        // A missing file is simply absent.
+        Defaults().LoadFile(Path.Combine(_folder, "none.json"));
+    }
+}

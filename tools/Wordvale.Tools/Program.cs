@@ -1,0 +1,19 @@
+namespace Wordvale.Tools;
+
+public static class Program
+{
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    internal static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    {
+        switch (args.Count > 0 ? args[0] : "")
+        {
+            case "write-workbook":
+                return WriteWorkbookCommand.Run([.. args.Skip(1)], output, error);
+            default:
+                error.WriteLine("usage: Wordvale.Tools <command> ...");
+                error.WriteLine("  write-workbook <tsv> <xlsx> [--sheet NAME]   a tab-separated file as an xlsx sheet");
+                return 2;
+        }
+    }
+}
