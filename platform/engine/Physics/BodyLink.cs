@@ -3,8 +3,8 @@ using nkast.Aether.Physics2D.Dynamics;
 namespace Wordvale.Engine;
 
 /// <summary>
-/// One body of the physics world and what it stands for: a rigid body's object, or the object of a
-/// collider that has no rigid body (then the body is static). A kinematic body gets a dynamic
+/// One body of the physics world and what it stands for: a rigid body's object, or the object of
+/// colliders that have no rigid body (then the body is static). A kinematic body gets a dynamic
 /// sensor twin, because the library gives kinematic bodies no contacts with static or kinematic ones.
 /// </summary>
 internal sealed class BodyLink
@@ -33,9 +33,12 @@ internal sealed class BodyLink
     /// <summary>The transform's pose as last seen or written by physics; a difference means code moved it.</summary>
     public Vector3 SyncedPosition;
 
-    public float SyncedAngle;
+    public Quaternion SyncedRotation;
 
-    public bool IsTwin(Body body) => ReferenceEquals(body, Twin);
+    /// <summary>The body's velocity before the last step: the speed of an impact, which the step takes away.</summary>
+    public Vector2 VelocityBeforeStep;
+
+    public bool IsMoving => Rigidbody is not null && Rigidbody.BodyType != RigidbodyType2D.Static;
 }
 
 /// <summary>Marks the sensor twin of a kinematic body, so queries skip it.</summary>
