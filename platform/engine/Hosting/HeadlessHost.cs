@@ -1,8 +1,8 @@
 namespace Wordvale.Engine;
 
 /// <summary>
-/// Runs an engine without a window: fixed frame steps, no sleeping, and a hook before each
-/// frame where tests inject input. Tests and tools build one per case.
+/// Runs an engine without a window: fixed frame steps, no sleeping, and input injected through
+/// <see cref="Input"/> (or in <see cref="BeforeFrame"/>). Tests and tools build one per case.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
@@ -19,11 +19,15 @@ public sealed class HeadlessHost : IDisposable
         }
         Application = new ApplicationInfo("Wordvale", contentRoot ?? AppContext.BaseDirectory, PlatformKind.Headless, persistentDataPath);
         Engine.Services.Set(Application);
+        Input = new InputService(Engine);
     }
 
     public GameEngine Engine { get; }
 
     public ApplicationInfo Application { get; }
+
+    /// <summary>The engine's input; report keys, pointer, touches, pads and text through its <see cref="InputService.Feed"/>.</summary>
+    public InputService Input { get; }
 
     /// <summary>The real time each frame is said to take.</summary>
     public float FrameSeconds { get; set; }
