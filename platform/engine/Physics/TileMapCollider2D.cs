@@ -7,7 +7,8 @@ namespace Wordvale.Engine;
 /// <summary>
 /// The solid cells of a grid as boxes. Cell (0, 0) has its lower-left corner at the offset; rows go
 /// up. Solid cells are merged into as few rectangles as a greedy pass finds, because one box per
-/// cell lets bodies catch on the seams between cells.
+/// cell lets bodies catch on the seams between cells. Given a <see cref="TileMap"/> as its source
+/// (by default the one on its object), it takes that map's solid cells and follows its edits.
 /// </summary>
 public sealed class TileMapCollider2D : Collider2D
 {
@@ -16,6 +17,20 @@ public sealed class TileMapCollider2D : Collider2D
     private int _rows;
     private Vector2 _cellSize = Vector2.One;
     private readonly List<TileRect> _rectangles = [];
+    private TileMap? _source;
+    private int _sourceVersion = -1;
+
+    /// <summary>The drawn map whose solid cells this collider copies; null when the grid is set in code.</summary>
+    public TileMap? Source
+    {
+        get => _source;
+        set
+        {
+            _source = value;
+            _sourceVersion = -1;
+            CopySource();
+        }
+    }
 
     public int Columns => _columns;
 
@@ -79,6 +94,45 @@ public sealed class TileMapCollider2D : Collider2D
                 cells[row * columns + c] = line[c] is not ' ' and not '.';
             }
         }
+        SetTiles(columns, rows, cells);
+    }
+
+    protected override void OnEnable()
+    {
+        if (_source is null && _columns == 0 && GetComponent<TileMap>() is { } map)
+        {
+            _source = map;
+        }
+        CopySource();
+        base.OnEnable();
+    }
+
+    // Maps change rarely (a broken block); a version check per step is all it costs.
+    protected override void OnFixedStep() => CopySource();
+
+    private void CopySource()
+    {
+        if (_source is null || !_source.IsAlive)
+        {
+            return;
+        }
+        // Reading the size first builds a map whose rows changed, which bumps its version.
+        var columns = _source.Width;
+        if (_source.Version == _sourceVersion)
+        {
+            return;
+        }
+        var rows = _source.Height;
+        var cells = new bool[columns * rows];
+        for (var y = 0; y < rows; y++)
+        {
+            for (var x = 0; x < columns; x++)
+            {
+                cells[y * columns + x] = _source.IsSolid(x, y);
+            }
+        }
+        _sourceVersion = _source.Version;
+        _cellSize = new Vector2(_source.CellSize, _source.CellSize);
         SetTiles(columns, rows, cells);
     }
 

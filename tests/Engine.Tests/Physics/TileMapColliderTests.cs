@@ -68,4 +68,26 @@ public sealed class TileMapColliderTests : PhysicsFixture
         Assert.Equal(2, map.Columns);
         Assert.Single(map.Rectangles);
     }
+
+    [Fact]
+    public void A_collider_beside_a_drawn_map_takes_its_solid_cells_and_follows_its_edits()
+    {
+        var o = new SceneObject("level");
+        var map = o.AddComponent<TileMap>();
+        map.CellSize = 0.5f;
+        map.Legend = [new TileLegend("#", 0), new TileLegend("~", 1, solid: false)];
+        map.Rows = ["#~~#", "####"];
+        var collider = o.AddComponent<TileMapCollider2D>();
+
+        Assert.Same(map, collider.Source);
+        Assert.Equal(new Vector2(0.5f, 0.5f), collider.CellSize);
+        Assert.Equal(3, collider.Rectangles.Count);
+        Assert.False(World.Raycast(new Vector2(0.75f, 2f), Vector2.Down, 1.2f, -1, out _));
+
+        map.SetTile(1, 1, 0, solid: true);
+        Host.Step();
+
+        Assert.True(World.Raycast(new Vector2(0.75f, 2f), Vector2.Down, 1.2f, -1, out var hit));
+        Assert.Equal(1f, hit.Point.y, 4);
+    }
 }
