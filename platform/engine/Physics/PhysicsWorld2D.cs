@@ -87,6 +87,27 @@ public sealed class PhysicsWorld2D
         Deliver();
     }
 
+    /// <summary>
+    /// Pushes poses that code gave transforms into their bodies now, instead of at the next step,
+    /// for queries that must see objects moved earlier in the same step.
+    /// </summary>
+    public void SyncTransforms()
+    {
+        for (var i = 0; i < _links.Count; i++)
+        {
+            var link = _links[i];
+            var t = link.Owner.Transform;
+            var position = t.Position;
+            var rotation = t.Rotation;
+            if (position != link.SyncedPosition || rotation != link.SyncedRotation)
+            {
+                link.Body.SetTransform(new AVector2(position.x, position.y), AetherMath.ZAngle(rotation));
+                link.SyncedPosition = position;
+                link.SyncedRotation = rotation;
+            }
+        }
+    }
+
     private void PushPoses()
     {
         for (var i = 0; i < _links.Count; i++)

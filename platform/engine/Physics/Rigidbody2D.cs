@@ -126,6 +126,22 @@ public sealed class Rigidbody2D : Behaviour
 
     public bool IsAwake => Body?.Awake ?? false;
 
+    /// <summary>
+    /// Moves the object and its body at once, so ray casts and overlaps made later in this step
+    /// already see it there; the way for code-driven (kinematic) bodies to move.
+    /// </summary>
+    public void MovePosition(Vector2 position)
+    {
+        var t = Transform;
+        var old = t.Position;
+        t.Position = new Vector3(position.x, position.y, old.z);
+        if (Link is { } link)
+        {
+            link.Body.SetTransform(position.ToAether(), link.Body.Rotation);
+            link.SyncedPosition = t.Position;
+        }
+    }
+
     internal Body? Body => Link?.Body;
 
     /// <summary>
@@ -191,7 +207,7 @@ public sealed class Rigidbody2D : Behaviour
     /// <summary>The library derives mass from the shapes' area; ours is set directly.</summary>
     internal void ApplyMass()
     {
-        if (Body is { BodyType: nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic } b && b.FixtureList.Count > 0)
+        if (Body is { BodyType: nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic } b)
         {
             b.Mass = _mass;
         }

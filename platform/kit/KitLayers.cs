@@ -1,0 +1,23 @@
+using Wordvale.Engine;
+
+namespace Wordvale.Kit;
+
+/// <summary>The layers the kit's defaults assume; levels put their objects on these.</summary>
+public static class KitLayers
+{
+    public const int Ground = 8;
+    public const int OneWayPlatform = 9;
+    public const int Player = 10;
+    public const int Enemy = 11;
+    public const int Item = 12;
+
+    public static int Mask(params ReadOnlySpan<int> layers)
+    {
+        var mask = 0;
+        foreach (var layer in layers)
+        {
+            mask |= 1 << layer;
+        }
+        return mask;
+    }
+}
