@@ -43,6 +43,9 @@ public sealed class LevelManager : Behaviour, IKitEventListener
 
     public bool HasStarted { get; private set; }
 
+    /// <summary>Players that fall below this height die (a pit); null for none.</summary>
+    public float? KillHeight { get; set; }
+
     protected override void OnEnable() => KitEventChannel.Of(Engine).StartListening(this);
 
     protected override void OnDisable()
@@ -64,6 +67,22 @@ public sealed class LevelManager : Behaviour, IKitEventListener
         SpawnPlayers();
         HasStarted = true;
         KitEventChannel.Of(Engine).Trigger(new KitEvent(KitEventType.LevelStart, FirstPlayer));
+    }
+
+    protected override void OnFixedStep()
+    {
+        if (KillHeight is not { } floor)
+        {
+            return;
+        }
+        for (var i = 0; i < _players.Count; i++)
+        {
+            var p = _players[i];
+            if (p.IsAlive && !p.IsDead && p.Transform.Position.y < floor)
+            {
+                p.Health?.Kill();
+            }
+        }
     }
 
     private void SpawnPlayers()
