@@ -20,4 +20,20 @@ public static class KitLayers
         }
         return mask;
     }
+
+    /// <summary>
+    /// Characters find ground and platforms with ray casts and each other with overlap queries, so
+    /// their boxes need no contacts with ground, platforms or (enemies) each other; dropping those
+    /// pairs keeps the physics step cheap in crowded levels.
+    /// </summary>
+    public static void ConfigureMatrix(PhysicsWorld2D world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        foreach (var character in (ReadOnlySpan<int>)[Player, Enemy])
+        {
+            world.Layers.SetCollides(character, Ground, false);
+            world.Layers.SetCollides(character, OneWayPlatform, false);
+        }
+        world.Layers.SetCollides(Enemy, Enemy, false);
+    }
 }

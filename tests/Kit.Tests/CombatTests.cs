@@ -150,7 +150,7 @@ public sealed class CombatTests : KitFixture
         manager.RespawnDelay = 1f;
         var start = SceneObject.Create("start", level.Transform);
         manager.StartPoint = start.Transform;
-        var checkpoint = Block("checkpoint", 4f, 0f, 5f, 2f);
+        var checkpoint = Block("checkpoint", 4f, 0f, 5f, 2f, layer: 0);
         checkpoint.Transform.SetParent(level.Transform);
         checkpoint.GetComponent<BoxCollider2D>()!.IsTrigger = true;
         checkpoint.AddComponent<Checkpoint>();

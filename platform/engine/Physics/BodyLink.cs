@@ -4,8 +4,7 @@ namespace Wordvale.Engine;
 
 /// <summary>
 /// One body of the physics world and what it stands for: a rigid body's object, or the object of
-/// colliders that have no rigid body (then the body is static). A kinematic body gets a dynamic
-/// sensor twin, because the library gives kinematic bodies no contacts with static or kinematic ones.
+/// colliders that have no rigid body (then the body is static).
 /// </summary>
 internal sealed class BodyLink
 {
@@ -23,8 +22,6 @@ internal sealed class BodyLink
 
     public Rigidbody2D? Rigidbody { get; }
 
-    public Body? Twin { get; set; }
-
     public List<Collider2D> Colliders { get; } = new(1);
 
     /// <summary>Index in the world's list, for removal without a search.</summary>
@@ -39,10 +36,4 @@ internal sealed class BodyLink
     public Vector2 VelocityBeforeStep;
 
     public bool IsMoving => Rigidbody is not null && Rigidbody.BodyType != RigidbodyType2D.Static;
-}
-
-/// <summary>Marks the sensor twin of a kinematic body, so queries skip it.</summary>
-internal sealed class TwinTag
-{
-    public static readonly TwinTag Instance = new();
 }

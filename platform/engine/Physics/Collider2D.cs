@@ -16,7 +16,6 @@ public abstract class Collider2D : Behaviour
     private float _bounciness;
 
     internal readonly List<Fixture> Fixtures = new(1);
-    internal readonly List<Fixture> TwinFixtures = [];
     internal BodyLink? Link;
     internal int BuiltLayer;
     internal int QueryStamp;
@@ -41,11 +40,13 @@ public abstract class Collider2D : Behaviour
         get => _isTrigger;
         set
         {
-            _isTrigger = value;
-            foreach (var f in Fixtures)
+            if (_isTrigger == value)
             {
-                f.IsSensor = value;
+                return;
             }
+            _isTrigger = value;
+            // A trigger's shapes leave the library's contacts, so rebuild the filter too.
+            Rebuild();
         }
     }
 

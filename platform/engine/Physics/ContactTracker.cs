@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
@@ -6,16 +7,31 @@ using nkast.Aether.Physics2D.Dynamics.Contacts;
 namespace Wordvale.Engine;
 
 /// <summary>
-/// Turns the library's touching contacts into enter, stay and exit notifications per pair of
-/// colliders. It compares the touching pairs after each step with those of the step before
-/// instead of using the library's callbacks, so nothing runs while the world is locked, a
-/// collider of many shapes counts once, and a removed shape simply ends its pairs.
+/// Turns touching pairs into enter, stay and exit notifications per pair of colliders. It
+/// compares the pairs touching after each step with those of the step before, instead of using
+/// the library's callbacks, so nothing runs while the world is locked, a collider of many shapes
+/// counts once, and a removed shape simply ends its pairs.
+/// Solid pairs come from the library's contacts. Trigger pairs are found here, by querying around
+/// the shapes of every moving body: the library gives kinematic bodies no contacts with static or
+/// kinematic ones, and its sensor test allocates, so triggers take no part in its contacts at all.
 /// </summary>
 internal sealed class ContactTracker
 {
+    private readonly World _world;
+    private readonly LayerMatrix2D _layers;
     private readonly Dictionary<long, Pair> _pairs = [];
     private readonly List<long> _ended = [];
+    private readonly List<(long Key, Contact? Contact)> _entered = [];
+    private readonly QueryReportFixtureDelegate _triggerCallback;
+    private Fixture? _probe;
     private int _stamp;
+
+    public ContactTracker(World world, LayerMatrix2D layers)
+    {
+        _world = world;
+        _layers = layers;
+        _triggerCallback = OnTriggerCandidate;
+    }
 
     private struct Pair
     {
@@ -26,20 +42,18 @@ internal sealed class ContactTracker
         public bool IsNew;
     }
 
-    /// <summary>Collects this step's notifications into <paramref name="events"/>, in a stable order.</summary>
+    /// <summary>Collects this step's notifications into <paramref name="events"/>: exits and stays first, then enters.</summary>
     public void Collect(List<BodyLink> links, List<ContactEvent> events)
     {
         _stamp++;
         foreach (var link in links)
         {
-            if (link.Body.BodyType != BodyType.Static)
+            if (link.Body.BodyType == BodyType.Static)
             {
-                Visit(link.Body);
+                continue;
             }
-            if (link.Twin is not null)
-            {
-                Visit(link.Twin);
-            }
+            VisitContacts(link.Body);
+            FindTriggers(link);
         }
 
         _ended.Clear();
@@ -62,62 +76,100 @@ internal sealed class ContactTracker
         AddEnters(events);
     }
 
-    private void Visit(Body body)
+    private void VisitContacts(Body body)
     {
         for (var edge = body.ContactList; edge is not null; edge = edge.Next)
         {
             var contact = edge.Contact;
-            if (!contact.IsTouching)
+            if (contact.IsTouching && contact.FixtureA.Tag is Collider2D a && contact.FixtureB.Tag is Collider2D b)
             {
-                continue;
+                Touch(a, b, trigger: false, contact);
             }
-            var fa = contact.FixtureA;
-            var fb = contact.FixtureB;
-            if (fa.Tag is not Collider2D a || fb.Tag is not Collider2D b || ReferenceEquals(a.Link, b.Link) || a.Link is null || b.Link is null)
-            {
-                continue;
-            }
-            var trigger = a.IsTrigger || b.IsTrigger;
-            // A twin stands in for a kinematic body only where the library gives that body no contacts.
-            var viaTwin = fa.Body.Tag is TwinTag || fb.Body.Tag is TwinTag;
-            if (viaTwin && !trigger)
-            {
-                continue;
-            }
-            if (a.Id > b.Id)
-            {
-                (a, b) = (b, a);
-            }
-            var key = ((long)a.Id << 32) | (uint)b.Id;
-            ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(_pairs, key, out var existed);
-            if (existed)
-            {
-                if (pair.Stamp == _stamp)
-                {
-                    continue;
-                }
-                pair.Stamp = _stamp;
-                pair.IsNew = false;
-                continue;
-            }
-            pair.A = a;
-            pair.B = b;
-            pair.Stamp = _stamp;
-            pair.IsTrigger = trigger;
-            pair.IsNew = true;
-            _pendingEnters.Add((key, contact));
         }
     }
 
-    private readonly List<(long Key, Contact Contact)> _pendingEnters = [];
+    private void FindTriggers(BodyLink link)
+    {
+        var colliders = link.Colliders;
+        link.Body.GetTransform(out var xf);
+        for (var c = 0; c < colliders.Count; c++)
+        {
+            var fixtures = colliders[c].Fixtures;
+            for (var f = 0; f < fixtures.Count; f++)
+            {
+                _probe = fixtures[f];
+                // The bounds kept with a fixture date from its creation; work them out where the body is now.
+                _probe.Shape.ComputeAABB(out var bounds, ref xf, 0);
+                _world.QueryAABB(_triggerCallback, ref bounds);
+            }
+        }
+        _probe = null;
+    }
 
-    // Enters go after exits and stays, so a listener sees a pair end before a new one begins.
+    private bool OnTriggerCandidate(Fixture other)
+    {
+        var probe = _probe!;
+        if (other.Tag is not Collider2D b || probe.Tag is not Collider2D a || ReferenceEquals(a.Link, b.Link))
+        {
+            return true;
+        }
+        if (!(a.IsTrigger || b.IsTrigger) || !_layers.Collides(a.SceneObject.Layer & 31, b.SceneObject.Layer & 31))
+        {
+            return true;
+        }
+        // Two moving bodies find each other twice; the pair counts once.
+        if (IsCounted(a, b))
+        {
+            return true;
+        }
+        if (ShapeOverlap.Test(probe, other))
+        {
+            Touch(a, b, trigger: true, contact: null);
+        }
+        return true;
+    }
+
+    private bool IsCounted(Collider2D a, Collider2D b) =>
+        _pairs.TryGetValue(Key(a, b), out var pair) && pair.Stamp == _stamp;
+
+    private static long Key(Collider2D a, Collider2D b) =>
+        a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
+
+    private void Touch(Collider2D a, Collider2D b, bool trigger, Contact? contact)
+    {
+        if (ReferenceEquals(a.Link, b.Link) || a.Link is null || b.Link is null)
+        {
+            return;
+        }
+        if (a.Id > b.Id)
+        {
+            (a, b) = (b, a);
+        }
+        var key = Key(a, b);
+        ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(_pairs, key, out var existed);
+        if (existed)
+        {
+            if (pair.Stamp != _stamp)
+            {
+                pair.Stamp = _stamp;
+                pair.IsNew = false;
+            }
+            return;
+        }
+        pair.A = a;
+        pair.B = b;
+        pair.Stamp = _stamp;
+        pair.IsTrigger = trigger;
+        pair.IsNew = true;
+        _entered.Add((key, contact));
+    }
+
     private void AddEnters(List<ContactEvent> events)
     {
-        foreach (var (key, contact) in _pendingEnters)
+        foreach (var (key, contact) in _entered)
         {
             var pair = _pairs[key];
-            if (pair.IsTrigger)
+            if (pair.IsTrigger || contact is null)
             {
                 events.Add(new ContactEvent(ContactEventKind.TriggerEnter, pair.A, pair.B, default, default, default));
                 continue;
@@ -133,7 +185,7 @@ internal sealed class ContactTracker
             var relative = VelocityOf(pair.B) - VelocityOf(pair.A);
             events.Add(new ContactEvent(ContactEventKind.CollisionEnter, pair.A, pair.B, n, point, relative));
         }
-        _pendingEnters.Clear();
+        _entered.Clear();
     }
 
     private static Vector2 VelocityOf(Collider2D c) => c.Link?.VelocityBeforeStep ?? default;

@@ -19,9 +19,8 @@ public sealed class PhysicsWorld2D
     private readonly World _world;
     private readonly List<BodyLink> _links = [];
     private readonly Dictionary<SceneObject, BodyLink> _staticLinks = [];
-    private readonly ContactTracker _contacts = new();
+    private readonly ContactTracker _contacts;
     private readonly List<ContactEvent> _events = [];
-    private readonly Dictionary<(float, float), PolygonShape> _queryBoxes = [];
     private readonly RayCastReportFixtureDelegate _rayCallback;
     private readonly QueryReportFixtureDelegate _overlapCallback;
     private Vector2 _gravity = new(0f, -9.81f);
@@ -36,13 +35,14 @@ public sealed class PhysicsWorld2D
     private AVector2 _rayNormal;
     private float _rayFraction;
     private List<Collider2D>? _overlapResults;
-    private PolygonShape? _overlapShape;
-    private nkast.Aether.Physics2D.Common.Transform _overlapTransform;
+    private readonly AVector2[] _overlapBox = new AVector2[4];
+    private readonly AVector2[] _overlapNormals = new AVector2[2];
 
     private PhysicsWorld2D(GameEngine engine)
     {
         _engine = engine;
         _world = new World(_gravity.ToAether());
+        _contacts = new ContactTracker(_world, Layers);
         _rayCallback = OnRayHit;
         _overlapCallback = OnOverlapCandidate;
         Layers.Changed += RefilterAll;
@@ -129,11 +129,6 @@ public sealed class PhysicsWorld2D
             if (rb is not null && body.BodyType == BodyType.Dynamic && body.IgnoreGravity && rb.GravityScale != 0f && body.Awake)
             {
                 body.ApplyForce(_gravity.ToAether() * (rb.GravityScale * body.Mass));
-            }
-            if (link.Twin is { } twin)
-            {
-                twin.SetTransform(body.Position, body.Rotation);
-                twin.LinearVelocity = AVector2.Zero;
             }
             var colliders = link.Colliders;
             for (var c = 0; c < colliders.Count; c++)
@@ -245,7 +240,6 @@ public sealed class PhysicsWorld2D
         var link = new BodyLink(rb.SceneObject, body, rb) { SyncedPosition = t.Position, SyncedRotation = t.Rotation };
         rb.Link = link;
         AddLink(link);
-        UpdateTwin(link);
         // Colliders already in the world below this body now move with it.
         foreach (var c in rb.SceneObject.GetComponentsInChildren<Collider2D>())
         {
@@ -288,7 +282,6 @@ public sealed class PhysicsWorld2D
             return;
         }
         link.Body.BodyType = Rigidbody2D.ToAether(rb.BodyType);
-        UpdateTwin(link);
         rb.ApplyMass();
     }
 
@@ -373,41 +366,7 @@ public sealed class PhysicsWorld2D
         last.Slot = link.Slot;
         _links.RemoveAt(_links.Count - 1);
         link.Slot = -1;
-        if (link.Twin is not null)
-        {
-            _world.Remove(link.Twin);
-            link.Twin = null;
-        }
         _world.Remove(link.Body);
-    }
-
-    private void UpdateTwin(BodyLink link)
-    {
-        var wants = link.Body.BodyType == BodyType.Kinematic;
-        if (wants == link.Twin is not null)
-        {
-            return;
-        }
-        if (!wants)
-        {
-            foreach (var c in link.Colliders)
-            {
-                c.TwinFixtures.Clear();
-            }
-            _world.Remove(link.Twin!);
-            link.Twin = null;
-            return;
-        }
-        var twin = _world.CreateBody(link.Body.Position, link.Body.Rotation, BodyType.Dynamic);
-        twin.IgnoreGravity = true;
-        twin.FixedRotation = true;
-        twin.SleepingAllowed = false;
-        twin.Tag = TwinTag.Instance;
-        link.Twin = twin;
-        foreach (var c in link.Colliders)
-        {
-            BuildTwin(c, link);
-        }
     }
 
     private void Attach(Collider2D c, BodyLink link)
@@ -419,21 +378,6 @@ public sealed class PhysicsWorld2D
         foreach (var f in c.Fixtures)
         {
             c.ApplyMaterial(f);
-        }
-        if (link.Twin is not null)
-        {
-            BuildTwin(c, link);
-        }
-        ApplyFilter(c);
-    }
-
-    private void BuildTwin(Collider2D c, BodyLink link)
-    {
-        c.CreateShapes(link.Twin!, PlacementOf(c, link), c.TwinFixtures);
-        foreach (var f in c.TwinFixtures)
-        {
-            c.ApplyMaterial(f);
-            f.IsSensor = true;
         }
         ApplyFilter(c);
     }
@@ -449,14 +393,6 @@ public sealed class PhysicsWorld2D
             link.Body.Remove(f);
         }
         c.Fixtures.Clear();
-        if (link.Twin is not null)
-        {
-            foreach (var f in c.TwinFixtures)
-            {
-                link.Twin.Remove(f);
-            }
-        }
-        c.TwinFixtures.Clear();
         link.Colliders.Remove(c);
         c.Link = null;
     }
@@ -484,13 +420,9 @@ public sealed class PhysicsWorld2D
         var layer = LayerOf(c.SceneObject);
         c.BuiltLayer = c.SceneObject.Layer;
         var category = (Category)(int)(1u << layer);
-        var mask = (Category)(int)Layers.MaskOf(layer);
+        // Triggers take no part in the library's contacts; their overlaps are found by query.
+        var mask = c.IsTrigger ? Category.None : (Category)(int)Layers.MaskOf(layer);
         foreach (var f in c.Fixtures)
-        {
-            f.CollisionCategories = category;
-            f.CollidesWith = mask;
-        }
-        foreach (var f in c.TwinFixtures)
         {
             f.CollisionCategories = category;
             f.CollidesWith = mask;
@@ -567,19 +499,22 @@ public sealed class PhysicsWorld2D
         {
             return 0;
         }
-        var key = (size.x, size.y);
-        if (!_queryBoxes.TryGetValue(key, out var shape))
-        {
-            shape = new PolygonShape(PolygonTools.CreateRectangle(size.x * 0.5f, size.y * 0.5f), 1f);
-            if (_queryBoxes.Count < 64)
-            {
-                _queryBoxes.Add(key, shape);
-            }
-        }
         var radians = angleDegrees * FloatMath.Deg2Rad;
-        _overlapTransform = new nkast.Aether.Physics2D.Common.Transform(center.ToAether(), radians);
-        shape.ComputeAABB(out var bounds, ref _overlapTransform, 0);
-        _overlapShape = shape;
+        var half = size * 0.5f;
+        // The box's bounds, for the broad phase.
+        var ex = MathF.Abs(MathF.Cos(radians)) * half.x + MathF.Abs(MathF.Sin(radians)) * half.y;
+        var ey = MathF.Abs(MathF.Sin(radians)) * half.x + MathF.Abs(MathF.Cos(radians)) * half.y;
+        var bounds = new AABB(new AVector2(center.x - ex, center.y - ey), new AVector2(center.x + ex, center.y + ey));
+        var (sin, cos) = MathF.SinCos(radians);
+        var u = new AVector2(cos, sin);
+        var v = new AVector2(-sin, cos);
+        var c0 = center.ToAether();
+        _overlapBox[0] = c0 - u * half.x - v * half.y;
+        _overlapBox[1] = c0 + u * half.x - v * half.y;
+        _overlapBox[2] = c0 + u * half.x + v * half.y;
+        _overlapBox[3] = c0 - u * half.x + v * half.y;
+        _overlapNormals[0] = u;
+        _overlapNormals[1] = v;
         _overlapResults = results;
         _queryMask = (uint)layerMask;
         _queryTriggers = includeTriggers;
@@ -587,7 +522,6 @@ public sealed class PhysicsWorld2D
         var before = results.Count;
         _world.QueryAABB(_overlapCallback, ref bounds);
         _overlapResults = null;
-        _overlapShape = null;
         return results.Count - before;
     }
 
@@ -602,23 +536,18 @@ public sealed class PhysicsWorld2D
         {
             return true;
         }
-        fixture.Body.GetTransform(out var xf);
         // The broad phase reports padded bounds; only an exact test counts.
-        for (var child = 0; child < fixture.Shape.ChildCount; child++)
+        if (ShapeOverlap.Test(fixture, _overlapBox, _overlapNormals))
         {
-            if (Collision.TestOverlap(_overlapShape!, 0, fixture.Shape, child, ref _overlapTransform, ref xf))
-            {
-                c.QueryStamp = _queryStamp;
-                _overlapResults!.Add(c);
-                break;
-            }
+            c.QueryStamp = _queryStamp;
+            _overlapResults!.Add(c);
         }
         return true;
     }
 
     private bool Accepts(Fixture fixture)
     {
-        if (fixture.Body.Tag is TwinTag || fixture.Tag is not Collider2D c)
+        if (fixture.Tag is not Collider2D c)
         {
             return false;
         }

@@ -46,6 +46,9 @@ public sealed class LevelManager : Behaviour, IKitEventListener
     /// <summary>Players that fall below this height die (a pit); null for none.</summary>
     public float? KillHeight { get; set; }
 
+    /// <summary>Whether the level sets the kit's layer matrix on the physics world when it starts.</summary>
+    public bool ApplyKitLayerMatrix { get; set; } = true;
+
     protected override void OnEnable() => KitEventChannel.Of(Engine).StartListening(this);
 
     protected override void OnDisable()
@@ -56,6 +59,10 @@ public sealed class LevelManager : Behaviour, IKitEventListener
 
     protected override void OnStart()
     {
+        if (ApplyKitLayerMatrix)
+        {
+            KitLayers.ConfigureMatrix(PhysicsWorld2D.Of(Engine));
+        }
         if (Checkpoints.Count == 0)
         {
             Checkpoints.AddRange(SceneObject.GetComponentsInChildren<Checkpoint>());
