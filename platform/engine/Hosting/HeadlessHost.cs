@@ -20,6 +20,7 @@ public sealed class HeadlessHost : IDisposable
         Application = new ApplicationInfo("Wordvale", contentRoot ?? AppContext.BaseDirectory, PlatformKind.Headless, persistentDataPath);
         Engine.Services.Set(Application);
         Input = new InputService(Engine);
+        HostStartup.Run(Engine);
     }
 
     public GameEngine Engine { get; }

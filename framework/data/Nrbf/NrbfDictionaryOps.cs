@@ -1,0 +1,103 @@
+namespace Velnix;
+
+/// <summary>Typed work on an Int32-keyed dictionary, so neither reading nor writing boxes its entries.</summary>
+internal abstract class NrbfDictionaryOps
+{
+    public abstract object Create(int capacity);
+
+    public abstract int Count(object dictionary);
+
+    /// <summary>The bucket count the standard serializer records as "HashSize" (0 for a map never filled).</summary>
+    public abstract int HashSize(object dictionary);
+
+    public abstract IEnumerable<KeyValuePair<int, object?>> Pairs(object dictionary);
+
+    /// <summary>Adds the pairs in stream order; false with the index of the first duplicate key or misfit value.</summary>
+    public abstract bool Fill(object dictionary, NrbfPairBuffer pairs, NrbfDecoder decoder, out int failedIndex, out bool duplicate);
+}
+
+internal sealed class NrbfDictionaryOps<TValue> : NrbfDictionaryOps
+    where TValue : class
+{
+    public override object Create(int capacity) => new Dictionary<int, TValue>(capacity);
+
+    public override int Count(object dictionary) => ((Dictionary<int, TValue>)dictionary).Count;
+
+    // EnsureCapacity(0) reports the current capacity without changing the map.
+    public override int HashSize(object dictionary) => ((Dictionary<int, TValue>)dictionary).EnsureCapacity(0);
+
+    public override IEnumerable<KeyValuePair<int, object?>> Pairs(object dictionary)
+    {
+        foreach (var pair in (Dictionary<int, TValue>)dictionary)
+        {
+            yield return new KeyValuePair<int, object?>(pair.Key, pair.Value);
+        }
+    }
+
+    public override bool Fill(object dictionary, NrbfPairBuffer pairs, NrbfDecoder decoder, out int failedIndex, out bool duplicate)
+    {
+        var map = (Dictionary<int, TValue>)dictionary;
+        var keys = pairs.Keys;
+        var values = pairs.Values;
+        var ids = pairs.ValueIds;
+        for (var i = 0; i < keys.Length; i++)
+        {
+            var value = ids[i] != 0 ? decoder.Resolve(ids[i], pairs.Offset) : decoder.Unwrap(values?[i]);
+            if ((value != null && value is not TValue) || !map.TryAdd(keys[i], (TValue)value!))
+            {
+                failedIndex = i;
+                duplicate = value is null or TValue;
+                return false;
+            }
+        }
+
+        failedIndex = -1;
+        duplicate = false;
+        return true;
+    }
+}
+
+/// <summary>A dictionary's pairs as read, kept until every value it refers to is known.</summary>
+internal sealed class NrbfPairBuffer(NrbfType pairType, int length, long offset)
+{
+    public NrbfType PairType { get; } = pairType;
+
+    public long Offset { get; } = offset;
+
+    // Every pair's layout was checked to hold a key, so no per-pair flag is needed.
+    public int[] Keys { get; } = new int[length];
+
+    /// <summary>Ids of values not yet read when their pair was; 0 where the value is null or in <see cref="Values"/>.</summary>
+    public int[] ValueIds { get; } = new int[length];
+
+    /// <summary>Values known when their pair was read; made only when one is, since the standard writer never does this.</summary>
+    public object?[]? Values { get; private set; }
+
+    public void SetValue(int index, object? value)
+    {
+        if (value != null)
+        {
+            (Values ??= new object?[Keys.Length])[index] = value;
+        }
+    }
+}
+
+/// <summary>A dictionary record as read; the map is built once every pair and value is known.</summary>
+internal sealed class NrbfDictionaryBuilder(NrbfType type, long offset)
+{
+    public NrbfType Type { get; } = type;
+
+    public long Offset { get; } = offset;
+
+    public int PairsId { get; set; }
+
+    public NrbfPairBuffer? Pairs { get; set; }
+
+    public object? Dictionary { get; set; }
+}
+
+/// <summary>Stands for the key comparer record: its class is checked, and the default comparer is used.</summary>
+internal sealed class NrbfComparerMarker
+{
+    public static readonly NrbfComparerMarker Instance = new();
+}
