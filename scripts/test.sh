@@ -17,4 +17,9 @@ if [ "${#need_apt[@]}" -gt 0 ]; then
 fi
 
 dotnet build Wordvale.slnx -c Release -nologo -v q
-dotnet test Wordvale.slnx -c Release --no-build -nologo "$@"
+# The desktop tests open a real window: give them a virtual display unless one exists.
+if [ -n "${DISPLAY:-}" ]; then
+  dotnet test Wordvale.slnx -c Release --no-build -nologo "$@"
+else
+  xvfb-run -a -s "-screen 0 1280x720x24" dotnet test Wordvale.slnx -c Release --no-build -nologo "$@"
+fi

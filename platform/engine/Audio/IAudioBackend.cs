@@ -5,10 +5,11 @@ namespace Wordvale.Engine;
 /// <see cref="AudioSystem"/>. A voice ends by itself when a non-looping clip has played to its
 /// end (<see cref="IsFinished"/> then stays true); the system then calls <see cref="Stop"/>
 /// once to release it. Calls with a voice the backend does not know (stopped, or started
-/// before a fall-back) are ignored, and such a voice counts as finished.
+/// before a fall-back) are ignored, and such a voice counts as finished. Main thread only.
 /// </summary>
-public interface IAudioBackend
+public interface IAudioBackend : IDisposable
 {
+    /// <summary>Starts a voice, or returns <see cref="AudioVoice.None"/> when it cannot be played.</summary>
     AudioVoice Start(in VoiceStart start);
 
     /// <summary>Ends the voice now (or releases one that finished); the handle is dead afterwards.</summary>

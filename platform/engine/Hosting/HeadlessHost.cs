@@ -20,6 +20,7 @@ public sealed class HeadlessHost : IDisposable
         Application = new ApplicationInfo("Wordvale", contentRoot ?? AppContext.BaseDirectory, PlatformKind.Headless, persistentDataPath);
         Engine.Services.Set(Application);
         Input = new InputService(Engine);
+        Audio = new AudioSystem(Engine, AudioRecorder = new RecordingAudioBackend(Engine.Time));
         HostStartup.Run(Engine);
     }
 
@@ -29,6 +30,11 @@ public sealed class HeadlessHost : IDisposable
 
     /// <summary>The engine's input; report keys, pointer, touches, pads and text through its <see cref="InputService.Feed"/>.</summary>
     public InputService Input { get; }
+
+    public AudioSystem Audio { get; }
+
+    /// <summary>The audio backend: everything the engine played, with volumes and times.</summary>
+    public RecordingAudioBackend AudioRecorder { get; }
 
     /// <summary>The real time each frame is said to take.</summary>
     public float FrameSeconds { get; set; }
@@ -98,6 +104,7 @@ public sealed class HeadlessHost : IDisposable
     public void Dispose()
     {
         Engine.Shutdown();
+        Audio.Dispose();
         if (_ownedDataFolder is not null && Directory.Exists(_ownedDataFolder))
         {
             Directory.Delete(_ownedDataFolder, recursive: true);

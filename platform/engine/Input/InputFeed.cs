@@ -88,7 +88,7 @@ public sealed class InputFeed
     /// </summary>
     public void Focus(bool focused)
     {
-        _input.HasFocus = focused;
+        _input.PendingFocus = focused;
         if (!focused)
         {
             _input.Keyboard.ReleaseAll();

@@ -47,7 +47,9 @@ public sealed class InputService : IDisposable
     public string Text { get; private set; } = string.Empty;
 
     /// <summary>Whether the window has the keyboard focus; hosts pause the game when it does not.</summary>
-    public bool HasFocus { get; internal set; } = true;
+    public bool HasFocus { get; private set; } = true;
+
+    internal bool PendingFocus { get; set; } = true;
 
     public InputActionMap Actions { get; } = InputActionMap.CreateDefault();
 
@@ -92,6 +94,7 @@ public sealed class InputService : IDisposable
             GamepadSlots[i].Commit();
         }
         Text = Feed.TakeText();
+        HasFocus = PendingFocus;
 
         _claimed.Clear();
         var contacts = Touch.Contacts;

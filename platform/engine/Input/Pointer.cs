@@ -14,6 +14,7 @@ public sealed class Pointer
     private Vector2 _pendingPosition;
     private Vector2 _pendingScroll;
     private bool _hasPosition;
+    private bool _hadPosition;
 
     public Vector2 Position { get; private set; }
 
@@ -52,12 +53,7 @@ public sealed class Pointer
     internal void MoveTo(Vector2 position)
     {
         _pendingPosition = position;
-        if (!_hasPosition)
-        {
-            // The first report is not a movement.
-            _hasPosition = true;
-            Position = position;
-        }
+        _hasPosition = true;
     }
 
     internal void Down(PointerButton button)
@@ -90,7 +86,9 @@ public sealed class Pointer
 
     internal void Commit()
     {
-        Delta = _pendingPosition - Position;
+        // The first position reported is where the pointer is, not a movement.
+        Delta = _hadPosition ? _pendingPosition - Position : default;
+        _hadPosition = _hasPosition;
         Position = _pendingPosition;
         Scroll = _pendingScroll;
         _pendingScroll = default;

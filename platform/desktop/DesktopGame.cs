@@ -1,0 +1,183 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Input;
+using Wordvale.Desktop.Graphics;
+using Wordvale.Desktop.Input;
+using Wordvale.Desktop.Text;
+using XnaColor = Microsoft.Xna.Framework.Color;
+
+namespace Wordvale.Desktop;
+
+/// <summary>
+/// The window: fixed 60 Hz updates that each step the engine once, then a draw of the world
+/// through the cameras and the interface on top. F11 toggles full screen.
+/// </summary>
+internal sealed class DesktopGame : Game
+{
+    public const string Title = "Wordvale";
+
+    private readonly GraphicsDeviceManager _graphics;
+    private readonly HostOptions _options;
+    private readonly GameEngine _engine;
+    private TextSystem? _text;
+    private FrameRenderer? _renderer;
+    private DesktopInput? _input;
+    private (int Width, int Height)? _pendingSize;
+    private bool _toggleFullScreen;
+    private long _frames;
+    private bool _done;
+
+    public DesktopGame(HostOptions options, GameEngine engine)
+    {
+        _options = options;
+        _engine = engine;
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = options.Width,
+            PreferredBackBufferHeight = options.Height,
+            IsFullScreen = options.FullScreen,
+            HardwareModeSwitch = false,
+            SynchronizeWithVerticalRetrace = true,
+        };
+        IsFixedTimeStep = true;
+        TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60);
+        IsMouseVisible = true;
+        Window.Title = Title;
+        Window.AllowUserResizing = true;
+        // ApplyChanges must not run inside the resize handler; the next update applies it.
+        Window.ClientSizeChanged += (_, _) => _pendingSize = (Window.ClientBounds.Width, Window.ClientBounds.Height);
+        Window.KeyDown += (_, e) =>
+        {
+            if (e.Key == Keys.F11)
+            {
+                _toggleFullScreen = true;
+            }
+        };
+        engine.QuitRequestedEvent += () => _done = true;
+    }
+
+    /// <summary>Set when something went wrong that should end the process with a failure code.</summary>
+    public int ExitCode { get; private set; }
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        _text = new TextSystem(FontLocator.Locate(_options.Font, _options.ContentRoot));
+        _renderer = new FrameRenderer(GraphicsDevice, _text);
+        _input = new DesktopInput(this, InputService.Of(_engine).Feed);
+        // Play has no text field focused; the input method must not eat letter keys.
+        SdlTextInput.Set(false);
+        SyncScreenSize();
+        HostStartup.Run(_engine);
+        if (!SceneCatalog.TryOpen(_engine, _options.Scene))
+        {
+            EngineLog.Error($"No scene named '{_options.Scene}'. Scenes: {string.Join(", ", SceneCatalog.Names)}.");
+            ExitCode = 2;
+            _done = true;
+        }
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        if (_done)
+        {
+            Exit();
+            return;
+        }
+        ApplyWindowChanges();
+        var pp = GraphicsDevice.PresentationParameters;
+        _input!.Poll(pp.BackBufferWidth, pp.BackBufferHeight, IsActive);
+        _engine.Step(gameTime.ElapsedGameTime.TotalSeconds);
+        _frames++;
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        _renderer!.Draw(_engine);
+        base.Draw(gameTime);
+
+        if (_options.Frames > 0 && _frames >= _options.Frames && !_done)
+        {
+            if (_options.Screenshot is { } path)
+            {
+                SaveScreenshot(path, pp.BackBufferWidth, pp.BackBufferHeight);
+            }
+            _done = true;
+        }
+    }
+
+    private void SaveScreenshot(string path, int width, int height)
+    {
+        var pixels = new XnaColor[width * height];
+        GraphicsDevice.GetBackBufferData(pixels);
+        var rgba = new byte[pixels.Length * 4];
+        for (var i = 0; i < pixels.Length; i++)
+        {
+            var p = pixels[i];
+            rgba[i * 4] = p.R;
+            rgba[i * 4 + 1] = p.G;
+            rgba[i * 4 + 2] = p.B;
+            rgba[i * 4 + 3] = 255;
+        }
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            PngWriter.Write(path, width, height, rgba);
+            EngineLog.Info($"Screenshot after {_frames} frames: {path} ({width}x{height}).");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Error($"Screenshot '{path}' could not be written: {e.Message}");
+            ExitCode = 1;
+        }
+    }
+
+    private void ApplyWindowChanges()
+    {
+        if (_toggleFullScreen)
+        {
+            _toggleFullScreen = false;
+            _graphics.IsFullScreen = !_graphics.IsFullScreen;
+            if (!_graphics.IsFullScreen)
+            {
+                _graphics.PreferredBackBufferWidth = _options.Width;
+                _graphics.PreferredBackBufferHeight = _options.Height;
+            }
+            _graphics.ApplyChanges();
+        }
+        if (_pendingSize is { } size && size.Width > 0 && size.Height > 0)
+        {
+            _pendingSize = null;
+            if (size.Width != _graphics.PreferredBackBufferWidth || size.Height != _graphics.PreferredBackBufferHeight)
+            {
+                _graphics.PreferredBackBufferWidth = size.Width;
+                _graphics.PreferredBackBufferHeight = size.Height;
+                _graphics.ApplyChanges();
+            }
+        }
+        SyncScreenSize();
+    }
+
+    private void SyncScreenSize()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        Screen.Of(_engine).Resize(pp.BackBufferWidth, pp.BackBufferHeight);
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        _engine.Shutdown();
+        base.OnExiting(sender, args);
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            _renderer?.Dispose();
+            _text?.Dispose();
+        }
+        base.Dispose(disposing);
+    }
+}
