@@ -8,6 +8,13 @@ internal static class SceneCatalog
     private static readonly Dictionary<string, Action<GameEngine>> Builders = new(StringComparer.Ordinal)
     {
         ["Demo"] = DemoScene.Build,
+        ["Sandbox"] = engine => Wordvale.Kit.SandboxLevel.Build(engine),
+        ["SandboxDemo"] = engine =>
+        {
+            // It plays by itself, so losing the focus to another window must not pause it.
+            var level = Wordvale.Kit.SandboxLevel.Build(engine, pauseWithButton: false);
+            level.Root.AddComponent<SandboxAutopilot>();
+        },
     };
 
     public static IEnumerable<string> Names => Builders.Keys;

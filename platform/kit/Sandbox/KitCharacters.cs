@@ -16,7 +16,11 @@ public static class KitCharacters
         var c = Create(name, parent, KitLayers.Player, CharacterType.Player, new Color32(60, 120, 230, 255));
         var o = c.SceneObject;
         o.AddComponent<CharacterJump>();
-        o.AddComponent<CharacterMeleeAttack>().TargetMask = KitLayers.Mask(KitLayers.Enemy);
+        var attack = o.AddComponent<CharacterMeleeAttack>();
+        attack.TargetMask = KitLayers.Mask(KitLayers.Enemy);
+        var swing = PlaceholderArt.Box(o.Transform, attack.HitBoxOffset, attack.HitBoxSize, new Color32(255, 240, 150, 170), sortingOrder: 11);
+        swing.Enabled = false;
+        o.AddComponent<MeleeSwingArt>().Art = swing;
         return c;
     }
 

@@ -157,8 +157,9 @@ public sealed class SandboxLevel
             for (var x = 0; x < 32; x++)
             {
                 var ledge = x >= 16;
-                var top = y >= 13;
-                var edge = x % 16 == 0 || y == 0;
+                // Texture rows run top down.
+                var top = y < 3;
+                var edge = x % 16 == 0 || y == 15;
                 var c = ledge
                     ? new Color32(120, 110, 100, 255)
                     : top ? new Color32(90, 170, 70, 255) : new Color32(140, 100, 60, 255);
