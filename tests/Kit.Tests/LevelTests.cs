@@ -175,7 +175,9 @@ public sealed class LevelTests : KitFixture
         Floor();
         var manager = new SceneObject("level").AddComponent<LevelManager>();
         var player = Player(Vector2.Zero);
-        var display = new SceneObject("hp").AddComponent<HealthDisplay>();
+        var hp = SceneObject.CreateUI("hp");
+        var text = hp.AddComponent<Wordvale.Engine.UI.Text>();
+        var display = hp.AddComponent<HealthDisplay>();
         var shown = new List<string>();
         display.TextChanged += shown.Add;
         Host.Step(2);
@@ -188,6 +190,7 @@ public sealed class LevelTests : KitFixture
         Assert.Same(player, manager.FirstPlayer);
         Assert.Equal(["3/3", "2/3", "2/10"], shown);
         Assert.Equal("2/10", display.Text);
+        Assert.Equal("2/10", text.Value);
     }
 
     [Fact]

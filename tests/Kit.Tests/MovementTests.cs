@@ -249,4 +249,32 @@ public sealed class MovementTests : KitFixture
         Assert.True(wallTurns >= 1);
         Assert.True(nearWall.Transform.Position.x > 5f);
     }
+
+    [Fact]
+    public void On_screen_controls_walk_and_jump_the_player_with_a_hold_that_decides_the_height()
+    {
+        Floor();
+        var player = Player(Vector2.Zero);
+        var stick = new OnScreenJoystick(new Rect(0f, 0f, 200f, 200f));
+        var jump = new OnScreenButton(new Rect(1000f, 0f, 200f, 200f));
+        Input.BindOnScreen(jump: jump, stick: stick);
+        var feed = Host.Input.Feed;
+        Host.Step(3);
+
+        feed.TouchDown(1, new Vector2(100f, 100f));
+        Host.Step();
+        feed.TouchMove(1, new Vector2(200f, 100f));
+        Host.Step(30);
+        Assert.Equal(6f, player.Motor!.Velocity.x, 2);
+
+        feed.TouchDown(2, new Vector2(1100f, 100f));
+        var apex = 0f;
+        for (var i = 0; i < 40; i++)
+        {
+            Host.Step();
+            apex = MathF.Max(apex, player.Transform.Position.y);
+        }
+        feed.TouchUp(2, new Vector2(1100f, 100f));
+        Assert.Equal(3f, apex, 0.06f);
+    }
 }

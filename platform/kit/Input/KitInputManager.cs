@@ -65,6 +65,39 @@ public sealed class KitInputManager
 
     public bool PausePressed => _pausePressed;
 
+    /// <summary>
+    /// Binds on-screen controls to the actions the characters read: buttons for jump and attack, and
+    /// a joystick (or left and right buttons) for the movement axes. Any may be null.
+    /// </summary>
+    public void BindOnScreen(OnScreenButton? jump = null, OnScreenButton? attack = null, OnScreenJoystick? stick = null,
+        OnScreenButton? left = null, OnScreenButton? right = null)
+    {
+        var input = _engine.Services.Require<InputService>();
+        var actions = input.Actions;
+        if (jump is not null)
+        {
+            input.AddOnScreenControl(jump);
+            actions[InputActionNames.Jump].Bind(ButtonBinding.OnScreen(jump));
+        }
+        if (attack is not null)
+        {
+            input.AddOnScreenControl(attack);
+            actions[InputActionNames.Attack].Bind(ButtonBinding.OnScreen(attack));
+        }
+        if (stick is not null)
+        {
+            input.AddOnScreenControl(stick);
+            actions[InputActionNames.MoveX].Bind(AxisBinding.Joystick(stick));
+            actions[InputActionNames.MoveY].Bind(AxisBinding.Joystick(stick, vertical: true));
+        }
+        if (left is not null && right is not null)
+        {
+            input.AddOnScreenControl(left);
+            input.AddOnScreenControl(right);
+            actions[InputActionNames.MoveX].Bind(AxisBinding.OnScreen(left, right));
+        }
+    }
+
     /// <summary>A jump-button press, as the on-screen jump button of a screen sends it.</summary>
     public void PressJump()
     {

@@ -5,7 +5,8 @@ namespace Wordvale.Kit;
 
 /// <summary>
 /// Writes a health as "current/maximum" in whole numbers into a text, whenever it changes. Without
-/// a target it shows the first player of the level manager in the scene.
+/// a target it shows the first player of the level manager in the scene. Put it on the object of
+/// the user-interface text that shows the health.
 /// </summary>
 public sealed class HealthDisplay : Behaviour
 {
@@ -15,12 +16,17 @@ public sealed class HealthDisplay : Behaviour
 
     public Health? Target { get; set; }
 
-    /// <summary>A world-space text to write into; a user-interface text subscribes to <see cref="TextChanged"/>.</summary>
-    public WorldText? Label { get; set; }
+    /// <summary>The user-interface text to write into (by default the one on this object).</summary>
+    public Wordvale.Engine.UI.Text? Label { get; set; }
+
+    /// <summary>A world-space text to write into as well, e.g. above a character.</summary>
+    public WorldText? WorldLabel { get; set; }
 
     public string Text { get; private set; } = string.Empty;
 
     public event Action<string>? TextChanged;
+
+    protected override void OnCreate() => Label ??= GetComponent<Wordvale.Engine.UI.Text>();
 
     protected override void OnLateUpdate()
     {
@@ -40,7 +46,11 @@ public sealed class HealthDisplay : Behaviour
         Text = string.Create(CultureInfo.InvariantCulture, $"{current}/{maximum}");
         if (Label is { IsAlive: true } label)
         {
-            label.Text = Text;
+            label.Value = Text;
+        }
+        if (WorldLabel is { IsAlive: true } world)
+        {
+            world.Text = Text;
         }
         TextChanged?.Invoke(Text);
     }
