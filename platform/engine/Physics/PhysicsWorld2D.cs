@@ -95,16 +95,21 @@ public sealed class PhysicsWorld2D
     {
         for (var i = 0; i < _links.Count; i++)
         {
-            var link = _links[i];
-            var t = link.Owner.Transform;
-            var position = t.Position;
-            var rotation = t.Rotation;
-            if (position != link.SyncedPosition || rotation != link.SyncedRotation)
-            {
-                link.Body.SetTransform(new AVector2(position.x, position.y), AetherMath.ZAngle(rotation));
-                link.SyncedPosition = position;
-                link.SyncedRotation = rotation;
-            }
+            PushPose(_links[i]);
+        }
+    }
+
+    private static void PushPose(BodyLink link)
+    {
+        var t = link.Owner.Transform;
+        var position = t.Position;
+        var rotation = t.Rotation;
+        if (position != link.SyncedPosition || rotation != link.SyncedRotation)
+        {
+            link.Body.SetTransform(new AVector2(position.x, position.y), AetherMath.ZAngle(rotation));
+            link.Body.Awake = true;
+            link.SyncedPosition = position;
+            link.SyncedRotation = rotation;
         }
     }
 
@@ -113,16 +118,7 @@ public sealed class PhysicsWorld2D
         for (var i = 0; i < _links.Count; i++)
         {
             var link = _links[i];
-            var t = link.Owner.Transform;
-            var position = t.Position;
-            var rotation = t.Rotation;
-            if (position != link.SyncedPosition || rotation != link.SyncedRotation)
-            {
-                link.Body.SetTransform(new AVector2(position.x, position.y), AetherMath.ZAngle(rotation));
-                link.Body.Awake = true;
-                link.SyncedPosition = position;
-                link.SyncedRotation = rotation;
-            }
+            PushPose(link);
             var rb = link.Rigidbody;
             var body = link.Body;
             link.VelocityBeforeStep = body.LinearVelocity.ToEngine();
@@ -245,7 +241,7 @@ public sealed class PhysicsWorld2D
         {
             if (c.Link is not null && c.GetComponentInParent<Rigidbody2D>() == rb)
             {
-                Detach(c);
+                RemoveCollider(c);
                 Attach(c, link);
             }
         }
@@ -374,6 +370,11 @@ public sealed class PhysicsWorld2D
         c.Link = link;
         link.Colliders.Add(c);
         var placement = PlacementOf(c, link);
+        if (placement.Scale.x == 0f || placement.Scale.y == 0f)
+        {
+            EngineLog.Warning($"Collider '{c.Transform.Path}' is scaled to nothing; it has no shape until its scale grows.");
+            return;
+        }
         c.CreateShapes(link.Body, placement, c.Fixtures);
         foreach (var f in c.Fixtures)
         {

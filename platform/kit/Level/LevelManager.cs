@@ -12,7 +12,6 @@ namespace Wordvale.Kit;
 public sealed class LevelManager : Behaviour, IKitEventListener
 {
     private readonly List<Character> _players = [];
-    private Routine? _respawn;
 
     /// <summary>Where players appear; without one they appear at the origin, with a warning.</summary>
     public Transform? StartPoint { get; set; }
@@ -54,7 +53,8 @@ public sealed class LevelManager : Behaviour, IKitEventListener
     protected override void OnDisable()
     {
         KitEventChannel.Of(Engine).StopListening(this);
-        _respawn = null;
+        // A disabled manager brings nobody back.
+        StopAllRoutines();
     }
 
     protected override void OnStart()
@@ -179,7 +179,7 @@ public sealed class LevelManager : Behaviour, IKitEventListener
         {
             return;
         }
-        _respawn = StartRoutine(RespawnLater(player));
+        StartRoutine(RespawnLater(player));
     }
 
     private System.Collections.IEnumerator RespawnLater(Character player)
@@ -189,6 +189,5 @@ public sealed class LevelManager : Behaviour, IKitEventListener
         {
             Respawn(player);
         }
-        _respawn = null;
     }
 }

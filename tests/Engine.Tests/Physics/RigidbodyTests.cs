@@ -122,6 +122,7 @@ public sealed class RigidbodyTests : PhysicsFixture
 
         rb.Enabled = true;
         Assert.Same(rb, collider.AttachedRigidbody);
+        Assert.Equal(1, World.BodyCount);
         Host.Step(10);
         Assert.Equal(0.2f, o.Transform.Position.x, 3);
     }
