@@ -25,12 +25,14 @@ public sealed class ContactNotificationTests : PhysicsFixture
     }
 
     [Theory]
-    [InlineData(RigidbodyType2D.Dynamic)]
-    [InlineData(RigidbodyType2D.Kinematic)]
-    public void A_body_passing_a_static_trigger_hears_enter_then_stays_then_exit(RigidbodyType2D type)
+    [InlineData(RigidbodyType2D.Dynamic, null)]
+    [InlineData(RigidbodyType2D.Kinematic, null)]
+    [InlineData(RigidbodyType2D.Kinematic, RigidbodyType2D.Kinematic)]
+    [InlineData(RigidbodyType2D.Dynamic, RigidbodyType2D.Dynamic)]
+    public void A_body_passing_a_trigger_hears_enter_then_stays_then_exit(RigidbodyType2D type, RigidbodyType2D? triggerBody)
     {
         World.Gravity = Vector2.Zero;
-        var coin = Box("coin", new Vector2(3f, 0f), Vector2.One, trigger: true);
+        var coin = Box("coin", new Vector2(3f, 0f), Vector2.One, triggerBody, trigger: true);
         var runner = Box("runner", Vector2.Zero, Vector2.One, type);
         runner.GetComponent<Rigidbody2D>()!.Velocity = new Vector2(5f, 0f);
         var runnerProbe = Probe(runner);
@@ -69,6 +71,21 @@ public sealed class ContactNotificationTests : PhysicsFixture
         Host.Step();
         Assert.Equal(["trigger-exit:item", "trigger-exit:player"], probe.Take().Order());
         Assert.Equal(["trigger-enter:zone", "trigger-exit:zone"], itemProbe.Take().Where(h => !h.Contains("stay")));
+    }
+
+    [Fact]
+    public void A_body_asleep_inside_a_trigger_still_stays_in_it()
+    {
+        Box("ground", new Vector2(0f, -0.5f), new Vector2(20f, 1f));
+        var zone = Box("zone", new Vector2(0f, 1f), new Vector2(3f, 3f), trigger: true);
+        var crate = Box("crate", new Vector2(0f, 0.5f), Vector2.One, RigidbodyType2D.Dynamic);
+        var probe = Probe(zone);
+
+        Host.Step(100);
+
+        Assert.False(crate.GetComponent<Rigidbody2D>()!.IsAwake);
+        Assert.Equal(["trigger-enter:crate"], probe.Heard.Distinct().Where(h => !h.Contains("stay")));
+        Assert.Equal("trigger-stay:crate", probe.Heard[^1]);
     }
 
     [Fact]
