@@ -135,6 +135,16 @@ public sealed class SandboxLevel
         cam.BackgroundColor = new Color(0.55f, 0.78f, 0.95f);
         var follow = cameraObject.AddComponent<FollowCamera>();
 
+        // The player's health in the view's top-left corner; it rides along with the camera.
+        var hud = SceneObject.Create("Health", cameraObject.Transform);
+        hud.Transform.LocalPosition = new Vector3(-10f, 5.2f, 10f);
+        var hpText = hud.AddComponent<WorldText>();
+        hpText.Size = 0.8f;
+        hpText.Alignment = TextAlignment.UpperLeft;
+        hpText.OutlineWidth = 0.06f;
+        hpText.SortingOrder = 100;
+        hud.AddComponent<HealthDisplay>().WorldLabel = hpText;
+
         var manager = root.AddComponent<LevelManager>();
         manager.StartPoint = start.Transform;
         manager.Camera = follow;
