@@ -82,6 +82,26 @@ public sealed class CombatTests : KitFixture
     }
 
     [Fact]
+    public void The_player_blinks_through_the_window_after_a_hit_and_shows_again_after_it()
+    {
+        var player = KitCharacters.CreatePlayer("player");
+        var body = player.GetComponentInChildren<SpriteRenderer>()!;
+        Host.Step(2);
+
+        player.Health!.Damage(1);
+        var hidden = 0;
+        for (var i = 0; i < 40; i++)
+        {
+            Host.Step();
+            hidden += body.Enabled ? 0 : 1;
+        }
+        Host.Step(20);
+
+        Assert.InRange(hidden, 12, 28);
+        Assert.True(body.Enabled);
+    }
+
+    [Fact]
     public void The_last_hit_kills_once_and_revive_restores_full_health()
     {
         var o = new SceneObject("target");

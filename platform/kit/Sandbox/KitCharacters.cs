@@ -21,6 +21,7 @@ public static class KitCharacters
         var swing = PlaceholderArt.Box(o.Transform, attack.HitBoxOffset, attack.HitBoxSize, new Color32(255, 240, 150, 170), sortingOrder: 11);
         swing.Enabled = false;
         o.AddComponent<MeleeSwingArt>().Art = swing;
+        o.AddComponent<InvulnerabilityBlink>();
         return c;
     }
 
