@@ -22,7 +22,10 @@ public class SandboxFrameBench
     {
         EngineLog.SetSinks();
         _host = new HeadlessHost(frameSeconds: 0.02f);
-        SandboxLevel.Build(_host.Engine, Enemies, pauseWithButton: false);
+        var level = SandboxLevel.Build(_host.Engine, Enemies, pauseWithButton: false);
+        _host.Engine.Step(0.02);
+        // Steady frames: the player is touched again and again but never dies, so no respawn starts.
+        level.Manager.FirstPlayer!.Health!.Invulnerable = true;
         // Past the start-up allocations: first steps, pools and caches.
         for (var i = 0; i < 300; i++)
         {
