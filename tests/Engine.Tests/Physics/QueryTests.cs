@@ -62,4 +62,23 @@ public sealed class QueryTests : PhysicsFixture
         World.OverlapBox(new Vector2(0.9f, 0.9f), new Vector2(1f, 1f), 45f, -1, results);
         Assert.Equal(["near-corner"], results.Select(c => c.Name));
     }
+
+    [Fact]
+    public void Queries_see_a_body_moved_in_code_at_once_after_MovePosition_or_SyncTransforms()
+    {
+        var lift = Box("lift", new Vector2(10f, 0f), Vector2.One, RigidbodyType2D.Kinematic).GetComponent<Rigidbody2D>()!;
+        var wall = Box("wall", new Vector2(20f, 0f), Vector2.One);
+        Host.Step();
+
+        lift.MovePosition(new Vector2(3f, 0f));
+        Assert.True(World.Raycast(Vector2.Zero, Vector2.Right, 5f, -1, out var hit));
+        Assert.Same(lift.GetComponent<BoxCollider2D>(), hit.Collider);
+
+        wall.Transform.Position = new Vector2(1.5f, 0f);
+        Assert.Equal(2.5f, World.Raycast(Vector2.Zero, Vector2.Right, 5f, -1, out hit) ? hit.Distance : 0f, 3);
+        World.SyncTransforms();
+        Assert.True(World.Raycast(Vector2.Zero, Vector2.Right, 5f, -1, out hit));
+        Assert.Equal("wall", hit.Collider.Name);
+        Assert.Equal(1f, hit.Distance, 3);
+    }
 }

@@ -126,4 +126,49 @@ public sealed class RigidbodyTests : PhysicsFixture
         Host.Step(10);
         Assert.Equal(0.2f, o.Transform.Position.x, 3);
     }
+
+    [Fact]
+    public void A_body_made_kinematic_stops_falling_and_made_dynamic_again_falls()
+    {
+        var o = Box("o", new Vector2(0f, 10f), Vector2.One, RigidbodyType2D.Dynamic);
+        var rb = o.GetComponent<Rigidbody2D>()!;
+        Host.Step(10);
+
+        rb.BodyType = RigidbodyType2D.Kinematic;
+        rb.Velocity = Vector2.Zero;
+        var held = o.Transform.Position.y;
+        Host.Step(20);
+        Assert.Equal(held, o.Transform.Position.y);
+
+        rb.BodyType = RigidbodyType2D.Dynamic;
+        Host.Step(20);
+        Assert.True(o.Transform.Position.y < held - 0.5f);
+    }
+
+    [Theory]
+    [InlineData(0f, 0.5f, 0.6f)]
+    [InlineData(0.9f, 2.5f, 4f)]
+    public void Bounciness_decides_how_high_a_dropped_ball_comes_back(float bounciness, float lowest, float highest)
+    {
+        Box("ground", new Vector2(0f, -0.5f), new Vector2(20f, 1f));
+        var ball = new SceneObject("ball");
+        ball.Transform.Position = new Vector2(0f, 4f);
+        var rb = ball.AddComponent<Rigidbody2D>();
+        ball.AddComponent<CircleCollider2D>().Bounciness = bounciness;
+
+        // Down to the ground, then the highest point of the way back up.
+        var steps = 0;
+        while (ball.Transform.Position.y > 0.6f && steps++ < 200)
+        {
+            Host.Step();
+        }
+        var peak = 0f;
+        for (var i = 0; i < 100; i++)
+        {
+            Host.Step();
+            peak = MathF.Max(peak, ball.Transform.Position.y);
+        }
+
+        Assert.InRange(peak, lowest, highest);
+    }
 }
