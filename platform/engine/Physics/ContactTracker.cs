@@ -113,7 +113,7 @@ internal sealed class ContactTracker
         {
             return true;
         }
-        if (!(a.IsTrigger || b.IsTrigger) || !_layers.Collides(a.SceneObject.Layer & 31, b.SceneObject.Layer & 31))
+        if (!(a.IsTrigger || b.IsTrigger) || !_layers.Collides(PhysicsWorld2D.LayerOf(a.SceneObject), PhysicsWorld2D.LayerOf(b.SceneObject)))
         {
             return true;
         }

@@ -441,7 +441,7 @@ public sealed class PhysicsWorld2D
         }
     }
 
-    private static int LayerOf(SceneObject o) => (uint)o.Layer < LayerMatrix2D.LayerCount ? o.Layer : 0;
+    internal static int LayerOf(SceneObject o) => (uint)o.Layer < LayerMatrix2D.LayerCount ? o.Layer : 0;
 
     // ---- queries ----
 
