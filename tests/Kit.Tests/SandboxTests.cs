@@ -52,4 +52,25 @@ public sealed class SandboxTests : KitFixture
         }
         Assert.Empty(log.Errors);
     }
+
+    [Fact]
+    public void Its_on_screen_buttons_move_and_jump_the_player_with_a_mouse()
+    {
+        var level = SandboxLevel.Build(Host.Engine, enemies: 0);
+        Host.Step(2);
+        var player = level.Manager.FirstPlayer!;
+        var pad = level.Camera.GetComponent<OnScreenPad>()!;
+        var feed = Host.Input.Feed;
+
+        feed.PointerMove(pad.Right.Area.Center);
+        feed.PointerDown();
+        Host.Step(30);
+        Assert.True(player.Transform.Position.x > 5f);
+
+        feed.PointerMove(pad.Jump.Area.Center);
+        Host.Step(10);
+        Assert.True(player.Transform.Position.y > 2f);
+        feed.PointerUp();
+        Assert.True(pad.Jump.Area.x > pad.Attack.Area.x && pad.Attack.Area.x > pad.Right.Area.x);
+    }
 }

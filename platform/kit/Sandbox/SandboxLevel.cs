@@ -144,6 +144,7 @@ public sealed class SandboxLevel
         hpText.OutlineWidth = 0.06f;
         hpText.SortingOrder = 100;
         hud.AddComponent<HealthDisplay>().WorldLabel = hpText;
+        cameraObject.AddComponent<OnScreenPad>();
 
         var manager = root.AddComponent<LevelManager>();
         manager.StartPoint = start.Transform;
