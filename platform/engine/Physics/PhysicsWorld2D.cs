@@ -180,7 +180,8 @@ public sealed class PhysicsWorld2D
 
     private static void Notify(Collider2D self, Collider2D other, in ContactEvent e, bool flip)
     {
-        if (!self.IsAlive || !self.SceneObject.IsAlive)
+        // An object already asked to go hears no more: two touches in one step do not count twice.
+        if (!self.IsAlive || !self.SceneObject.IsAlive || self.IsDestroyPending || self.SceneObject.IsDestroyPending)
         {
             return;
         }

@@ -150,6 +150,26 @@ public sealed class ContactNotificationTests : PhysicsFixture
     }
 
     [Fact]
+    public void An_object_that_destroys_itself_on_a_touch_hears_no_second_touch_in_the_same_step()
+    {
+        World.Gravity = Vector2.Zero;
+        var pickup = Box("pickup", Vector2.Zero, Vector2.One, trigger: true);
+        var touches = 0;
+        Probe(pickup).OnEnter = _ =>
+        {
+            touches++;
+            SceneObject.Destroy(pickup);
+        };
+        var collector = Box("collector", new Vector2(0.3f, 0f), Vector2.One, RigidbodyType2D.Kinematic);
+        collector.AddComponent<CircleCollider2D>().Radius = 0.4f;
+
+        Host.Step(3);
+
+        Assert.Equal(1, touches);
+        Assert.False(pickup.IsAlive);
+    }
+
+    [Fact]
     public void A_listener_that_throws_is_logged_and_the_others_still_hear()
     {
         World.Gravity = Vector2.Zero;
