@@ -139,7 +139,7 @@ internal sealed class DesktopGame : Game
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            PngWriter.Write(path, width, height, rgba);
+            File.WriteAllBytes(path, PngEncoder.Encode(rgba, width, height, System.IO.Compression.CompressionLevel.Fastest));
             EngineLog.Info($"Screenshot after {_frames} frames: {path} ({width}x{height}).");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -124,6 +124,52 @@ public sealed class DesktopInputTests : IDisposable
     }
 
     [Fact]
+    public void Fingers_become_touches_except_the_one_that_also_moves_the_mouse()
+    {
+        var fingers = new List<TouchFinger>();
+        var desktop = new DesktopInput(_host.Input.Feed, window: null, readFingers: into => into.AddRange(fingers))
+        {
+            Mapping = ScreenMapping.Window(1000, 500),
+            WindowSize = new Point(1000, 500),
+        };
+        void Poll(MouseState mouse)
+        {
+            desktop.Poll(true, mouse, default, []);
+            _host.Step();
+        }
+
+        // SDL moves the mouse with the first finger; the second is a touch of its own.
+        fingers.AddRange([new TouchFinger(77, 0.1f, 0.9f), new TouchFinger(78, 0.5f, 0.5f)]);
+        Poll(Mouse(100, 450, left: true));
+        Assert.Equal(
+            [new TouchContact(0, new Vector2(100, 49), true, false), new TouchContact(1, new Vector2(500, 249), true, false)],
+            Input.Touch.Contacts);
+
+        fingers[1] = new TouchFinger(78, 0.6f, 0.5f);
+        Poll(Mouse(100, 450, left: true));
+        Assert.Equal(new TouchContact(1, new Vector2(600, 249), false, false), Input.Touch.Contacts[1]);
+
+        fingers.Clear();
+        Poll(Mouse(100, 450));
+        Assert.Equal(
+            [new TouchContact(0, new Vector2(100, 49), false, true), new TouchContact(1, new Vector2(600, 249), false, true)],
+            Input.Touch.Contacts);
+
+        fingers.Add(new TouchFinger(79, 0.2f, 0.2f));
+        Poll(Mouse(100, 450));
+        Assert.Equal([new TouchContact(2, new Vector2(200, 399), true, false)], Input.Touch.Contacts);
+    }
+
+    [Fact]
+    public void Reading_fingers_from_sdl_without_a_touch_screen_finds_none()
+    {
+        var fingers = new List<TouchFinger>();
+        Assert.True(SdlTouch.IsAvailable);
+        SdlTouch.Read(fingers);
+        Assert.Empty(fingers);
+    }
+
+    [Fact]
     public void Typed_characters_arrive_without_the_control_characters_that_also_come_as_keys()
     {
         foreach (var c in "가\bA\r")

@@ -41,8 +41,10 @@ internal static class CheckContentCommand
     {
         var problems = new List<string>();
         checkedFiles = 0;
+        // The report lists what the loader logs; the usual sinks would print every line a second time.
         var capture = new MemoryLogSink();
-        EngineLog.AddSink(capture);
+        var previousSinks = EngineLog.Sinks;
+        EngineLog.SetSinks(capture);
         using var host = new HeadlessHost(root);
         try
         {
@@ -88,7 +90,7 @@ internal static class CheckContentCommand
         }
         finally
         {
-            EngineLog.RemoveSink(capture);
+            EngineLog.SetSinks([.. previousSinks]);
         }
         return problems;
     }

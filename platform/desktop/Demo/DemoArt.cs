@@ -1,5 +1,3 @@
-using Wordvale.Desktop.Graphics;
-
 namespace Wordvale.Desktop;
 
 /// <summary>
@@ -77,7 +75,7 @@ internal static class DemoArt
         foreach (var (name, image, sheet) in Pictures())
         {
             var png = Path.Combine(folder, name + ".png");
-            PngWriter.Write(png, image.Width, image.Height, image.Pixels);
+            File.WriteAllBytes(png, PngEncoder.Encode(image.Pixels, image.Width, image.Height));
             written.Add(png);
             if (sheet != "{}")
             {

@@ -9,8 +9,10 @@ namespace Wordvale.Desktop.Input;
 /// key-up events come from the window as they happen, so a tap shorter than a frame is still a
 /// press; once per update, before the engine steps, the host calls <c>Poll</c>, which reads the
 /// mouse and the pads and settles keys whose events were lost (a key let go in another window).
-/// Mouse positions become screen pixels from the bottom left. While the window is not active
-/// the mouse and pads are ignored and everything held counts as released.
+/// Mouse positions become screen pixels from the bottom left. Fingers on a touch screen, which
+/// MonoGame does not report, are read from SDL, so an on-screen stick and button can be held at
+/// once. While the window is not active the mouse, fingers and pads are ignored and everything
+/// held counts as released.
 /// </summary>
 public sealed class DesktopInput : IDisposable
 {
@@ -21,15 +23,25 @@ public sealed class DesktopInput : IDisposable
     private readonly HashSet<XnaKeys> _down = [];
     private readonly List<XnaKeys> _settle = [];
     private XnaKeys[] _pressed = new XnaKeys[8];
+    private readonly Action<List<TouchFinger>>? _readFingers;
+    private readonly List<TouchFinger> _fingerList = [];
+    private readonly Dictionary<long, Finger> _fingers = [];
+    private readonly List<long> _lifted = [];
+    private int _lastTouchId;
+    private int _touchPass;
     private MouseState _mouse;
     private bool _hadMouse;
     private bool _focused = true;
 
-    /// <summary>Listens to <paramref name="window"/>'s key and text events (none when it is null).</summary>
-    public DesktopInput(InputFeed feed, GameWindow? window)
+    /// <summary>
+    /// Listens to <paramref name="window"/>'s key and text events (none when it is null) and reads
+    /// fingers with <paramref name="readFingers"/>, by default from SDL when there is a window.
+    /// </summary>
+    public DesktopInput(InputFeed feed, GameWindow? window, Action<List<TouchFinger>>? readFingers = null)
     {
         _feed = feed;
         _window = window;
+        _readFingers = readFingers ?? (window is null ? null : SdlTouch.Read);
         if (window is not null)
         {
             window.KeyDown += OnKeyDown;
@@ -46,10 +58,14 @@ public sealed class DesktopInput : IDisposable
     /// <summary>How window pixels map to the screen; set by <see cref="Poll(int, int, bool)"/>, or by a host that letterboxes.</summary>
     public ScreenMapping Mapping { get; set; } = ScreenMapping.Window(Screen.DefaultWidth, Screen.DefaultHeight);
 
+    /// <summary>The window's client size in pixels, to place fingers (which SDL gives as shares of it).</summary>
+    public Point WindowSize { get; set; } = new(Screen.DefaultWidth, Screen.DefaultHeight);
+
     /// <summary>Reads the devices, for a screen that fills the window pixel for pixel.</summary>
     public void Poll(int screenWidth, int screenHeight, bool windowActive)
     {
         Mapping = ScreenMapping.Window(screenWidth, screenHeight);
+        WindowSize = new Point(screenWidth, screenHeight);
         Poll(windowActive);
     }
 
@@ -77,6 +93,7 @@ public sealed class DesktopInput : IDisposable
                 // The feed has let go of everything; a button still held on return is a new press.
                 _down.Clear();
                 _hadMouse = false;
+                _fingers.Clear();
             }
         }
         _feed.ScreenSize(new Vector2(Mapping.Width, Mapping.Height));
@@ -86,6 +103,7 @@ public sealed class DesktopInput : IDisposable
         }
         SettleKeys(keyboard);
         PollMouse(mouse);
+        PollFingers(mouse);
         for (var i = 0; i < InputService.MaxGamepads; i++)
         {
             _feed.Gamepad(i, i < pads.Length ? Snapshot(pads[i]) : default);
@@ -214,6 +232,54 @@ public sealed class DesktopInput : IDisposable
         }
         _mouse = mouse;
     }
+
+    /// <summary>
+    /// Fingers become touch contacts from id 1. SDL also moves the mouse with the first finger
+    /// that goes down; that finger is left to the pointer, so it is not counted twice.
+    /// </summary>
+    private void PollFingers(in MouseState mouse)
+    {
+        if (_readFingers is null)
+        {
+            return;
+        }
+        _fingerList.Clear();
+        _readFingers(_fingerList);
+        _touchPass++;
+        foreach (var f in _fingerList)
+        {
+            var window = new Point((int)(f.X * WindowSize.X), (int)(f.Y * WindowSize.Y));
+            var position = Mapping.ToScreen(window);
+            if (_fingers.TryGetValue(f.Id, out var known))
+            {
+                _fingers[f.Id] = known with { Position = position, Pass = _touchPass };
+                _feed.TouchMove(known.Id, position);
+                continue;
+            }
+            if (mouse.LeftButton == ButtonState.Pressed && Math.Abs(window.X - mouse.X) <= 2 && Math.Abs(window.Y - mouse.Y) <= 2)
+            {
+                continue;
+            }
+            _lastTouchId = _lastTouchId == int.MaxValue ? 1 : _lastTouchId + 1;
+            _fingers[f.Id] = new Finger(_lastTouchId, position, _touchPass);
+            _feed.TouchDown(_lastTouchId, position);
+        }
+        _lifted.Clear();
+        foreach (var (id, finger) in _fingers)
+        {
+            if (finger.Pass != _touchPass)
+            {
+                _lifted.Add(id);
+                _feed.TouchUp(finger.Id, finger.Position);
+            }
+        }
+        foreach (var id in _lifted)
+        {
+            _fingers.Remove(id);
+        }
+    }
+
+    private readonly record struct Finger(int Id, Vector2 Position, int Pass);
 
     private void Button(PointerButton button, ButtonState before, ButtonState now)
     {

@@ -49,7 +49,7 @@ public sealed class GameEngine
     public EngineServices Services { get; }
 
     /// <summary>Resources under the content root that the host's <see cref="ApplicationInfo"/> names.</summary>
-    public ResourceLoader Resources => _resources ??= new ResourceLoader(this, Services.Get<ApplicationInfo>()?.ContentRoot);
+    public ResourceLoader Resources => _resources ??= new ResourceLoader(this);
 
     internal Lifecycle Lifecycle { get; }
 

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Wordvale.Engine;
 
 /// <summary>
@@ -90,24 +92,32 @@ public sealed class HeadlessHost : IDisposable
 
     /// <summary>
     /// Starts <paramref name="start"/> on the engine's main thread and steps frames until its task ends,
-    /// then returns its result (or throws its error).
+    /// then returns its result (or throws its error). A task that waits on work outside the engine
+    /// (files, sockets, the thread pool) can outlast any number of fast frames on a busy machine,
+    /// so the frame limit only counts once <paramref name="outsideWorkGrace"/> of real time has passed too.
     /// </summary>
-    public T Run<T>(Func<Task<T>> start, int maxFrames = 10_000)
+    public T Run<T>(Func<Task<T>> start, int maxFrames = 10_000, TimeSpan? outsideWorkGrace = null)
     {
+        var grace = outsideWorkGrace ?? TimeSpan.FromSeconds(10);
         Task<T>? task = null;
         Engine.RunOnMainThread(() => task = start());
-        if (!RunUntil(() => task is { IsCompleted: true }, maxFrames))
+        var clock = Stopwatch.StartNew();
+        for (var frames = 0; task is not { IsCompleted: true }; frames++)
         {
-            throw new TimeoutException($"The task did not finish within {maxFrames} frames.");
+            if (frames >= maxFrames && clock.Elapsed >= grace)
+            {
+                throw new TimeoutException($"The task did not finish within {maxFrames} frames and {grace.TotalSeconds:0.#} s.");
+            }
+            Step();
         }
-        return task!.GetAwaiter().GetResult();
+        return task.GetAwaiter().GetResult();
     }
 
-    public void Run(Func<Task> start, int maxFrames = 10_000) => Run(async () =>
+    public void Run(Func<Task> start, int maxFrames = 10_000, TimeSpan? outsideWorkGrace = null) => Run(async () =>
     {
         await start();
         return true;
-    }, maxFrames);
+    }, maxFrames, outsideWorkGrace);
 
     public void Dispose()
     {

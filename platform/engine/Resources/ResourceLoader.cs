@@ -11,15 +11,6 @@ namespace Wordvale.Engine;
 /// </summary>
 public sealed class ResourceLoader
 {
-    private static readonly EnumerationOptions ExactCase = new()
-    {
-        MatchCasing = MatchCasing.CaseSensitive,
-        MatchType = MatchType.Simple,
-        RecurseSubdirectories = false,
-        IgnoreInaccessible = true,
-        AttributesToSkip = FileAttributes.Hidden | FileAttributes.System,
-    };
-
     private readonly GameEngine _engine;
     private readonly Dictionary<string, Slot> _slots = new(StringComparer.Ordinal);
     private readonly HashSet<string> _compiling = new(StringComparer.Ordinal);
@@ -27,15 +18,22 @@ public sealed class ResourceLoader
     // Found files by requested path and type, so loading a cached asset again touches no disk.
     private readonly Dictionary<(string Path, Type Type), ResourceFile> _located = [];
 
-    public ResourceLoader(GameEngine engine, string? contentRoot)
+    private string? _contentRoot;
+
+    /// <summary>
+    /// A loader reading <paramref name="contentRoot"/>, or without one the content root of the
+    /// <see cref="ApplicationInfo"/> the host registers on the engine (looked up until it appears,
+    /// so start-up code may register component types before the host names its folders).
+    /// </summary>
+    public ResourceLoader(GameEngine engine, string? contentRoot = null)
     {
         _engine = engine;
-        ContentRoot = contentRoot is null ? null : Path.GetFullPath(contentRoot);
+        _contentRoot = contentRoot is null ? null : Path.GetFullPath(contentRoot);
         Types.RegisterAssembly(typeof(ResourceLoader).Assembly);
     }
 
-    /// <summary>The folder resources are read from; null when the host named none (every load is then missing).</summary>
-    public string? ContentRoot { get; }
+    /// <summary>The folder resources are read from; null while the host has named none (every load is then missing).</summary>
+    public string? ContentRoot => _contentRoot ??= _engine.Services.Get<ApplicationInfo>()?.ContentRoot;
 
     /// <summary>The component types templates may name. Other assemblies register theirs here.</summary>
     public TemplateTypes Types { get; } = new();
@@ -80,12 +78,11 @@ public sealed class ResourceLoader
             Refuse(path, refusal);
             return results;
         }
-        var dir = FindFolder(parsed.Folders);
-        if (dir is null)
+        if (ContentRoot is not { } root)
         {
             return results;
         }
-        foreach (var file in FilesUnder(dir, parsed.Folder, typeof(T)))
+        foreach (var file in ContentFiles.Under(root, parsed, typeof(T)))
         {
             LoadFile(file)?.AddAll(results);
         }
@@ -277,16 +274,6 @@ public sealed class ResourceLoader
             parsed = new ResourcePath([], known.Stem, hash < 0 ? null : path[(hash + 1)..]);
             return known;
         }
-        var found = Find(path, type, out parsed, warn);
-        if (found is not null)
-        {
-            _located[(path!, type)] = found;
-        }
-        return found;
-    }
-
-    private ResourceFile? Find(string? path, Type type, out ResourcePath parsed, bool warn)
-    {
         if (!ResourcePath.TryParse(path, folder: false, out parsed, out var refusal))
         {
             if (warn)
@@ -295,92 +282,12 @@ public sealed class ResourceLoader
             }
             return null;
         }
-        var dir = FindFolder(parsed.Folders);
-        if (dir is null)
+        var found = ContentRoot is { } root ? ContentFiles.Find(root, parsed, type) : null;
+        if (found is not null)
         {
-            return null;
+            _located[(path!, type)] = found;
         }
-        ResourceFile? best = null;
-        var bestRank = int.MaxValue;
-        foreach (var full in Directory.EnumerateFiles(dir, parsed.Name + ".*", ExactCase))
-        {
-            var name = Path.GetFileName(full);
-            var ext = Path.GetExtension(name);
-            if (name.Length - ext.Length != parsed.Name.Length)
-            {
-                continue;
-            }
-            var rank = KindRank(ext, type);
-            // Ties (two images of one name) go to the ordinally first, so the choice never depends on the file system.
-            if (rank < bestRank || rank == bestRank && best is not null && string.CompareOrdinal(full, best.FullPath) < 0)
-            {
-                bestRank = rank;
-                best = MakeFile(full, parsed.Folder, parsed.Name, ext, ResourceKind.All[rank]);
-            }
-        }
-        return best;
-    }
-
-    private static int KindRank(string extension, Type type)
-    {
-        for (var i = 0; i < ResourceKind.All.Length; i++)
-        {
-            var kind = ResourceKind.All[i];
-            if (kind.Extensions.Contains(extension, StringComparer.Ordinal) && kind.Offers(type))
-            {
-                return i;
-            }
-        }
-        return int.MaxValue;
-    }
-
-    private static ResourceFile MakeFile(string full, string folder, string stem, string ext, ResourceKind kind)
-    {
-        var resourcePath = folder.Length == 0 ? stem : folder + "/" + stem;
-        return new ResourceFile(full, resourcePath + ext, resourcePath, stem, ext, kind);
-    }
-
-    /// <summary>The folder on disk whose every segment matches exactly, or null.</summary>
-    private string? FindFolder(string[] folders)
-    {
-        if (ContentRoot is null || !Directory.Exists(ContentRoot))
-        {
-            return null;
-        }
-        var dir = ContentRoot;
-        foreach (var segment in folders)
-        {
-            var next = Directory.EnumerateDirectories(dir, segment, ExactCase).FirstOrDefault();
-            if (next is null)
-            {
-                return null;
-            }
-            dir = next;
-        }
-        return dir;
-    }
-
-    private static IEnumerable<ResourceFile> FilesUnder(string dir, string folder, Type type)
-    {
-        var files = Directory.EnumerateFiles(dir, "*", ExactCase).Order(StringComparer.Ordinal);
-        foreach (var full in files)
-        {
-            var name = Path.GetFileName(full);
-            var ext = Path.GetExtension(name);
-            var rank = KindRank(ext, type);
-            if (rank != int.MaxValue && name.Length > ext.Length)
-            {
-                yield return MakeFile(full, folder, name[..^ext.Length], ext, ResourceKind.All[rank]);
-            }
-        }
-        foreach (var sub in Directory.EnumerateDirectories(dir, "*", ExactCase).Order(StringComparer.Ordinal))
-        {
-            var subName = Path.GetFileName(sub);
-            foreach (var f in FilesUnder(sub, folder.Length == 0 ? subName : folder + "/" + subName, type))
-            {
-                yield return f;
-            }
-        }
+        return found;
     }
 
     private static void Refuse(string? path, string? refusal)

@@ -3,12 +3,14 @@ using System.Buffers.Binary;
 namespace Wordvale.Engine;
 
 /// <summary>
-/// Reads RIFF/WAVE files with 8-bit (unsigned) or 16-bit (signed) PCM, mono or stereo, into
-/// 16-bit samples. Chunks other than "fmt " and "data" are skipped.
+/// Reads RIFF/WAVE files, mono or stereo, into 16-bit samples: 8-bit (unsigned), 16-bit and
+/// 24-bit PCM, and 32-bit float as sound editors export it. Chunks other than "fmt " and
+/// "data" are skipped.
 /// </summary>
 public static class WavDecoder
 {
     private const ushort FormatPcm = 1;
+    private const ushort FormatFloat = 3;
     private const ushort FormatExtensible = 0xFFFE;
 
     /// <summary>Decodes a WAV file; throws <see cref="InvalidDataException"/> saying what is wrong.</summary>
@@ -20,6 +22,7 @@ public static class WavDecoder
         }
         int channels = 0, sampleRate = 0, bits = 0;
         var haveFormat = false;
+        var isFloat = false;
         var offset = 12;
         while (offset + 8 <= file.Length)
         {
@@ -43,14 +46,15 @@ public static class WavDecoder
                 {
                     format = BinaryPrimitives.ReadUInt16LittleEndian(fmt[24..]);
                 }
-                if (format != FormatPcm)
+                if (format is not (FormatPcm or FormatFloat))
                 {
-                    throw new InvalidDataException($"unsupported WAV encoding {format}; only PCM is read");
+                    throw new InvalidDataException($"unsupported WAV encoding {format}; only PCM and 32-bit float are read");
                 }
-                if (bits is not (8 or 16))
+                if (format == FormatPcm ? bits is not (8 or 16 or 24) : bits != 32)
                 {
-                    throw new InvalidDataException($"unsupported {bits}-bit samples; only 8 and 16-bit PCM are read");
+                    throw new InvalidDataException($"unsupported {bits}-bit samples; 8, 16 and 24-bit PCM and 32-bit float are read");
                 }
+                isFloat = format == FormatFloat;
                 if (channels is not (1 or 2))
                 {
                     throw new InvalidDataException($"unsupported {channels} channels; only mono and stereo are read");
@@ -67,7 +71,7 @@ public static class WavDecoder
                 {
                     throw new InvalidDataException("the data chunk comes before the fmt chunk");
                 }
-                return new AudioClip(ReadSamples(file.Slice(body, available), bits, channels), channels, sampleRate);
+                return new AudioClip(ReadSamples(file.Slice(body, available), bits, channels, isFloat), channels, sampleRate);
             }
             // Chunks are padded to an even length.
             offset = body + (int)Math.Min(size + (size & 1), (uint)(file.Length - body));
@@ -79,26 +83,28 @@ public static class WavDecoder
         throw new InvalidDataException(haveFormat ? "no data chunk" : "no fmt chunk");
     }
 
-    private static short[] ReadSamples(ReadOnlySpan<byte> data, int bits, int channels)
+    private static short[] ReadSamples(ReadOnlySpan<byte> data, int bits, int channels, bool isFloat)
     {
-        var bytesPerFrame = bits / 8 * channels;
+        var bytes = bits / 8;
         // A cut-off last frame is dropped rather than read half.
-        var frames = data.Length / bytesPerFrame;
+        var frames = data.Length / (bytes * channels);
         var samples = new short[frames * channels];
-        if (bits == 8)
+        for (var i = 0; i < samples.Length; i++)
         {
-            for (var i = 0; i < samples.Length; i++)
+            var at = data[(i * bytes)..];
+            samples[i] = bits switch
             {
-                samples[i] = (short)((data[i] - 128) << 8);
-            }
-        }
-        else
-        {
-            for (var i = 0; i < samples.Length; i++)
-            {
-                samples[i] = BinaryPrimitives.ReadInt16LittleEndian(data[(2 * i)..]);
-            }
+                8 => (short)((at[0] - 128) << 8),
+                16 => BinaryPrimitives.ReadInt16LittleEndian(at),
+                // The top two bytes of a 24-bit sample are its 16-bit value.
+                24 => (short)(at[1] | at[2] << 8),
+                _ when isFloat => FromFloat(BinaryPrimitives.ReadSingleLittleEndian(at)),
+                _ => 0,
+            };
         }
         return samples;
     }
+
+    private static short FromFloat(float v) =>
+        float.IsNaN(v) ? (short)0 : (short)Math.Clamp(MathF.Round(v * 32767f), -32768f, 32767f);
 }

@@ -42,10 +42,12 @@ internal sealed class ObjectCloner
         }
         if (placement is var (position, rotation))
         {
-            root.Transform.LocalPosition = parent is null ? position : parent.InverseTransformPoint(position);
-            root.Transform.LocalRotation = parent is null ? rotation : Quaternion.Inverse(parent.Rotation) * rotation;
+            Template.PlaceAt(engine, root, parent, position, rotation);
         }
-        engine.Place(root, parent, worldPositionStays: false);
+        else
+        {
+            engine.Place(root, parent, worldPositionStays: false);
+        }
         return root;
     }
 
@@ -67,11 +69,7 @@ internal sealed class ObjectCloner
         to.LocalScale = from.LocalScale;
         if (from is RectTransform rf && to is RectTransform rt)
         {
-            rt.AnchorMin = rf.AnchorMin;
-            rt.AnchorMax = rf.AnchorMax;
-            rt.Pivot = rf.Pivot;
-            rt.AnchoredPosition = rf.AnchoredPosition;
-            rt.SizeDelta = rf.SizeDelta;
+            rt.SetLayout(rf.AnchorMin, rf.AnchorMax, rf.Pivot, rf.SizeDelta, rf.AnchoredPosition);
         }
         if (parent is not null)
         {
@@ -83,7 +81,7 @@ internal sealed class ObjectCloner
             {
                 continue;
             }
-            var made = copy.AddComponent((Component)Activator.CreateInstance(component.GetType(), nonPublic: true)!);
+            var made = copy.AddComponent(Create(component.GetType()));
             _copies[component] = made;
             _components.Add((component, made));
         }
@@ -95,6 +93,15 @@ internal sealed class ObjectCloner
             }
         }
         return copy;
+    }
+
+    private static Component Create(Type type)
+    {
+        if (type.GetConstructor(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes) is null)
+        {
+            throw new InvalidOperationException($"Cannot copy a {type.Name}: it has no parameterless constructor.");
+        }
+        return (Component)Activator.CreateInstance(type, nonPublic: true)!;
     }
 
     private object? Copy(object? value, int depth)

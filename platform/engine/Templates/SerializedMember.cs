@@ -14,21 +14,33 @@ internal sealed class SerializedMember
 {
     private static readonly ConcurrentDictionary<Type, IReadOnlyDictionary<string, SerializedMember>> Cache = new();
 
-    private SerializedMember(string name, Type type, Func<object, object?> get, Action<object, object?> set)
+    private readonly MemberInfo _member;
+    private Func<object, object?>? _get;
+    private Action<object, object?>? _set;
+
+    private SerializedMember(MemberInfo member, Type type)
     {
-        Name = name;
+        _member = member;
+        Name = member.Name;
         Type = type;
-        Get = get;
-        Set = set;
     }
 
     public string Name { get; }
 
     public Type Type { get; }
 
-    public Func<object, object?> Get { get; }
+    // Compiled on first use: a type lists many members, a file sets a few.
+    public Func<object, object?> Get => _get ?? Compile().Get;
 
-    public Action<object, object?> Set { get; }
+    public Action<object, object?> Set => _set ?? Compile().Set;
+
+    private (Func<object, object?> Get, Action<object, object?> Set) Compile()
+    {
+        var (get, set) = _member is FieldInfo f ? ForField(f) : ForProperty((PropertyInfo)_member);
+        _get = get;
+        _set = set;
+        return (get, set);
+    }
 
     public static IReadOnlyDictionary<string, SerializedMember> Of(Type type) => Cache.GetOrAdd(type, Discover);
 
@@ -46,7 +58,7 @@ internal sealed class SerializedMember
                 {
                     continue;
                 }
-                members.Add(f.Name, ForField(f));
+                members.Add(f.Name, new SerializedMember(f, f.FieldType));
             }
             foreach (var p in t.GetProperties(Declared))
             {
@@ -58,7 +70,7 @@ internal sealed class SerializedMember
                 {
                     continue;
                 }
-                members.Add(p.Name, ForProperty(p));
+                members.Add(p.Name, new SerializedMember(p, p.PropertyType));
             }
         }
         return members;
@@ -70,33 +82,29 @@ internal sealed class SerializedMember
     private static bool IsEngineBase(Type t) =>
         t == typeof(object) || t == typeof(ValueType) || t == typeof(EngineObject) || t == typeof(Component) || t == typeof(Behaviour);
 
-    private static SerializedMember ForField(FieldInfo f)
+    private static (Func<object, object?>, Action<object, object?>) ForField(FieldInfo f)
     {
         if (f.DeclaringType!.IsValueType)
         {
             // Settings structs arrive boxed; reflection writes into the box, which compiled setters cannot.
-            return new SerializedMember(f.Name, f.FieldType, f.GetValue, f.SetValue);
+            return (f.GetValue, f.SetValue);
         }
         var (obj, value, target) = Parameters(f.DeclaringType);
         var field = Expression.Field(target, f);
-        return new SerializedMember(
-            f.Name,
-            f.FieldType,
+        return (
             Expression.Lambda<Func<object, object?>>(Expression.Convert(field, typeof(object)), obj).Compile(),
             Expression.Lambda<Action<object, object?>>(Expression.Assign(field, Expression.Convert(value, f.FieldType)), obj, value).Compile());
     }
 
-    private static SerializedMember ForProperty(PropertyInfo p)
+    private static (Func<object, object?>, Action<object, object?>) ForProperty(PropertyInfo p)
     {
         if (p.DeclaringType!.IsValueType)
         {
-            return new SerializedMember(p.Name, p.PropertyType, p.GetValue, p.SetValue);
+            return (p.GetValue, p.SetValue);
         }
         var (obj, value, target) = Parameters(p.DeclaringType);
         var property = Expression.Property(target, p);
-        return new SerializedMember(
-            p.Name,
-            p.PropertyType,
+        return (
             Expression.Lambda<Func<object, object?>>(Expression.Convert(property, typeof(object)), obj).Compile(),
             Expression.Lambda<Action<object, object?>>(Expression.Assign(property, Expression.Convert(value, p.PropertyType)), obj, value).Compile());
     }

@@ -59,12 +59,22 @@ public sealed class Template : Asset
     public SceneObject Instantiate(GameEngine engine, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
         var root = BuildDetached(engine);
-        var t = root.Transform;
-        // World placement is set before placing, so creation steps already see it.
-        t.LocalPosition = parent is null ? position : parent.InverseTransformPoint(position);
-        t.LocalRotation = parent is null ? rotation : Quaternion.Inverse(parent.Rotation) * rotation;
-        engine.Place(root, parent, worldPositionStays: false);
+        PlaceAt(engine, root, parent, position, rotation);
         return root;
+    }
+
+    /// <summary>
+    /// Places a built tree with a world pose. The root waits inactive while it is parented and
+    /// posed (a user-interface parent moves a child by its anchors), so creation steps see the
+    /// final placement.
+    /// </summary>
+    internal static void PlaceAt(GameEngine engine, SceneObject root, Transform? parent, Vector3 position, Quaternion rotation)
+    {
+        var active = root.ActiveSelf;
+        root.SetActive(false);
+        engine.Place(root, parent, worldPositionStays: false);
+        root.Transform.SetPositionAndRotation(position, rotation);
+        root.SetActive(active);
     }
 
     /// <summary>Replaces the active scene with this scene file's objects; persistent objects stay.</summary>
@@ -74,8 +84,9 @@ public sealed class Template : Asset
         {
             throw new InvalidOperationException($"{File} is a template, not a scene file.");
         }
-        var scene = engine.Scenes.ReplaceActive(RootName);
+        // Built before the old scene goes, so a scene file that fails leaves the running scene as it was.
         var objects = Build(engine, skipRoot: true);
+        var scene = engine.Scenes.ReplaceActive(RootName);
         var roots = new List<SceneObject>();
         for (var i = 1; i < _nodes.Length; i++)
         {
@@ -124,12 +135,9 @@ public sealed class Template : Asset
             t.LocalScale = node.Scale;
             if (node.IsRect)
             {
+                // Without a parent the anchored position is the local position, so "position" stands unless the rect says otherwise.
                 var rt = (RectTransform)t;
-                rt.AnchorMin = node.AnchorMin;
-                rt.AnchorMax = node.AnchorMax;
-                rt.Pivot = node.Pivot;
-                rt.AnchoredPosition = node.AnchoredPosition;
-                rt.SizeDelta = node.SizeDelta;
+                rt.SetLayout(node.AnchorMin, node.AnchorMax, node.Pivot, node.SizeDelta, node.HasAnchoredPosition ? node.AnchoredPosition : rt.AnchoredPosition);
             }
             if (node.Parent >= 0 && objects[node.Parent] is { } parent)
             {

@@ -10,7 +10,7 @@ internal sealed class TemplateCompiler
 {
     private static readonly string[] ObjectKeys = ["name", "active", "layer", "tag", "position", "rotation", "scale", "rect", "components", "children"];
     private static readonly string[] NestedKeys = [.. ObjectKeys, "template", "overrides"];
-    private static readonly string[] OverrideKeys = ["name", "active", "layer", "tag", "position", "rotation", "scale", "rect", "components"];
+    private static readonly string[] OverrideKeys = ["name", "active", "layer", "tag", "position", "rotation", "scale", "rect", "components", "children"];
     private static readonly string[] SceneKeys = ["name", "children"];
     private static readonly string[] RectKeys = ["anchorMin", "anchorMax", "pivot", "anchoredPosition", "sizeDelta"];
     private static readonly string[] ComponentReserved = ["type", "enabled"];
@@ -165,12 +165,14 @@ internal sealed class TemplateCompiler
             {
                 entry.ExpectObject($"the override of '{targetPath}'");
                 entry.ExpectKeys("an override", OverrideKeys);
-                var target = _nodes[Resolve(targetPath, offset, entry)];
+                var targetIndex = Resolve(targetPath, offset, entry);
+                var target = _nodes[targetIndex];
                 ReadPlacement(entry, target);
                 if (entry.Get("components") is { } components)
                 {
                     QueueComponentOverrides(components, target);
                 }
+                BuildChildren(entry, targetIndex);
             }
         }
         BuildChildren(json, offset);
@@ -281,7 +283,11 @@ internal sealed class TemplateCompiler
             node.AnchorMin = Vector(rect, "anchorMin", node.AnchorMin);
             node.AnchorMax = Vector(rect, "anchorMax", node.AnchorMax);
             node.Pivot = Vector(rect, "pivot", node.Pivot);
-            node.AnchoredPosition = Vector(rect, "anchoredPosition", node.AnchoredPosition);
+            if (rect.Get("anchoredPosition") is not null)
+            {
+                node.AnchoredPosition = Vector(rect, "anchoredPosition", node.AnchoredPosition);
+                node.HasAnchoredPosition = true;
+            }
             node.SizeDelta = Vector(rect, "sizeDelta", node.SizeDelta);
         }
     }

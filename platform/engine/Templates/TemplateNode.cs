@@ -16,6 +16,7 @@ internal sealed class TemplateNode
     public Vector2 AnchorMax = new(0.5f, 0.5f);
     public Vector2 Pivot = new(0.5f, 0.5f);
     public Vector2 AnchoredPosition;
+    public bool HasAnchoredPosition;
     public Vector2 SizeDelta = new(100f, 100f);
     public List<TemplateComponent> Components = [];
 

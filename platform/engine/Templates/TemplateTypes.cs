@@ -81,7 +81,10 @@ public sealed class TemplateTypes
             problem = $"type name '{name}' is ambiguous; write one of: {string.Join(", ", list.Select(t => t.FullName).Order(StringComparer.Ordinal))}";
             return null;
         }
-        problem = $"unknown component type '{name}' (not registered for templates)";
+        var near = _byShortName.Keys.Concat(_byFullName.Keys).FirstOrDefault(k => string.Equals(k, name, StringComparison.OrdinalIgnoreCase));
+        problem = near is null
+            ? $"unknown component type '{name}' (not registered for templates)"
+            : $"unknown component type '{name}'; did you mean '{near}'?";
         return null;
     }
 

@@ -93,9 +93,18 @@ internal sealed class ArrayValue(Type elementType, ValueSource[] items) : ValueS
 
 internal sealed class ListValue(Type listType, ValueSource[] items) : ValueSource
 {
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Func<int, IList>> Factories = new();
+
+    private readonly Func<int, IList> _create = Factories.GetOrAdd(listType, static t =>
+    {
+        var capacity = System.Linq.Expressions.Expression.Parameter(typeof(int));
+        var ctor = t.GetConstructor([typeof(int)])!;
+        return System.Linq.Expressions.Expression.Lambda<Func<int, IList>>(System.Linq.Expressions.Expression.New(ctor, capacity), capacity).Compile();
+    });
+
     public override object? Create(InstanceContext context)
     {
-        var list = (IList)Activator.CreateInstance(listType, items.Length)!;
+        var list = _create(items.Length);
         foreach (var item in items)
         {
             list.Add(item is NestedValue n ? n.Fill(null, context) : item.Create(context));

@@ -40,57 +40,17 @@ public sealed class ContentFolder : IDisposable
     /// <summary>An RGBA PNG whose pixel (x, y) is <paramref name="pixel"/>(x, y); rows from the top.</summary>
     public static byte[] Png(int width, int height, Func<int, int, Color32> pixel)
     {
-        var raw = new MemoryStream();
+        var rgba = new byte[width * height * 4];
         for (var y = 0; y < height; y++)
         {
-            raw.WriteByte(0);
             for (var x = 0; x < width; x++)
             {
                 var c = pixel(x, y);
-                raw.Write([c.r, c.g, c.b, c.a]);
+                var i = (y * width + x) * 4;
+                (rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]) = (c.r, c.g, c.b, c.a);
             }
         }
-        var compressed = new MemoryStream();
-        using (var z = new ZLibStream(compressed, CompressionLevel.Fastest, leaveOpen: true))
-        {
-            z.Write(raw.ToArray());
-        }
-        var png = new MemoryStream();
-        png.Write([0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A]);
-        var header = new byte[13];
-        BinaryPrimitives.WriteInt32BigEndian(header, width);
-        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
-        header[8] = 8;
-        header[9] = 6;
-        Chunk(png, "IHDR", header);
-        Chunk(png, "IDAT", compressed.ToArray());
-        Chunk(png, "IEND", []);
-        return png.ToArray();
-    }
-
-    private static void Chunk(Stream s, string type, byte[] data)
-    {
-        var buf = new byte[4];
-        BinaryPrimitives.WriteInt32BigEndian(buf, data.Length);
-        s.Write(buf);
-        var typed = Encoding.ASCII.GetBytes(type).Concat(data).ToArray();
-        s.Write(typed);
-        BinaryPrimitives.WriteUInt32BigEndian(buf, Crc32(typed));
-        s.Write(buf);
-    }
-
-    private static uint Crc32(byte[] data)
-    {
-        var crc = 0xFFFFFFFFu;
-        foreach (var b in data)
-        {
-            crc ^= b;
-            for (var k = 0; k < 8; k++)
-            {
-                crc = (crc & 1) != 0 ? 0xEDB88320u ^ (crc >> 1) : crc >> 1;
-            }
-        }
-        return ~crc;
+        return PngEncoder.Encode(rgba, width, height, System.IO.Compression.CompressionLevel.Fastest);
     }
 
     /// <summary>A PCM WAV file; <paramref name="extraChunk"/> goes between "fmt " and "data" when given.</summary>

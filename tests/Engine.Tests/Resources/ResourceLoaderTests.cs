@@ -269,12 +269,16 @@ public sealed class ResourceLoaderTests : IDisposable
     private static void LoadAndDrop(ResourceLoader resources, string path) => Assert.NotNull(resources.Load<TextAsset>(path));
 
     [Fact]
-    public void Without_a_content_root_everything_is_missing()
+    public void Without_a_content_root_everything_is_missing_until_the_host_names_one()
     {
         var engine = new GameEngine();
 
         Assert.Null(engine.Resources.ContentRoot);
         Assert.Null(engine.Resources.Load("anything"));
         Assert.Empty(engine.Resources.LoadAll<Asset>(""));
+
+        _content.Write("anything.txt", "found");
+        engine.Services.Set(new ApplicationInfo("Wordvale", _content.Root, PlatformKind.Headless, _content.Root));
+        Assert.Equal("found", engine.Resources.Load<TextAsset>("anything")!.Text);
     }
 }

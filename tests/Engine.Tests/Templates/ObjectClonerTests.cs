@@ -91,6 +91,21 @@ public sealed class ObjectClonerTests : IDisposable
     }
 
     [Fact]
+    public void A_creation_step_may_copy_and_activate_a_shared_object_while_its_level_is_instantiated()
+    {
+        var shared = _t.Parse("""{ "name": "Common", "active": false, "components": [ { "type": "Recorder", "Label": "common" } ] }""").Instantiate(_t.Engine);
+        _t.Engine.Services.Set(new SharedObject(shared));
+        var level = _t.Parse("""{ "name": "Level", "components": [ { "type": "CopyOnCreate" } ], "children": [ { "name": "Enemies" } ] }""");
+
+        var root = level.Instantiate(_t.Engine, Vector3.Zero, Quaternion.Identity, new SceneObject("MainGame").Transform);
+
+        Assert.Equal(["controller.create", "common.create partner=none at=0,0 scene=True", "common.enable", "controller.enable"], _t.Journal.Lines);
+        Assert.Equal(["Enemies", "Common"], root.Transform.Children.Select(c => c.Name));
+        Assert.True(root.GetComponent<CopyOnCreate>()!.Copy!.ActiveInHierarchy);
+        Assert.False(shared.ActiveSelf);
+    }
+
+    [Fact]
     public void A_destroyed_object_cannot_be_copied()
     {
         var gone = new SceneObject("Gone");

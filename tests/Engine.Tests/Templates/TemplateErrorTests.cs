@@ -19,6 +19,7 @@ public sealed class TemplateErrorTests : IDisposable
         },
         { """{ "components": [ { "type": "Nope" } ] }""", 1, "$.components[0].type", "unknown component type 'Nope'" },
         { """{ "components": [ { "type": "Transform" } ] }""", 1, "$.components[0].type", "unknown component type 'Transform'" },
+        { """{ "components": [ { "type": "everything" } ] }""", 1, "$.components[0].type", "unknown component type 'everything'; did you mean 'Everything'?" },
         { """{ "components": [ { "Count": 1 } ] }""", 1, "$.components[0]", "a component needs a \"type\"" },
         { "{ \"name\": \"x\",\n  \"children\": [ { \"name\": } ] }", 2, "", "malformed JSON (column 27)" },
         { "{ \"name\": \"x\" }\n{}", 2, "", "malformed JSON (column 1): '{' is invalid after a single JSON value" },
@@ -46,6 +47,8 @@ public sealed class TemplateErrorTests : IDisposable
         { """{ "children": [ { "template": "Items/Item", "overrides": { ".": { "components": { "Recorder": {} } } } } ] }""", 1, "$.children[0].overrides['.'].components.Recorder", "'Item' has no Recorder component" },
         { """{ "children": [ { "name": "a/b" } ] }""", 1, "$.children[0].name", "must not be empty or contain '/'" },
         { """{ "layer": 32 }""", 1, "$.layer", "between 0 and 31" },
+        { """{ "position": [1e39, 0] }""", 1, "$.position[0]", "too large for a float: 1e39" },
+        { """{ "components": [ { "type": "Everything", "Precise": 1e400 } ] }""", 1, "$.components[0].Precise", "too large: 1e400" },
     };
 
     [Theory]
@@ -110,6 +113,18 @@ public sealed class TemplateErrorTests : IDisposable
 
         Assert.StartsWith("Bad/size.template: line 1, $.components[0].Size: setting Marker.Size failed: Size must be positive.", e.Message, StringComparison.Ordinal);
         Assert.Empty(_t.Engine.Scenes.Active.RootObjects);
+    }
+
+    [Fact]
+    public void A_scene_file_that_fails_to_build_leaves_the_running_scene_alone()
+    {
+        var running = new SceneObject("Running");
+        var scene = _t.Resources.ParseTemplate("""{ "children": [ { "components": [ { "type": "Marker", "Size": -1 } ] } ] }""", "Scenes/Bad.scene", isScene: true);
+
+        Assert.Throws<TemplateException>(() => _t.Engine.Scenes.Load(scene));
+
+        Assert.True(running.IsAlive);
+        Assert.Equal(["Running"], _t.Engine.Scenes.Active.RootObjects.Select(o => o.Name));
     }
 
     [Fact]

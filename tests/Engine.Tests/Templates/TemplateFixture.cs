@@ -11,6 +11,7 @@ public sealed class TemplateFixture : IDisposable
         types.Register<Everything>();
         types.Register<Recorder>();
         types.Register<Marker>();
+        types.Register<CopyOnCreate>();
         Content.Engine.Services.Set(Journal);
     }
 

@@ -130,3 +130,21 @@ public sealed class Marker : Component
         set => _size = value > 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), "Size must be positive.");
     }
 }
+
+/// <summary>Copies a shared inactive object under itself when created, as a level controller does.</summary>
+public sealed class CopyOnCreate : Behaviour
+{
+    public SceneObject? Copy;
+
+    protected override void OnCreate()
+    {
+        var shared = Engine.Services.Require<SharedObject>().Object;
+        Engine.Services.Require<Journal>().Lines.Add("controller.create");
+        Copy = SceneObject.Instantiate(shared, Transform);
+        Copy.SetActive(true);
+    }
+
+    protected override void OnEnable() => Engine.Services.Require<Journal>().Lines.Add("controller.enable");
+}
+
+public sealed record SharedObject(SceneObject Object);

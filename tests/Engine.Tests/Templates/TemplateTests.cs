@@ -142,7 +142,7 @@ public sealed class TemplateTests : IDisposable
                   "overrides": {
                     "Top": { "components": { "Everything": { "Count": 2, "Setting": { "Lives": 1 }, "Peer": { "ref": "First" } } } },
                     "Top/Icon": { "name": "Picture", "components": { "Marker": { "Size": 3 } } },
-                    "Top/Glow": { "active": false }
+                    "Top/Glow": { "active": false, "children": [ { "name": "Spark", "components": [ { "type": "Marker", "Size": 6 } ] } ] }
                   },
                   "components": [ { "type": "Marker", "Size": 4 } ],
                   "children": [ { "name": "Extra" } ]
@@ -169,6 +169,7 @@ public sealed class TemplateTests : IDisposable
         Assert.Same(top.Find("Picture"), e.Other);
         Assert.Equal(3, top.Find("Picture")!.GetComponent<Marker>()!.Size);
         Assert.False(top.Find("Glow")!.ActiveSelf);
+        Assert.Equal(6, top.Find("Glow/Spark")!.GetComponent<Marker>()!.Size);
 
         // A template whose root is a nested template is a variant of it.
         var variant = _t.Parse("""{ "template": "Items/Item", "overrides": { ".": { "components": { "Everything": { "Count": 5 } } } } }""").Instantiate(_t.Engine);
@@ -279,11 +280,26 @@ public sealed class TemplateTests : IDisposable
         var panel = template.Instantiate(_t.Engine);
 
         Assert.Equal((5, "UI"), (panel.Layer, panel.Tag));
-        // A rectangle places its object: x and y follow the anchored position, z stays as written.
+        // The anchored position is the rectangle's local x and y; "position" keeps its z.
         Assert.Equal((new Vector3(4, 5, 3), new Vector3(2, 2, 1)), (panel.Transform.LocalPosition, panel.Transform.LocalScale));
         Assert.Equal(45f, panel.Transform.LocalEulerAngles.z, 3);
         var rect = panel.RectTransform!;
         Assert.Equal((new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, 1)), (rect.AnchorMin, rect.AnchorMax, rect.Pivot));
         Assert.Equal((new Vector2(4, 5), new Vector2(-10, 20)), (rect.AnchoredPosition, rect.SizeDelta));
+    }
+
+    [Fact]
+    public void User_interface_objects_keep_their_authored_place_under_a_parent_rectangle()
+    {
+        var template = _t.Parse("""{ "name": "Button", "position": [7, 8], "rect": { "anchorMin": [1, 1], "anchorMax": [1, 1], "sizeDelta": [20, 10] } }""");
+        var canvas = SceneObject.CreateUI("Canvas");
+        canvas.RectTransform!.SizeDelta = new Vector2(200, 100);
+
+        var kept = template.Instantiate(canvas.Transform);
+        var placed = template.Instantiate(new Vector3(1, 2, 0), Quaternion.Identity, canvas.Transform);
+
+        Assert.Equal(new Vector2(7, 8), kept.RectTransform!.AnchoredPosition);
+        Assert.Equal(new Vector3(107, 58, 0), kept.Transform.LocalPosition);
+        Assert.Equal(new Vector3(1, 2, 0), placed.Transform.Position);
     }
 }

@@ -145,9 +145,17 @@ internal sealed class JsonItem
         return _text!;
     }
 
-    public double AsDouble(string what) => double.Parse(AsNumberText(what), NumberStyles.Float, CultureInfo.InvariantCulture);
+    public double AsDouble(string what)
+    {
+        var value = double.Parse(AsNumberText(what), NumberStyles.Float, CultureInfo.InvariantCulture);
+        return double.IsFinite(value) ? value : throw Error($"{what} is too large: {AsNumberText(what)}");
+    }
 
-    public float AsFloat(string what) => (float)AsDouble(what);
+    public float AsFloat(string what)
+    {
+        var value = (float)AsDouble(what);
+        return float.IsFinite(value) ? value : throw Error($"{what} is too large for a float: {AsNumberText(what)}");
+    }
 
     public long AsInteger(string what, long min, long max)
     {
