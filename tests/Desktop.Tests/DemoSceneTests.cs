@@ -95,6 +95,22 @@ public sealed class DemoSceneTests(DemoSceneTests.Run run) : IClassFixture<DemoS
     }
 
     [Fact]
+    public void A_flipped_sprite_shows_its_picture_mirrored_about_its_pivot()
+    {
+        // The hero (16×24 px at 16 px a unit, pivot bottom-centre at (-2, -3)) looks right in its
+        // picture, eye at pixels 9-10 from the left and 3-4 from the top; flipped, it looks left.
+        const float screenPixels = PixelsPerUnit / 16f;
+        var left = 640f + (-2f - 0.5f) * PixelsPerUnit;
+        var top = 360f - (-3f + 1.5f) * PixelsPerUnit;
+        var eyeY = (int)(top + 4f * screenPixels);
+        var flippedEyeX = (int)(left + (16 - 10) * screenPixels);
+        var unflippedEyeX = (int)(left + 10 * screenPixels);
+
+        Assert.Equal((30, 30, 30), Pixel(flippedEyeX, eyeY));
+        Assert.Equal((250, 220, 180), Pixel(unflippedEyeX, eyeY));
+    }
+
+    [Fact]
     public void The_widget_panel_sits_in_its_anchored_corner_in_its_colour()
     {
         var c = PanelColour;
