@@ -61,7 +61,9 @@ internal sealed class DesktopGame : Game
     protected override void Initialize()
     {
         base.Initialize();
-        _text = new TextSystem(FontLocator.Locate(_options.Font, _options.ContentRoot));
+        _text = new TextSystem(string.Equals(_options.Font, TextSystem.BuiltInSetting, StringComparison.OrdinalIgnoreCase)
+            ? null
+            : FontLocator.Locate(_options.Font, _options.ContentRoot));
         _renderer = new FrameRenderer(GraphicsDevice, _text);
         _engine.Services.Set<Wordvale.Engine.UI.ITextMeasurer>(new FontTextMeasurer(_text));
         _input = new DesktopInput(this, InputService.Of(_engine).Feed);

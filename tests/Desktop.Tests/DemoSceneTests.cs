@@ -175,4 +175,26 @@ public sealed class DemoSceneTests(DemoSceneTests.Run run) : IClassFixture<DemoS
         Assert.True(IsPanel(960 - 12 - 285, 12) && IsPanel(960 - 13, 12 + 224));
         Assert.False(IsPanel(960 - 12 - 286, 12) || IsPanel(960 - 12, 12) || IsPanel(960 - 13, 12 + 226));
     }
+
+    [Fact]
+    public async Task Without_a_font_file_text_still_draws_in_the_built_in_latin_font_and_the_log_says_so()
+    {
+        var shot = Path.Combine(_folder, "builtin.png");
+        var run = await HostProcess.RunAsync("--scene", "Demo", "--frames", "5", "--font", "builtin", "--screenshot", shot);
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.Contains("built-in Latin font", run.Output);
+        var image = HostProcess.LoadPng(shot);
+
+        var (ax, ay) = ToPixel(EnglishWordPosition);
+        var ink = 0;
+        for (var y = ay - 40; y < ay + 40; y++)
+        {
+            for (var x = ax - 120; x < ax + 120; x++)
+            {
+                var i = (y * image.Width + x) * 4;
+                ink += image.Data[i] > 230 && image.Data[i + 1] > 230 && image.Data[i + 2] > 230 ? 1 : 0;
+            }
+        }
+        Assert.InRange(ink, 400, 240 * 80 / 2);
+    }
 }

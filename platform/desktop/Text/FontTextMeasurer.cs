@@ -7,18 +7,16 @@ namespace Wordvale.Desktop.Text;
 internal sealed class FontTextMeasurer(TextSystem text) : ITextMeasurer
 {
     private readonly StringBuilder _scratch = new();
-    private readonly FixedAdvanceTextMeasurer _fallback = FixedAdvanceTextMeasurer.Default;
-
     public float MeasureWidth(ReadOnlySpan<char> value, float fontSize, FontStyle style)
     {
         var (font, scale) = text.Get(fontSize);
-        if (font is null)
-        {
-            return _fallback.MeasureWidth(value, fontSize, style);
-        }
         if (value.IsEmpty)
         {
             return 0f;
+        }
+        if (font is null)
+        {
+            return BuiltInFont.MeasureWidth(value, fontSize);
         }
         _scratch.Clear().Append(value);
         var width = font.MeasureString(_scratch).X * scale;
@@ -29,6 +27,6 @@ internal sealed class FontTextMeasurer(TextSystem text) : ITextMeasurer
     public float LineHeight(float fontSize)
     {
         var (font, scale) = text.Get(fontSize);
-        return font is null ? _fallback.LineHeight(fontSize) : font.LineHeight * scale;
+        return font is null ? BuiltInFont.LineHeight(fontSize) : font.LineHeight * scale;
     }
 }

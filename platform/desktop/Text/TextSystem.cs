@@ -13,7 +13,11 @@ internal sealed class TextSystem : IDisposable
 {
     private static readonly int[] Sizes = [12, 16, 20, 24, 32, 40, 48, 64, 80, 96, 128];
 
+    /// <summary>The font setting's value that picks the built-in Latin font over any font file.</summary>
+    public const string BuiltInSetting = "builtin";
+
     private readonly FontSystem? _fonts;
+    private readonly BuiltInFont _builtIn = new();
     private readonly DynamicSpriteFont?[] _bySize = new DynamicSpriteFont?[Sizes.Length];
 
     public TextSystem(FontChoice? choice)
@@ -21,7 +25,8 @@ internal sealed class TextSystem : IDisposable
         Choice = choice;
         if (choice is null)
         {
-            EngineLog.Warning("No font found (content Fonts/, the font setting, fontconfig and the usual system places were tried): text is not drawn.");
+            EngineLog.Warning("No font found (the font setting, content Fonts/, fontconfig and the usual system places were tried): "
+                + "text uses the built-in Latin font, other letters show as boxes. Install fonts-nanum or set the font setting.");
             return;
         }
         try
@@ -31,7 +36,7 @@ internal sealed class TextSystem : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
         {
-            EngineLog.Error($"Font '{choice.Path}' could not be read: {e.Message}. Text is not drawn.");
+            EngineLog.Error($"Font '{choice.Path}' could not be read: {e.Message}. Text uses the built-in Latin font.");
             _fonts?.Dispose();
             _fonts = null;
             return;
@@ -43,7 +48,8 @@ internal sealed class TextSystem : IDisposable
 
     public FontChoice? Choice { get; }
 
-    public bool CanDraw => _fonts is not null;
+    /// <summary>False when text falls back to the built-in Latin font.</summary>
+    public bool HasFontFile => _fonts is not null;
 
     /// <summary>The rasterised font for a pixel size and the scale that brings it to that size.</summary>
     public (DynamicSpriteFont? Font, float Scale) Get(float pixelSize)
@@ -68,10 +74,19 @@ internal sealed class TextSystem : IDisposable
     /// <summary>The size of a text block in pixels at <paramref name="pixelSize"/>; lines break at '\n'.</summary>
     public Vector2 Measure(string text, float pixelSize)
     {
-        var (font, scale) = Get(pixelSize);
-        if (font is null || text.Length == 0)
+        if (text.Length == 0 || !(pixelSize > 0f))
         {
             return default;
+        }
+        var (font, scale) = Get(pixelSize);
+        if (font is null)
+        {
+            var lines = 1;
+            foreach (var c in text)
+            {
+                lines += c == '\n' ? 1 : 0;
+            }
+            return new Vector2(BuiltInFont.MeasureWidth(text, pixelSize), BuiltInFont.LineHeight(pixelSize) * lines);
         }
         var size = font.MeasureString(text);
         return new Vector2(size.X * scale, size.Y * scale);
@@ -83,9 +98,14 @@ internal sealed class TextSystem : IDisposable
     /// </summary>
     public void Draw(QuadBatch batch, string text, float pixelSize, in Affine2 toScreen, XnaColor premultiplied)
     {
-        var (font, scale) = Get(pixelSize);
-        if (font is null || text.Length == 0)
+        if (text.Length == 0 || !(pixelSize > 0f))
         {
+            return;
+        }
+        var (font, scale) = Get(pixelSize);
+        if (font is null)
+        {
+            _builtIn.Draw(batch, text, pixelSize, toScreen, premultiplied);
             return;
         }
         // The font lays out y-down in its own pixels; scale and flip into the caller's y-up space.
@@ -94,5 +114,9 @@ internal sealed class TextSystem : IDisposable
         batch.TextTransform = Affine2.Identity;
     }
 
-    public void Dispose() => _fonts?.Dispose();
+    public void Dispose()
+    {
+        _fonts?.Dispose();
+        _builtIn.Dispose();
+    }
 }
