@@ -99,7 +99,8 @@ internal sealed class WorldDrawer(QuadBatch batch, GpuTextures textures, TextSys
     {
         // Rasterise near the size it shows on screen, so the glyphs stay sharp.
         var pixelSize = t.Size * pixelsPerUnit;
-        var block = text.Measure(t.Text, pixelSize);
+        var lineHeight = t.LineSpacing * pixelSize;
+        var block = text.Measure(t.Text, pixelSize, lineHeight);
         if (block.x <= 0f)
         {
             return;
@@ -117,9 +118,9 @@ internal sealed class WorldDrawer(QuadBatch batch, GpuTextures textures, TextSys
             foreach (var (ox, oy) in OutlineOffsets)
             {
                 var shifted = blockToLocal with { X = left + ox * t.OutlineWidth, Y = top + oy * t.OutlineWidth };
-                text.Draw(batch, t.Text, pixelSize, map.Then(shifted), outline);
+                text.Draw(batch, t.Text, pixelSize, map.Then(shifted), outline, lineHeight);
             }
         }
-        text.Draw(batch, t.Text, pixelSize, map.Then(blockToLocal), Colors.Premultiplied(t.Color));
+        text.Draw(batch, t.Text, pixelSize, map.Then(blockToLocal), Colors.Premultiplied(t.Color), lineHeight);
     }
 }

@@ -133,8 +133,9 @@ internal sealed class BuiltInFont : IDisposable
     }
 
     /// <summary>Draws <paramref name="text"/> with the top-left of its first line box at the origin of <paramref name="toScreen"/> (y up).</summary>
-    public void Draw(QuadBatch batch, string text, float size, in Affine2 toScreen, XnaColor premultiplied)
+    public void Draw(QuadBatch batch, string text, float size, in Affine2 toScreen, XnaColor premultiplied, float lineHeight = 0f)
     {
+        var lineStep = lineHeight > 0f ? lineHeight : LineHeight(size);
         var atlas = _atlas ??= BuildAtlas(batch.GraphicsDevice);
         var unit = size / 10f;
         float w = atlas.Width, h = atlas.Height;
@@ -152,7 +153,7 @@ internal sealed class BuiltInFont : IDisposable
                 var glyph = Index.TryGetValue(c, out var g) ? g : Missing;
                 float sx = glyph % Columns * CellWidth, sy = glyph / Columns * CellHeight;
                 // Two units of room above the glyph stand for the ascent; g, p, q and y hang below the baseline.
-                var top = -(line * 12f + (c is 'g' or 'p' or 'q' or 'y' ? 4f : 2f)) * unit;
+                var top = -(line * lineStep + (c is 'g' or 'p' or 'q' or 'y' ? 4f : 2f) * unit);
                 batch.Draw(atlas, toScreen, new Rect(column * CellWidth * unit, top - 7f * unit, 5f * unit, 7f * unit),
                     sx / w, sy / h, (sx + 5f) / w, (sy + 7f) / h, premultiplied);
             }

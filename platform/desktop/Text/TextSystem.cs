@@ -72,7 +72,8 @@ internal sealed class TextSystem : IDisposable
     }
 
     /// <summary>The size of a text block in pixels at <paramref name="pixelSize"/>; lines break at '\n'.</summary>
-    public Vector2 Measure(string text, float pixelSize)
+    /// <param name="lineHeight">Pixels from one line to the next; 0 keeps the font's own.</param>
+    public Vector2 Measure(string text, float pixelSize, float lineHeight = 0f)
     {
         if (text.Length == 0 || !(pixelSize > 0f))
         {
@@ -86,9 +87,10 @@ internal sealed class TextSystem : IDisposable
             {
                 lines += c == '\n' ? 1 : 0;
             }
-            return new Vector2(BuiltInFont.MeasureWidth(text, pixelSize), BuiltInFont.LineHeight(pixelSize) * lines);
+            var step = lineHeight > 0f ? lineHeight : BuiltInFont.LineHeight(pixelSize);
+            return new Vector2(BuiltInFont.MeasureWidth(text, pixelSize), BuiltInFont.LineHeight(pixelSize) + step * (lines - 1));
         }
-        var size = font.MeasureString(text);
+        var size = font.MeasureString(text, lineSpacing: ExtraLineSpacing(font, scale, lineHeight));
         return new Vector2(size.X * scale, size.Y * scale);
     }
 
@@ -96,7 +98,7 @@ internal sealed class TextSystem : IDisposable
     /// Draws a text block whose top-left corner <paramref name="toScreen"/> places: the block is
     /// laid out in pixels at <paramref name="pixelSize"/>, x right and y down from that corner.
     /// </summary>
-    public void Draw(QuadBatch batch, string text, float pixelSize, in Affine2 toScreen, XnaColor premultiplied)
+    public void Draw(QuadBatch batch, string text, float pixelSize, in Affine2 toScreen, XnaColor premultiplied, float lineHeight = 0f)
     {
         if (text.Length == 0 || !(pixelSize > 0f))
         {
@@ -105,14 +107,18 @@ internal sealed class TextSystem : IDisposable
         var (font, scale) = Get(pixelSize);
         if (font is null)
         {
-            _builtIn.Draw(batch, text, pixelSize, toScreen, premultiplied);
+            _builtIn.Draw(batch, text, pixelSize, toScreen, premultiplied, lineHeight);
             return;
         }
         // The font lays out y-down in its own pixels; scale and flip into the caller's y-up space.
         batch.TextTransform = toScreen.Then(new Affine2(scale, 0f, 0f, -scale, 0f, 0f));
-        font.DrawText(batch, text, XnaVector2.Zero, premultiplied);
+        font.DrawText(batch, text, XnaVector2.Zero, premultiplied, lineSpacing: ExtraLineSpacing(font, scale, lineHeight));
         batch.TextTransform = Affine2.Identity;
     }
+
+    // FontStashSharp adds spacing to its own line height, in the rasterised font's pixels.
+    private static float ExtraLineSpacing(DynamicSpriteFont font, float scale, float lineHeight) =>
+        lineHeight > 0f ? lineHeight / scale - font.LineHeight : 0f;
 
     public void Dispose()
     {
