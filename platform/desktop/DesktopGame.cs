@@ -1,4 +1,5 @@
 using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
 using Wordvale.Desktop.Graphics;
 using Wordvale.Desktop.Input;
@@ -111,24 +112,34 @@ internal sealed class DesktopGame : Game
 
     protected override void Draw(GameTime gameTime)
     {
-        var pp = GraphicsDevice.PresentationParameters;
-        _renderer!.Draw(_engine);
-        base.Draw(gameTime);
-
         if (_options.Frames > 0 && _frames >= _options.Frames && !_done)
         {
             if (_options.Screenshot is { } path)
             {
-                SaveScreenshot(path, pp.BackBufferWidth, pp.BackBufferHeight);
+                SaveScreenshot(path);
             }
             _done = true;
         }
+        _renderer!.Draw(_engine);
+        base.Draw(gameTime);
     }
 
-    private void SaveScreenshot(string path, int width, int height)
+    /// <summary>
+    /// Draws the frame once more into a texture of the back buffer's size and saves that: what
+    /// another window covers of this one is undefined in the back buffer itself.
+    /// </summary>
+    private void SaveScreenshot(string path)
     {
+        var pp = GraphicsDevice.PresentationParameters;
+        int width = pp.BackBufferWidth, height = pp.BackBufferHeight;
         var pixels = new XnaColor[width * height];
-        GraphicsDevice.GetBackBufferData(pixels);
+        using (var target = new RenderTarget2D(GraphicsDevice, width, height))
+        {
+            GraphicsDevice.SetRenderTarget(target);
+            _renderer!.Draw(_engine);
+            GraphicsDevice.SetRenderTarget(null);
+            target.GetData(pixels);
+        }
         var rgba = new byte[pixels.Length * 4];
         for (var i = 0; i < pixels.Length; i++)
         {

@@ -6,6 +6,7 @@ namespace Wordvale.Desktop.Tests;
 /// Starts the host on the demo scene, saves a screenshot and checks what it shows. The main
 /// camera of the demo shows 5 units up from its centre at (0, 0): 72 pixels a unit at 1280×720.
 /// </summary>
+[Collection(HostWindowCollection.Name)]
 public sealed class DemoSceneTests(DemoSceneTests.Run run) : IClassFixture<DemoSceneTests.Run>
 {
     private const float PixelsPerUnit = 72f;

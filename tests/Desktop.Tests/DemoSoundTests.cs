@@ -6,6 +6,7 @@ namespace Wordvale.Desktop.Tests;
 /// The demo's button plays a chime: clicked through the host's own input path, the sound reaches
 /// OpenAL Soft's wave writer; without the click the recording stays silent.
 /// </summary>
+[Collection(HostWindowCollection.Name)]
 public sealed class DemoSoundTests : IDisposable
 {
     // The button is the widget panel's second row: 16 px margin, 12 px padding, a 34 px title and 12 px spacing.

@@ -1,5 +1,6 @@
 namespace Wordvale.Desktop.Tests;
 
+[Collection(HostWindowCollection.Name)]
 public sealed class HostOptionTests
 {
     public static TheoryData<string[], string> BadRuns => new()

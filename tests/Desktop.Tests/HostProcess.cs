@@ -57,3 +57,13 @@ public static class HostProcess
         return ImageResult.FromStream(file, ColorComponents.RedGreenBlueAlpha);
     }
 }
+
+/// <summary>
+/// Tests that open host windows run one at a time: windows on one display would overlap, and
+/// what one window covers of another is not defined in that one's back buffer.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class HostWindowCollection
+{
+    public const string Name = "host windows";
+}

@@ -6,6 +6,7 @@ namespace Wordvale.Desktop.Tests;
 /// The kit's sandbox in the window. Its camera shows 12 units (60 pixels a unit at 1280×720) and,
 /// held by the level's left edge at the start, is centred at (10.67, 6).
 /// </summary>
+[Collection(HostWindowCollection.Name)]
 public sealed class SandboxSceneTests
 {
     private const float PixelsPerUnit = 60f;
