@@ -24,6 +24,7 @@ internal sealed class DesktopGame : Game
     private DesktopInput? _input;
     private (int Width, int Height)? _pendingSize;
     private bool _toggleFullScreen;
+    private (int Width, int Height) _windowedSize;
     private long _frames;
     private bool _done;
 
@@ -35,10 +36,18 @@ internal sealed class DesktopGame : Game
         {
             PreferredBackBufferWidth = options.Width,
             PreferredBackBufferHeight = options.Height,
-            IsFullScreen = options.FullScreen,
             HardwareModeSwitch = false,
             SynchronizeWithVerticalRetrace = true,
         };
+        _windowedSize = (options.Width, options.Height);
+        if (options.FullScreen)
+        {
+            // Set before the window exists: switching inside Initialize is undone when the window first shows.
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            _graphics.PreferredBackBufferWidth = mode.Width;
+            _graphics.PreferredBackBufferHeight = mode.Height;
+            _graphics.IsFullScreen = true;
+        }
         IsFixedTimeStep = true;
         TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60);
         IsMouseVisible = true;
@@ -167,17 +176,17 @@ internal sealed class DesktopGame : Game
         if (_toggleFullScreen)
         {
             _toggleFullScreen = false;
-            _graphics.IsFullScreen = !_graphics.IsFullScreen;
-            if (!_graphics.IsFullScreen)
-            {
-                _graphics.PreferredBackBufferWidth = _options.Width;
-                _graphics.PreferredBackBufferHeight = _options.Height;
-            }
-            _graphics.ApplyChanges();
+            SetFullScreen(!_graphics.IsFullScreen);
         }
         if (_pendingSize is { } size && size.Width > 0 && size.Height > 0)
         {
             _pendingSize = null;
+            if (_graphics.IsFullScreen)
+            {
+                // The window passes through its old size on the way to full screen; the display's size holds.
+                SyncScreenSize();
+                return;
+            }
             if (size.Width != _graphics.PreferredBackBufferWidth || size.Height != _graphics.PreferredBackBufferHeight)
             {
                 _graphics.PreferredBackBufferWidth = size.Width;
@@ -186,6 +195,24 @@ internal sealed class DesktopGame : Game
             }
         }
         SyncScreenSize();
+    }
+
+    /// <summary>Borderless full screen at the display's size; leaving it restores the window's last size.</summary>
+    private void SetFullScreen(bool on)
+    {
+        if (on)
+        {
+            _windowedSize = (_graphics.PreferredBackBufferWidth, _graphics.PreferredBackBufferHeight);
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            _graphics.PreferredBackBufferWidth = mode.Width;
+            _graphics.PreferredBackBufferHeight = mode.Height;
+        }
+        else
+        {
+            (_graphics.PreferredBackBufferWidth, _graphics.PreferredBackBufferHeight) = _windowedSize;
+        }
+        _graphics.IsFullScreen = on;
+        _graphics.ApplyChanges();
     }
 
     private void SyncScreenSize()

@@ -198,4 +198,16 @@ public sealed class DemoSceneTests(DemoSceneTests.Run run) : IClassFixture<DemoS
         }
         Assert.InRange(ink, 400, 240 * 80 / 2);
     }
+
+    [Fact]
+    public async Task The_full_screen_setting_fills_the_display_whatever_the_window_size()
+    {
+        var shot = Path.Combine(_folder, "full.png");
+        var run = await HostProcess.RunAsync("--scene", "Demo", "--frames", "5", "--width", "960", "--height", "540", "--fullscreen", "--screenshot", shot);
+        Assert.True(run.ExitCode == 0, run.Output);
+
+        // The virtual display is 1280×720.
+        var image = HostProcess.LoadPng(shot);
+        Assert.Equal((1280, 720), (image.Width, image.Height));
+    }
 }
