@@ -12,6 +12,7 @@ internal sealed class FrameRenderer : IDisposable
     private readonly GpuTextures _textures;
     private readonly WorldDrawer _world;
     private readonly UiDrawer _ui;
+    private long _frames;
 
     public FrameRenderer(GraphicsDevice device, TextSystem text)
     {
@@ -34,6 +35,11 @@ internal sealed class FrameRenderer : IDisposable
 
     public void Draw(GameEngine engine)
     {
+        // About every ten seconds at 60 frames a second.
+        if (++_frames % 600 == 0)
+        {
+            _textures.Sweep();
+        }
         var pp = _device.PresentationParameters;
         if (SubmitToDevice)
         {

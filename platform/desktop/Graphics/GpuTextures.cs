@@ -6,10 +6,12 @@ namespace Wordvale.Desktop.Graphics;
 /// <summary>
 /// GPU copies of engine textures, made on first draw and again when the texture's pixels change.
 /// The engine keeps straight alpha; the copy is premultiplied, as the blend state expects.
+/// A copy lives as long as its engine texture: <see cref="Sweep"/> frees those whose texture is gone
+/// (a scene's art after the scene was left), so changing scenes does not pile up GPU memory.
 /// </summary>
 internal sealed class GpuTextures(GraphicsDevice device) : IDisposable
 {
-    private readonly List<Texture2D> _owned = [];
+    private readonly List<(WeakReference<Texture> Source, Texture2D Gpu)> _owned = [];
     private XnaColor[] _scratch = [];
 
     private sealed class Entry(Texture2D gpu, int version)
@@ -33,7 +35,7 @@ internal sealed class GpuTextures(GraphicsDevice device) : IDisposable
         var gpu = new Texture2D(device, texture.Width, texture.Height, false, SurfaceFormat.Color);
         Upload(texture, gpu);
         texture.RendererData = new Entry(gpu, texture.Version);
-        _owned.Add(gpu);
+        _owned.Add((new WeakReference<Texture>(texture), gpu));
         return gpu;
     }
 
@@ -53,11 +55,32 @@ internal sealed class GpuTextures(GraphicsDevice device) : IDisposable
         gpu.SetData(_scratch, 0, count);
     }
 
+    public int Count => _owned.Count;
+
+    /// <summary>Frees the GPU copies of engine textures that have been collected.</summary>
+    public void Sweep()
+    {
+        var kept = 0;
+        for (var i = 0; i < _owned.Count; i++)
+        {
+            var entry = _owned[i];
+            if (entry.Source.TryGetTarget(out _))
+            {
+                _owned[kept++] = entry;
+            }
+            else
+            {
+                entry.Gpu.Dispose();
+            }
+        }
+        _owned.RemoveRange(kept, _owned.Count - kept);
+    }
+
     public void Dispose()
     {
-        foreach (var t in _owned)
+        foreach (var (_, gpu) in _owned)
         {
-            t.Dispose();
+            gpu.Dispose();
         }
         _owned.Clear();
     }
