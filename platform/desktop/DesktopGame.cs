@@ -71,6 +71,8 @@ internal sealed class DesktopGame : Game
         // Play has no text field focused; the input method must not eat letter keys.
         SdlTextInput.Set(false);
         SyncScreenSize();
+        // The layers above the engine record the main thread here, before the first scene loads.
+        HostStartup.Run(_engine);
         if (!SceneCatalog.TryOpen(_engine, _options.Scene))
         {
             EngineLog.Error($"No scene named '{_options.Scene}'. Scenes: {string.Join(", ", SceneCatalog.Names)}.");
