@@ -181,8 +181,9 @@ public abstract partial class VDataInfo
                 continue;
             }
 
-            var key = Convert.ChangeType(parts[0], t1, CultureInfo.CurrentCulture);
-            var value = Convert.ChangeType(parts[1], t2, CultureInfo.CurrentCulture);
+            // Invariant like the other conversions, so "0.5" in a map means what it means in a float cell on every machine.
+            var key = Convert.ChangeType(parts[0], t1, CultureInfo.InvariantCulture);
+            var value = Convert.ChangeType(parts[1], t2, CultureInfo.InvariantCulture);
             dict.Add(key, value);
         }
     }

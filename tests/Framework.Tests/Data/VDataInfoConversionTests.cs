@@ -84,6 +84,7 @@ public sealed class VDataInfoConversionTests
         {
             Assert.Equal(1.5f, VDataInfo.ParseFloat("1.5"));
             Assert.Equal(new Vector3(1.5f, 0f, -2f), VDataInfo.ParseVector3("1.5,0,-2"));
+            Assert.Equal(new Dictionary<int, float> { [1] = 0.5f }, Record.AutoConvert(typeof(Dictionary<int, float>), "1,0.5"));
         }
         finally
         {
