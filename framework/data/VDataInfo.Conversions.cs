@@ -127,7 +127,8 @@ public abstract partial class VDataInfo
             return [];
         }
 
-        return [.. str_line.Split(separator ?? s_defaultSeparator)];
+        // An empty set splits nowhere; string.Split would take it to mean white space.
+        return separator is { Length: 0 } ? [str_line] : [.. str_line.Split(separator ?? s_defaultSeparator)];
     }
 
     public static bool[] ParseBoolArray(string? str_line, char[]? separator) => [.. SplitSeparator(str_line, separator).Select(ParseBool)];

@@ -112,6 +112,7 @@ public sealed class VDataInfoConversionTests
     {
         Assert.Equal(["a", "b", "c", "d"], VDataInfo.SplitSeparator("a#b,c d", null));
         Assert.Equal(["a#b", "c d"], VDataInfo.SplitSeparator("a#b,c d", [',']));
+        Assert.Equal(["a b"], VDataInfo.SplitSeparator("a b", []));
         Assert.Empty(VDataInfo.SplitSeparator(null, null));
         Assert.Equal([2, 0], VDataInfo.ParseIntArray("2;x", [';']));
     }
