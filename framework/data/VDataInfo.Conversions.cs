@@ -54,7 +54,8 @@ public abstract partial class VDataInfo
             return ParseVector3(input);
         }
 
-        if (type.IsArray)
+        // Only one-dimensional arrays: a cell's pieces have no shape to fill an int[,] with.
+        if (type.IsSZArray)
         {
             return ConvertArray(type.GetElementType()!, input);
         }

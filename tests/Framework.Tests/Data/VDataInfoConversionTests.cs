@@ -48,6 +48,7 @@ public sealed class VDataInfoConversionTests
         { typeof(Dictionary<int, string>), "1,a#2,b#3", new Dictionary<int, string> { [1] = "a", [2] = "b" } },
         { typeof(Dictionary<string, int>), "", new Dictionary<string, int>() },
         { typeof(double[]), "1,2", null },
+        { typeof(int[,]), "1,2", null },
         { typeof(List<double>), "1,2", null },
         { typeof(DateTime), "2024-01-01", null },
     };
