@@ -18,10 +18,8 @@ internal sealed class DesktopGame : Game
     private readonly GraphicsDeviceManager _graphics;
     private readonly HostOptions _options;
     private readonly GameEngine _engine;
-    private QuadBatch? _batch;
-    private GpuTextures? _textures;
     private TextSystem? _text;
-    private WorldDrawer? _world;
+    private FrameRenderer? _renderer;
     private DesktopInput? _input;
     private (int Width, int Height)? _pendingSize;
     private bool _toggleFullScreen;
@@ -63,15 +61,12 @@ internal sealed class DesktopGame : Game
     protected override void Initialize()
     {
         base.Initialize();
-        _batch = new QuadBatch(GraphicsDevice);
-        _textures = new GpuTextures(GraphicsDevice);
         _text = new TextSystem(FontLocator.Locate(_options.Font, _options.ContentRoot));
-        _world = new WorldDrawer(_batch, _textures, _text);
+        _renderer = new FrameRenderer(GraphicsDevice, _text);
         _input = new DesktopInput(this, InputService.Of(_engine).Feed);
         // Play has no text field focused; the input method must not eat letter keys.
         SdlTextInput.Set(false);
         SyncScreenSize();
-        // The layers above the engine record the main thread here, before the first scene loads.
         HostStartup.Run(_engine);
         if (!SceneCatalog.TryOpen(_engine, _options.Scene))
         {
@@ -99,10 +94,7 @@ internal sealed class DesktopGame : Game
     protected override void Draw(GameTime gameTime)
     {
         var pp = GraphicsDevice.PresentationParameters;
-        GraphicsDevice.Clear(XnaColor.Black);
-        _batch!.Begin(pp.BackBufferWidth, pp.BackBufferHeight);
-        _world!.Draw(RenderWorld.Of(_engine), pp.BackBufferWidth, pp.BackBufferHeight);
-        _batch.Flush();
+        _renderer!.Draw(_engine);
         base.Draw(gameTime);
 
         if (_options.Frames > 0 && _frames >= _options.Frames && !_done)
@@ -131,7 +123,7 @@ internal sealed class DesktopGame : Game
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            PngWriter.Write(path, width, height, rgba);
+            File.WriteAllBytes(path, PngEncoder.Encode(rgba, width, height, System.IO.Compression.CompressionLevel.Fastest));
             EngineLog.Info($"Screenshot after {_frames} frames: {path} ({width}x{height}).");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -183,9 +175,8 @@ internal sealed class DesktopGame : Game
     {
         if (disposing)
         {
+            _renderer?.Dispose();
             _text?.Dispose();
-            _textures?.Dispose();
-            _batch?.Dispose();
         }
         base.Dispose(disposing);
     }

@@ -11,7 +11,7 @@ public sealed class GeneratedFileTests
     {
         var image = new PixelImage(6, 4);
         image.FillRoundedRect(0, 0, 6, 4, 1, new Rgba(200, 30, 90));
-        var ours = new GeneratedFile("Art/X.png", PngWriter.Write(image));
+        var ours = new GeneratedFile("Art/X.png", image.ToPng());
         var repacked = Repack(ours.Bytes);
         Assert.False(repacked.AsSpan().SequenceEqual(ours.Bytes));
 
@@ -20,7 +20,7 @@ public sealed class GeneratedFileTests
 
         Assert.True(ours.Matches(ours.Bytes));
         Assert.True(ours.Matches(repacked));
-        Assert.False(ours.Matches(PngWriter.Write(changed)));
+        Assert.False(ours.Matches(changed.ToPng()));
         Assert.False(ours.Matches(ours.Bytes[..40]));
         Assert.False(ours.Matches([1, 2, 3]));
     }
@@ -60,7 +60,7 @@ public sealed class GeneratedFileTests
             output.Write(word);
             output.Write(type);
             output.Write(data);
-            BinaryPrimitives.WriteUInt32BigEndian(word, Crc32.Append(Crc32.Compute(type), data));
+            BinaryPrimitives.WriteUInt32BigEndian(word, Wordvale.Engine.Crc32.Append(Wordvale.Engine.Crc32.Compute(type), data));
             output.Write(word);
             offset += 12 + length;
         }

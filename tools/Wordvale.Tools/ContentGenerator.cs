@@ -32,7 +32,7 @@ internal static class ContentGenerator
 
     private static IEnumerable<GeneratedFile> Files((string Path, PixelImage Image, string Description) picture)
     {
-        yield return new GeneratedFile(picture.Path + ".png", PngWriter.Write(picture.Image));
+        yield return new GeneratedFile(picture.Path + ".png", picture.Image.ToPng());
         yield return new GeneratedFile(picture.Path + ".sheet", Encoding.UTF8.GetBytes(picture.Description));
     }
 

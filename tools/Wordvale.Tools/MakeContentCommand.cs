@@ -73,10 +73,10 @@ internal static class MakeContentCommand
                 var pictures = ContentGenerator.Pictures().ToList();
                 foreach (var (path, image, _) in pictures)
                 {
-                    File.WriteAllBytes(Path.Combine(preview, path.Replace('/', '_') + ".png"), PngWriter.Write(OnSky(image).Scaled(scale)));
+                    File.WriteAllBytes(Path.Combine(preview, path.Replace('/', '_') + ".png"), OnSky(image).Scaled(scale).ToPng());
                 }
-                File.WriteAllBytes(Path.Combine(preview, "Scene.png"), PngWriter.Write(PreviewScene.Draw(pictures).Scaled(Math.Min(scale, 3))));
-                File.WriteAllBytes(Path.Combine(preview, "Interface.png"), PngWriter.Write(PreviewScene.DrawInterface(pictures).Scaled(Math.Min(scale, 3))));
+                File.WriteAllBytes(Path.Combine(preview, "Scene.png"), PreviewScene.Draw(pictures).Scaled(Math.Min(scale, 3)).ToPng());
+                File.WriteAllBytes(Path.Combine(preview, "Interface.png"), PreviewScene.DrawInterface(pictures).Scaled(Math.Min(scale, 3)).ToPng());
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

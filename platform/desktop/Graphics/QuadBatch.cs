@@ -53,6 +53,12 @@ internal sealed class QuadBatch : IFontStashRenderer2, IDisposable
     /// <summary>Maps FontStashSharp's quad positions into screen space.</summary>
     public Affine2 TextTransform { get; set; } = Affine2.Identity;
 
+    /// <summary>
+    /// Off, batches are built but not handed to the driver: benchmarks use it to tell the host's
+    /// own work from the driver's (which under a software rasteriser is the GPU's work done on the CPU).
+    /// </summary>
+    public bool SubmitToDevice { get; set; } = true;
+
     /// <summary>Draw calls since <see cref="Begin"/>; for benchmarks.</summary>
     public int DrawCalls { get; private set; }
 
@@ -112,11 +118,14 @@ internal sealed class QuadBatch : IFontStashRenderer2, IDisposable
         {
             return;
         }
-        _effect.Texture = _texture;
-        foreach (var pass in _effect.CurrentTechnique.Passes)
+        if (SubmitToDevice)
         {
-            pass.Apply();
-            _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _vertices, 0, _quads * 4, _indices, 0, _quads * 2);
+            _effect.Texture = _texture;
+            foreach (var pass in _effect.CurrentTechnique.Passes)
+            {
+                pass.Apply();
+                _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _vertices, 0, _quads * 4, _indices, 0, _quads * 2);
+            }
         }
         DrawCalls++;
         _quads = 0;

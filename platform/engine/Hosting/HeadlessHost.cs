@@ -44,6 +44,14 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Runs before every frame this host steps; the place to feed input.</summary>
     public event Action<GameEngine>? BeforeFrame;
 
+    /// <summary>Loads the scene file at a resource path as the active scene.</summary>
+    public Scene LoadScene(string path) =>
+        Engine.Scenes.Load(Engine.Resources.Load<Template>(path) ?? throw new FileNotFoundException($"No scene file at resource path '{path}'.", path));
+
+    /// <summary>Instantiates the template at a resource path under <paramref name="parent"/> or at the root.</summary>
+    public SceneObject Instantiate(string path, Transform? parent = null) =>
+        (Engine.Resources.Load<Template>(path) ?? throw new FileNotFoundException($"No template at resource path '{path}'.", path)).Instantiate(Engine, parent);
+
     public void Step(int frames = 1)
     {
         for (var i = 0; i < frames; i++)

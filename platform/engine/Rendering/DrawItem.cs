@@ -1,7 +1,7 @@
 namespace Wordvale.Engine;
 
 /// <summary>One renderer in a camera's draw list, with the keys it was sorted by.</summary>
-public readonly struct DrawItem(Renderer renderer, int layerRank, int order, float depth, long sequence)
+public readonly struct DrawItem(Renderer renderer, int layerRank, int order, float depth, long batch, long sequence)
 {
     public Renderer Renderer { get; } = renderer;
 
@@ -14,10 +14,13 @@ public readonly struct DrawItem(Renderer renderer, int layerRank, int order, flo
     /// <summary>Distance in front of the camera's plane.</summary>
     public float Depth { get; } = depth;
 
+    /// <summary>The renderer's texture, as a key: ties draw grouped by it, so they batch.</summary>
+    public long Batch { get; } = batch;
+
     /// <summary>When the renderer was enabled, relative to the others.</summary>
     public long Sequence { get; } = sequence;
 
-    /// <summary>Back to front: layer, order in layer, farther first, then earlier-enabled first.</summary>
+    /// <summary>Back to front: layer, order in layer, farther first, then by texture, then earlier-enabled first.</summary>
     public static int Compare(DrawItem a, DrawItem b)
     {
         if (a.LayerRank != b.LayerRank)
@@ -31,6 +34,10 @@ public readonly struct DrawItem(Renderer renderer, int layerRank, int order, flo
         if (a.Depth != b.Depth)
         {
             return a.Depth > b.Depth ? -1 : 1;
+        }
+        if (a.Batch != b.Batch)
+        {
+            return a.Batch < b.Batch ? -1 : 1;
         }
         return a.Sequence.CompareTo(b.Sequence);
     }

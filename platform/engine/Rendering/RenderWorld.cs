@@ -152,7 +152,7 @@ public sealed class RenderWorld
             var world = r.Transform.LocalToWorldMatrix;
             // Depth of the object's origin: the camera-space z of its world position.
             var depth = toCamera.m20 * world.m03 + toCamera.m21 * world.m13 + toCamera.m22 * world.m23 + toCamera.m23;
-            list.Add(new DrawItem(r, SortingLayers.RankOf(r), r.SortingOrder, depth, r.Sequence));
+            list.Add(new DrawItem(r, SortingLayers.RankOf(r), r.SortingOrder, depth, r.BatchKey, r.Sequence));
         }
         list.Finish(previous);
     }

@@ -34,6 +34,9 @@ public abstract class Renderer : Behaviour
 
     public abstract DrawKind Kind { get; }
 
+    /// <summary>What the host draws this with (its texture), so ties in the draw order can share a batch.</summary>
+    internal abstract long BatchKey { get; }
+
     /// <summary>
     /// The world rectangle (x and y) the renderer covers this frame; false when it has nothing to
     /// draw (no sprite, empty text, fully transparent).

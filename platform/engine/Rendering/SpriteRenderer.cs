@@ -16,6 +16,8 @@ public sealed class SpriteRenderer : Renderer
 
     public override DrawKind Kind => DrawKind.Sprite;
 
+    internal override long BatchKey => Sprite?.Texture.SortKey ?? 0;
+
     /// <summary>
     /// The rectangle drawn, in the object's local space (world units before its transform), with
     /// the flips applied: with <see cref="FlipX"/> its left edge shows the sprite's right edge.

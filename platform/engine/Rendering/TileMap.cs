@@ -76,6 +76,8 @@ public sealed class TileMap : Renderer
 
     public override DrawKind Kind => DrawKind.TileMap;
 
+    internal override long BatchKey => Sheet?.SortKey ?? 0;
+
     /// <summary>Builds the grid again from <see cref="Rows"/> and <see cref="Legend"/>; call after editing the legend list in place.</summary>
     public void Refresh()
     {

@@ -42,6 +42,9 @@ public sealed class WorldText : Renderer
 
     public override DrawKind Kind => DrawKind.Text;
 
+    // Every text shares the host's glyph atlas; at equal order, text goes over sprites.
+    internal override long BatchKey => long.MaxValue;
+
     /// <summary>
     /// A rectangle sure to hold the drawn text (every glyph counted one em wide), in local space.
     /// Hosts measure the real extent with their font; this one only has to be big enough to cull by.

@@ -53,6 +53,21 @@ public sealed class DrawOrderTests : IDisposable
     }
 
     [Fact]
+    public void Ties_group_by_texture_so_they_batch_with_text_last_and_enable_order_inside_a_group()
+    {
+        var other = Sprite.FromTexture(Texture.Solid(16, 16, new Color32(0, 0, 0, 255)));
+        var label = new SceneObject("label").AddComponent<WorldText>();
+        label.Text = "hi";
+        Add("a1");
+        Add("b1").Sprite = other;
+        Add("a2");
+        Add("b2").Sprite = other;
+        Add("above", order: 1).Sprite = other;
+
+        Assert.Equal(["a1", "a2", "b1", "b2", "label", "above"], Drawn());
+    }
+
+    [Fact]
     public void Changing_order_layer_or_the_layer_list_resorts_on_the_next_frame()
     {
         var a = Add("a");

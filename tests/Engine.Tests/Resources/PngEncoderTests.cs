@@ -1,10 +1,9 @@
 using System.Buffers.Binary;
 using StbImageSharp;
-using Wordvale.Tools.Art;
 
-namespace Wordvale.Tools.Tests;
+namespace Wordvale.Engine.Tests.Resources;
 
-public sealed class PngWriterTests
+public sealed class PngEncoderTests
 {
     [Theory]
     [InlineData(1, 1)]
@@ -23,7 +22,7 @@ public sealed class PngWriterTests
             rgba[4 * i + 3] = (byte)((x + y) % 4 == 0 ? 0 : 255 - x * 7);
         }
 
-        var decoded = ImageResult.FromMemory(PngWriter.Write(rgba, width, height), ColorComponents.RedGreenBlueAlpha);
+        var decoded = ImageResult.FromMemory(PngEncoder.Encode(rgba, width, height), ColorComponents.RedGreenBlueAlpha);
 
         Assert.Equal((width, height, ColorComponents.RedGreenBlueAlpha), (decoded.Width, decoded.Height, decoded.SourceComp));
         Assert.Equal(rgba, decoded.Data);
@@ -32,7 +31,7 @@ public sealed class PngWriterTests
     [Fact]
     public void The_file_is_signature_IHDR_IDAT_IEND_with_correct_lengths_and_CRCs()
     {
-        var png = PngWriter.Write(new byte[5 * 3 * 4], 5, 3);
+        var png = PngEncoder.Encode(new byte[5 * 3 * 4], 5, 3);
 
         Assert.Equal([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A], png[..8]);
         var chunks = new List<string>();
@@ -66,7 +65,7 @@ public sealed class PngWriterTests
     [Fact]
     public void Wrong_sizes_are_refused()
     {
-        Assert.Throws<ArgumentException>(() => PngWriter.Write(new byte[15], 2, 2));
-        Assert.Throws<ArgumentOutOfRangeException>(() => PngWriter.Write([], 0, 4));
+        Assert.Throws<ArgumentException>(() => PngEncoder.Encode(new byte[15], 2, 2));
+        Assert.Throws<ArgumentOutOfRangeException>(() => PngEncoder.Encode([], 0, 4));
     }
 }

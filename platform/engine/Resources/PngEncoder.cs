@@ -1,21 +1,20 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace Wordvale.Tools.Art;
+namespace Wordvale.Engine;
 
 /// <summary>
-/// Writes 8-bit RGBA PNG files: IHDR, one IDAT, IEND, no metadata, so the bytes depend on the
-/// pixels alone. Rows are filtered per row with the filter that gives the smallest sum of
-/// absolute differences (the usual heuristic), then zlib-compressed.
+/// Encodes 8-bit RGBA PNG files: IHDR, one IDAT, IEND, no metadata, so the bytes depend on the
+/// pixels alone (generated content is compared byte for byte). Rows are filtered per row with the
+/// filter that gives the smallest sum of absolute differences (the usual heuristic), then
+/// zlib-compressed; screenshots pass a faster level.
 /// </summary>
-public static class PngWriter
+public static class PngEncoder
 {
     private static readonly byte[] Signature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
 
-    public static byte[] Write(PixelImage image) => Write(image.ToRgbaBytes(), image.Width, image.Height);
-
     /// <summary>Encodes <paramref name="rgba"/> (width * height * 4 bytes, rows from the top).</summary>
-    public static byte[] Write(ReadOnlySpan<byte> rgba, int width, int height)
+    public static byte[] Encode(ReadOnlySpan<byte> rgba, int width, int height, CompressionLevel level = CompressionLevel.SmallestSize)
     {
         if (width <= 0 || height <= 0)
         {
@@ -39,7 +38,7 @@ public static class PngWriter
         header[12] = 0;  // no interlace
         WriteChunk(output, "IHDR"u8, header);
 
-        WriteChunk(output, "IDAT"u8, Compress(Filter(rgba, width, height)));
+        WriteChunk(output, "IDAT"u8, Compress(Filter(rgba, width, height), level));
         WriteChunk(output, "IEND"u8, []);
         return output.ToArray();
     }
@@ -95,10 +94,10 @@ public static class PngWriter
         return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
     }
 
-    private static byte[] Compress(byte[] data)
+    private static byte[] Compress(byte[] data, CompressionLevel level)
     {
         var buffer = new MemoryStream();
-        using (var z = new ZLibStream(buffer, CompressionLevel.SmallestSize, leaveOpen: true))
+        using (var z = new ZLibStream(buffer, level, leaveOpen: true))
         {
             z.Write(data);
         }

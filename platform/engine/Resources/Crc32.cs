@@ -1,4 +1,4 @@
-namespace Wordvale.Tools.Art;
+namespace Wordvale.Engine;
 
 /// <summary>The CRC-32 of PNG chunks and zip files (reflected polynomial 0xEDB88320).</summary>
 public static class Crc32
