@@ -112,6 +112,17 @@ public sealed class DemoSceneTests(DemoSceneTests.Run run) : IClassFixture<DemoS
     }
 
     [Fact]
+    public void A_sprite_on_a_later_sorting_layer_covers_an_earlier_one_where_they_overlap()
+    {
+        // The bush (Foreground, from (-2.2, -3)) over the hero's legs (Default) at (-1.75, -2.9).
+        var (x, y) = ToPixel(new Vector3(-1.75f, -2.9f, 0f));
+        Assert.Equal((40, 130, 60), Pixel(x, y));
+        // Just left of the bush the legs show.
+        var (lx, ly) = ToPixel(new Vector3(-2.3f, -2.9f, 0f));
+        Assert.Equal((40, 40, 80), Pixel(lx, ly));
+    }
+
+    [Fact]
     public void The_widget_panel_sits_in_its_anchored_corner_in_its_colour()
     {
         var c = PanelColour;
