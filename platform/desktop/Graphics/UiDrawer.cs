@@ -39,7 +39,7 @@ internal sealed class UiDrawer(QuadBatch batch, GpuTextures textures, TextSystem
     }
 
     /// <summary>Screen placement of a command's local frame: rotation about its pivot when it has one.</summary>
-    private static Affine2 Placement(in UiDrawCommand c)
+    internal static Affine2 Placement(in UiDrawCommand c)
     {
         if (c.Rotation == 0f)
         {
