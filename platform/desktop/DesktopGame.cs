@@ -71,9 +71,8 @@ internal sealed class DesktopGame : Game
     protected override void Initialize()
     {
         base.Initialize();
-        _text = new TextSystem(string.Equals(_options.Font, TextSystem.BuiltInSetting, StringComparison.OrdinalIgnoreCase)
-            ? null
-            : FontLocator.Locate(_options.Font, _options.ContentRoot));
+        var builtIn = string.Equals(_options.Font, TextSystem.BuiltInSetting, StringComparison.OrdinalIgnoreCase);
+        _text = new TextSystem(builtIn ? null : FontLocator.Locate(_options.Font, _options.ContentRoot), builtIn);
         _renderer = new FrameRenderer(GraphicsDevice, _text);
         _engine.Services.Set<Wordvale.Engine.UI.ITextMeasurer>(new FontTextMeasurer(_text));
         _input = new DesktopInput(this, InputService.Of(_engine).Feed);

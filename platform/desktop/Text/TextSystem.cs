@@ -20,9 +20,15 @@ internal sealed class TextSystem : IDisposable
     private readonly BuiltInFont _builtIn = new();
     private readonly DynamicSpriteFont?[] _bySize = new DynamicSpriteFont?[Sizes.Length];
 
-    public TextSystem(FontChoice? choice)
+    /// <param name="builtInChosen">The font setting asked for the built-in font; no search was made.</param>
+    public TextSystem(FontChoice? choice, bool builtInChosen = false)
     {
         Choice = choice;
+        if (builtInChosen)
+        {
+            EngineLog.Info("Font: the built-in Latin font, as the font setting asks; other letters show as boxes.");
+            return;
+        }
         if (choice is null)
         {
             EngineLog.Warning("No font found (the font setting, content Fonts/, fontconfig and the usual system places were tried): "
