@@ -37,6 +37,8 @@ internal sealed class DesktopGame : Game
             PreferredBackBufferWidth = options.Width,
             PreferredBackBufferHeight = options.Height,
             HardwareModeSwitch = false,
+            // Textures up to 4096 pixels a side, as sprite sheets of whole levels need.
+            GraphicsProfile = GraphicsProfile.HiDef,
             SynchronizeWithVerticalRetrace = true,
         };
         _windowedSize = (options.Width, options.Height);

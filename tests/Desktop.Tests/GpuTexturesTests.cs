@@ -28,7 +28,7 @@ public sealed class GpuTexturesTests : IDisposable
     {
         using var textures = new GpuTextures(_window.GraphicsDevice);
         var kept = Texture.Solid(2, 1, new Color32(255, 0, 0, 128));
-        var gpu = textures.Get(kept);
+        var gpu = textures.Get(kept)!;
         UploadAndForget(textures);
         Assert.Same(gpu, textures.Get(kept));
 
@@ -38,7 +38,7 @@ public sealed class GpuTexturesTests : IDisposable
         Assert.Equal(new Microsoft.Xna.Framework.Color(128, 0, 0, 128), read[0]);
         kept.SetPixel(1, 0, new Color32(0, 0, 255, 255));
         kept.MarkChanged();
-        textures.Get(kept).GetData(read);
+        textures.Get(kept)!.GetData(read);
         Assert.Equal(new Microsoft.Xna.Framework.Color(0, 0, 255, 255), read[1]);
 
         GC.Collect();
@@ -47,5 +47,26 @@ public sealed class GpuTexturesTests : IDisposable
         Assert.Equal(1, textures.Count);
         Assert.False(gpu.IsDisposed);
         GC.KeepAlive(kept);
+    }
+
+    [Fact]
+    public void A_texture_too_large_for_the_device_is_refused_once_with_its_name_and_draws_nothing()
+    {
+        // Added beside the other sinks, so tests running meanwhile keep theirs.
+        var logged = new MemoryLogSink();
+        EngineLog.AddSink(logged);
+        try
+        {
+            using var textures = new GpuTextures(_window.GraphicsDevice);
+            var huge = new Texture(8192, 2) { ResourcePath = "Art/Huge" };
+
+            Assert.Null(textures.Get(huge));
+            Assert.Null(textures.Get(huge));
+            Assert.Single(logged.Messages(LogSeverity.Error), m => m.Contains("Art/Huge"));
+        }
+        finally
+        {
+            EngineLog.RemoveSink(logged);
+        }
     }
 }

@@ -21,8 +21,16 @@ internal sealed class GpuTextures(GraphicsDevice device) : IDisposable
         public int Version { get; set; } = version;
     }
 
-    public Texture2D Get(Texture texture)
+    // Marks a texture the device refused (too large for it), so the refusal is logged once.
+    private static readonly object Refused = new();
+
+    /// <summary>The GPU copy, or null when the device cannot hold this texture (logged once; it draws nothing).</summary>
+    public Texture2D? Get(Texture texture)
     {
+        if (ReferenceEquals(texture.RendererData, Refused))
+        {
+            return null;
+        }
         if (texture.RendererData is Entry entry)
         {
             if (entry.Version != texture.Version)
@@ -31,6 +39,14 @@ internal sealed class GpuTextures(GraphicsDevice device) : IDisposable
                 entry.Version = texture.Version;
             }
             return entry.Gpu;
+        }
+        var limit = device.GraphicsProfile == GraphicsProfile.HiDef ? 4096 : 2048;
+        if (texture.Width > limit || texture.Height > limit)
+        {
+            EngineLog.Error($"Texture '{(texture.ResourcePath.Length > 0 ? texture.ResourcePath : texture.Name)}' is {texture.Width}x{texture.Height}, "
+                + $"larger than the {limit}x{limit} this graphics device takes; it is not drawn.");
+            texture.RendererData = Refused;
+            return null;
         }
         var gpu = new Texture2D(device, texture.Width, texture.Height, false, SurfaceFormat.Color);
         Upload(texture, gpu);

@@ -61,7 +61,10 @@ internal sealed class UiDrawer(QuadBatch batch, GpuTextures textures, TextSystem
             return;
         }
         var texture = c.Sprite.Texture;
-        var gpu = textures.Get(texture);
+        if (textures.Get(texture) is not { } gpu)
+        {
+            return;
+        }
         var s = c.SourceRect;
         batch.Draw(gpu, map, c.Rect, s.x / texture.Width, s.y / texture.Height, (s.x + s.width) / texture.Width, (s.y + s.height) / texture.Height, colour, texture.Smooth);
     }

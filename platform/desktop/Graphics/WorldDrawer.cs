@@ -52,7 +52,10 @@ internal sealed class WorldDrawer(QuadBatch batch, GpuTextures textures, TextSys
     private void DrawSprite(SpriteRenderer r, in Affine2 map)
     {
         var sprite = r.Sprite!;
-        var gpu = textures.Get(sprite.Texture);
+        if (textures.Get(sprite.Texture) is not { } gpu)
+        {
+            return;
+        }
         var source = sprite.Rect;
         float w = sprite.Texture.Width, h = sprite.Texture.Height;
         float u0 = source.x / w, u1 = (source.x + source.width) / w;
@@ -71,7 +74,10 @@ internal sealed class WorldDrawer(QuadBatch batch, GpuTextures textures, TextSys
     private void DrawTiles(TileMap map, in Affine2 toScreen, Rect view)
     {
         var sheet = map.Sheet!;
-        var gpu = textures.Get(sheet);
+        if (textures.Get(sheet) is not { } gpu)
+        {
+            return;
+        }
         var colour = Colors.Premultiplied(map.Color);
         var cell = map.CellSize;
         // Only the cells the camera sees; the map's transform is usually a plain offset.
