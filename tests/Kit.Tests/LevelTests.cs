@@ -66,6 +66,23 @@ public sealed class LevelTests : KitFixture
     }
 
     [Fact]
+    public void A_character_placed_with_its_object_reports_a_missing_motor_at_creation_once()
+    {
+        var tree = Host.Engine.CreateDetached("broken");
+        tree.AddComponent<Character>();
+        tree.AddComponent<CharacterJump>();
+        using var log = new LogCapture();
+
+        // Placing runs the creation steps, as instantiating a template does.
+        Host.Engine.Place(tree, parent: null);
+        Assert.Single(log.Errors, e => e.Contains("'broken'") && e.Contains("no CharacterMotor2D"));
+
+        Input.PressJump();
+        Host.Step(3);
+        Assert.Single(log.Errors);
+    }
+
+    [Fact]
     public void Pausing_freezes_characters_platforms_and_game_time_routines_and_un_pausing_resumes_them()
     {
         Floor();
