@@ -42,14 +42,18 @@ public sealed class CharacterAnimation : Behaviour
     /// <summary>The clip asked for by the last state shown, after the fall-back to idle.</summary>
     public string ShownClip { get; private set; } = "";
 
-    protected override void OnEnable()
+    protected override void OnEnable() => Connect();
+
+    // Parts below this object may not be active yet while a template is being placed, so what is
+    // missing is looked for again on the next step.
+    private void Connect()
     {
         _character = Character ??= GetComponentInParent<Character>();
         Animator ??= GetComponentInChildren<SpriteAnimator>();
-        _walk = _character?.GetComponent<CharacterHorizontalMovement>();
-        _attack = _character?.GetComponent<CharacterMeleeAttack>();
-        if (_attack is not null)
+        _walk ??= _character?.GetComponent<CharacterHorizontalMovement>();
+        if (_attack is null && _character?.GetComponent<CharacterMeleeAttack>() is { } attack)
         {
+            _attack = attack;
             _attack.Swung += OnSwung;
         }
     }
@@ -66,6 +70,10 @@ public sealed class CharacterAnimation : Behaviour
     // After the characters' fixed steps and before the animator's next frame step reads its clip.
     protected override void OnUpdate()
     {
+        if (_character is null || Animator is null)
+        {
+            Connect();
+        }
         if (_character is not { IsAlive: true } character || Animator is not { IsAlive: true } animator)
         {
             return;

@@ -20,8 +20,17 @@ public sealed class Parallax : Behaviour
 
     protected override void OnCreate() => _home = (Vector2)Transform.Position;
 
-    protected override void OnEnable()
+    protected override void OnEnable() => Connect();
+
+    // While a scene file is being placed the camera may not be active yet; the first step looks again.
+    protected override void OnStart() => Connect();
+
+    private void Connect()
     {
+        if (_followed is not null)
+        {
+            return;
+        }
         _followed = Camera ??= Engine.FindObjectOfType<FollowCamera>();
         if (_followed is not null)
         {
