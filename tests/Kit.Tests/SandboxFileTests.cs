@@ -116,6 +116,43 @@ public sealed class SandboxFileTests : IDisposable
         Assert.Equal("2/3", _host.Engine.FindObjectOfType<HealthDisplay>()!.Text);
     }
 
+    [Fact]
+    public void Its_touch_controls_follow_their_images_and_walk_jump_and_pause_the_player()
+    {
+        var feed = _host.Input.Feed;
+        TouchButton Button(string action) => _host.Engine.FindObjectsOfType<TouchButton>().Single(b => b.Action == action);
+        var stick = _host.Engine.FindObjectOfType<TouchJoystick>()!;
+        var jump = Button(InputActionNames.Jump);
+        // Laid out for the 1280×720 screen: the stick bottom left, jump bottom right, pause top right.
+        Assert.InRange(stick.Stick.Area.Center.x, 0f, 400f);
+        Assert.InRange(jump.Button.Area.Center.x, 900f, 1280f);
+        Assert.InRange(Button(InputActionNames.Pause).Button.Area.Center.y, 500f, 720f);
+
+        var centre = stick.Stick.Area.Center;
+        feed.TouchDown(1, centre);
+        _host.Step();
+        feed.TouchMove(1, centre + new Vector2(stick.Stick.Radius, 0f));
+        _host.Step(20);
+        Assert.Equal(6f, Player.Motor!.Velocity.x, 2);
+        var knob = stick.Knob!;
+        Assert.True(knob.AnchoredPosition.x > 10f, "the knob follows the thumb");
+
+        feed.TouchDown(2, jump.Button.Area.Center);
+        _host.Step(10);
+        Assert.True(Player.Transform.Position.y > 3f);
+        feed.TouchUp(2, jump.Button.Area.Center);
+        feed.TouchUp(1, centre);
+        _host.Step();
+        Assert.Equal(Vector2.Zero, knob.AnchoredPosition);
+
+        var pause = Button(InputActionNames.Pause).Button.Area.Center;
+        feed.TouchDown(3, pause);
+        _host.Step(2);
+        feed.TouchUp(3, pause);
+        _host.Step();
+        Assert.True(PauseFacility.Of(_host.Engine).IsPaused);
+    }
+
     private void Run(Func<bool> condition, int maxFrames = 300) =>
         Assert.True(_host.RunUntil(condition, maxFrames), "the condition did not hold in time");
 
