@@ -4,14 +4,12 @@ namespace Wordvale.Kit.Tests;
 [Collection(EngineLogCollection.Name)]
 public sealed class SandboxFileTests : IDisposable
 {
-    private readonly HeadlessHost _host = new(ContentRoot(), frameSeconds: 1f / 60f);
+    private readonly HeadlessHost _host = SandboxContent.Host();
     private readonly LogCapture _log = new();
 
     public SandboxFileTests()
     {
-        _host.Engine.Resources.Types.RegisterAssembly(typeof(Character).Assembly);
-        _host.Engine.Time.FixedDeltaTime = 1f / 60f;
-        _host.LoadScene("Levels/Sandbox");
+        SandboxContent.Load(_host);
         _host.Step(2);
     }
 
@@ -153,18 +151,33 @@ public sealed class SandboxFileTests : IDisposable
         Assert.True(PauseFacility.Of(_host.Engine).IsPaused);
     }
 
+    [Fact]
+    public void Its_patrols_keep_to_their_ground_and_the_camera_stays_in_the_level()
+    {
+        var slimes = _host.Engine.FindObjectsOfType<Character>().Where(c => c.Type == CharacterType.AI).ToList();
+        var heights = slimes.Select(e => e.Transform.Position.y).ToArray();
+        var camera = _host.Engine.FindObjectOfType<FollowCamera>()!;
+        var bounds = Manager.LevelBounds!.Value;
+        _host.Input.Feed.KeyDown(Key.Right);
+
+        for (var i = 0; i < 900; i++)
+        {
+            _host.Step();
+            for (var e = 0; e < slimes.Count; e++)
+            {
+                if (slimes[e].IsAlive && !slimes[e].IsDead)
+                {
+                    Assert.Equal(heights[e], slimes[e].Transform.Position.y, 2);
+                }
+            }
+            var view = camera.HalfView;
+            var at = camera.Transform.Position;
+            Assert.InRange(at.x, bounds.XMin + view.x - 0.01f, bounds.XMax - view.x + 0.01f);
+            Assert.InRange(at.y, bounds.YMin + view.y - 0.01f, bounds.YMax - view.y + 0.01f);
+        }
+        Assert.Empty(_log.Errors);
+    }
+
     private void Run(Func<bool> condition, int maxFrames = 300) =>
         Assert.True(_host.RunUntil(condition, maxFrames), "the condition did not hold in time");
-
-    private static string ContentRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Wordvale.slnx")))
-            {
-                return Path.Combine(dir.FullName, "content");
-            }
-        }
-        throw new DirectoryNotFoundException("No repository root above the test assembly.");
-    }
 }
