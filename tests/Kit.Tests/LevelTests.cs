@@ -258,6 +258,39 @@ public sealed class LevelTests : KitFixture
         Assert.Equal(5f, cameraObject.Transform.Position.y, 4);
     }
 
+    [Fact]
+    public void A_parallax_layer_takes_its_share_of_the_camera_motion_in_the_same_frame_in_whole_pixels()
+    {
+        var cameraObject = new SceneObject("camera");
+        cameraObject.AddComponent<Camera>().OrthographicSize = 5.625f;
+        var follow = cameraObject.AddComponent<FollowCamera>();
+        follow.LookAhead = 0f;
+        follow.VerticalOffset = 0f;
+        follow.Smoothing = 0f;
+        follow.DeadZone = Vector2.Zero;
+        var target = new SceneObject("target");
+        follow.Target = target.Transform;
+        var hills = new SceneObject("hills");
+        hills.Transform.Position = new Vector3(1f, 2f, 5f);
+        var parallax = hills.AddComponent<Parallax>();
+        parallax.Factor = new Vector2(0.5f, 0.25f);
+        Host.Step();
+
+        target.Transform.Position = new Vector2(10f, 4f);
+        Host.Step();
+        // Half of x = 10 and a quarter of y = 4, from where the layer stood; the camera is 64 pixels a unit at 720 rows.
+        Assert.Equal(new Vector3(6f, 3f, 5f), hills.Transform.Position);
+
+        target.Transform.Position = new Vector2(10.3f, 4f);
+        Host.Step();
+        Assert.Equal(MathF.Round(6.15f * 64f) / 64f, hills.Transform.Position.x, 5);
+
+        hills.SetActive(false);
+        target.Transform.Position = new Vector2(20f, 4f);
+        Host.Step();
+        Assert.Equal(MathF.Round(6.15f * 64f) / 64f, hills.Transform.Position.x, 5);
+    }
+
     private sealed class Listener(Action<KitEvent> action) : IKitEventListener
     {
         public void OnKitEvent(KitEvent e) => action(e);
