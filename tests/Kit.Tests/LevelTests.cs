@@ -50,6 +50,31 @@ public sealed class LevelTests : KitFixture
     }
 
     [Fact]
+    public void A_player_template_without_a_character_is_reported_and_the_level_still_starts()
+    {
+        var folder = Directory.CreateTempSubdirectory("wv-kit-templates-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, "Prop.template"), """{ "name": "Prop" }""");
+            using var host = new HeadlessHost(folder);
+            host.Engine.MakeCurrent();
+            var manager = new SceneObject("level").AddComponent<LevelManager>();
+            manager.PlayerTemplate = host.Engine.Resources.Load<Template>("Prop");
+            using var log = new LogCapture();
+
+            host.Step();
+
+            Assert.Contains(log.Errors, e => e.Contains("player template 'Prop.template'") && e.Contains("no Character"));
+            Assert.True(manager.HasStarted);
+            Assert.Null(manager.FirstPlayer);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void A_character_without_a_motor_logs_an_error_and_the_frame_goes_on()
     {
         var broken = new SceneObject("broken");
