@@ -26,6 +26,8 @@ catch (Exception e) when (e is HostOptionException or IOException or Unauthorize
 }
 
 var engine = new GameEngine();
+// Scene files name the kit's components.
+HostStartup.Register(() => engine.Resources.Types.RegisterAssembly(typeof(Wordvale.Kit.Character).Assembly));
 engine.Services.Set(settings);
 engine.Services.Set(new ApplicationInfo(DesktopGame.Title, options.ContentRoot, ApplicationInfo.DesktopPlatform,
     ApplicationInfo.DefaultPersistentDataPath(DesktopGame.Title)));

@@ -2,7 +2,7 @@ namespace Wordvale.Desktop;
 
 /// <summary>
 /// Opens scenes by name: the scene file "Scenes/NAME" under the content root, else a scene the
-/// host builds in code (the kit's sandbox).
+/// host opens with settings of its own (the kit's sandbox level, optionally on autopilot).
 /// </summary>
 internal static class SceneCatalog
 {
@@ -15,14 +15,17 @@ internal static class SceneCatalog
         ["Sandbox"] = engine =>
         {
             SmoothMotion(engine);
-            Wordvale.Kit.SandboxLevel.Build(engine);
+            LoadSandbox(engine);
         },
         ["SandboxDemo"] = engine =>
         {
             SmoothMotion(engine);
-            // It plays by itself, so losing the focus to another window must not pause it.
-            var level = Wordvale.Kit.SandboxLevel.Build(engine, pauseWithButton: false);
-            level.Root.AddComponent<SandboxAutopilot>();
+            if (LoadSandbox(engine) is { } manager)
+            {
+                // It plays by itself, so losing the focus to another window must not pause it.
+                manager.PauseWithButton = false;
+                manager.SceneObject.AddComponent<SandboxAutopilot>();
+            }
         },
     };
 
@@ -34,6 +37,28 @@ internal static class SceneCatalog
             ? Directory.EnumerateFiles(folder, "*.scene").Select(f => Path.GetFileNameWithoutExtension(f)!).Order(StringComparer.Ordinal)
             : [];
         return files.Concat(Builders.Keys);
+    }
+
+    public const string SandboxScene = "Levels/Sandbox";
+
+    // The level is a scene file; a file with errors throws the loader's error, which names the place.
+    private static Wordvale.Kit.LevelManager? LoadSandbox(GameEngine engine)
+    {
+        if (engine.Resources.Load<Template>(SandboxScene) is not { } file)
+        {
+            EngineLog.Error($"No scene file '{SandboxScene}' under the content folder.");
+            return null;
+        }
+        var scene = engine.Scenes.Load(file);
+        foreach (var root in scene.RootObjects)
+        {
+            if (root.GetComponentInChildren<Wordvale.Kit.LevelManager>() is { } manager)
+            {
+                return manager;
+            }
+        }
+        EngineLog.Error($"The scene file '{SandboxScene}' has no level manager.");
+        return null;
     }
 
     // The window draws at 60 Hz: a fixed step of the same length moves characters once per frame,
