@@ -22,11 +22,11 @@ public sealed class SandboxSceneTests
     {
         var image = await Shoot("Sandbox", frames: 30);
 
-        // The player's feet are at the start point (3, 2); the sprite is 1.5 units tall.
-        var player = Count(image, Shirt, new Vector2(2.4f, 2f), new Vector2(3.6f, 3.5f)) + Count(image, Cap, new Vector2(2.4f, 2f), new Vector2(3.6f, 3.6f));
+        // The player's feet are at the start point (6, 2), clear of the on-screen stick; the sprite is 1.5 units tall.
+        var player = Count(image, Shirt, new Vector2(5.4f, 2f), new Vector2(6.6f, 3.5f)) + Count(image, Cap, new Vector2(5.4f, 2f), new Vector2(6.6f, 3.6f));
         Assert.InRange(player, 400, 4000);
-        Assert.Equal(0, Count(image, Shirt, new Vector2(4f, 0f), new Vector2(20f, 11f)));
-        Assert.True(Near((164, 238, 114), Pixel(image, ToPixel(new Vector2(5.5f, 1.9f)))), "grass along the ground's top");
+        Assert.Equal(0, Count(image, Shirt, new Vector2(7f, 0f), new Vector2(20f, 11f)));
+        Assert.True(Near((164, 238, 114), Pixel(image, ToPixel(new Vector2(8.5f, 1.9f)))), "grass along the ground's top");
         Assert.True(Near((143, 211, 255), Pixel(image, ToPixel(new Vector2(6f, 9f)))), "sky above");
     }
 

@@ -28,7 +28,7 @@ public sealed class SandboxFileTests : IDisposable
     [Fact]
     public void It_starts_the_templated_player_with_three_patrolling_slimes_music_and_the_health_shown()
     {
-        Assert.Equal(new Vector2(3f, 2f), (Vector2)Player.Transform.Position);
+        Assert.Equal(new Vector2(6f, 2f), (Vector2)Player.Transform.Position);
         Assert.True(Player.Motor!.IsGrounded);
         Assert.Equal("idle", Player.GetComponent<CharacterAnimation>()!.ShownClip);
         var slimes = _host.Engine.FindObjectsOfType<Character>().Where(c => c.Type == CharacterType.AI).ToList();

@@ -13,7 +13,7 @@ public sealed class SteadyFrameTests : IDisposable
         _host.Step(2);
         manager.FirstPlayer!.Health!.Invulnerable = true;
         _host.Input.Feed.KeyDown(Key.Right);
-        _host.Step(300);
+        _host.Step(270);
 
         var before = GC.GetAllocatedBytesForCurrentThread();
         _host.Step(120);
