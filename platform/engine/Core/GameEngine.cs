@@ -235,6 +235,10 @@ public sealed class GameEngine
     /// <summary>Places a detached object under a parent or at the root of the active scene; its steps run now.</summary>
     public void Place(SceneObject detached, Transform? parent, bool worldPositionStays = false)
     {
+        if (!detached.IsAlive)
+        {
+            throw new InvalidOperationException($"'{detached.Name}' has been destroyed and cannot be placed.");
+        }
         if (detached.Scene is not null || detached.Transform.Parent is not null)
         {
             throw new InvalidOperationException($"'{detached.Name}' is already placed.");

@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Wordvale.Engine;
 
 /// <summary>
@@ -37,55 +39,99 @@ internal sealed class Lifecycle
         }
     }
 
+    // Steps may move, add or destroy children and components of the object being walked, so
+    // both walks go over snapshots and skip what has left the object meanwhile.
     private void ActivateTree(SceneObject obj)
     {
         obj.ActiveInHierarchy = true;
         obj.WasActivated = true;
-        var components = obj.ComponentList;
-        for (var i = 0; i < components.Count && obj.ActiveInHierarchy; i++)
+        var components = Snapshot(obj.ComponentList, out var componentCount);
+        try
         {
-            if (components[i] is Behaviour { IsAlive: true } b)
+            for (var i = 0; i < componentCount && obj.ActiveInHierarchy; i++)
             {
-                Activate(b);
+                if (components[i] is Behaviour { IsAlive: true } b)
+                {
+                    Activate(b);
+                }
             }
         }
-        var children = obj.Transform.Children;
-        for (var i = 0; i < children.Count && obj.ActiveInHierarchy; i++)
+        finally
         {
-            var child = children[i].SceneObject;
-            if (child.ActiveSelf && !child.ActiveInHierarchy && child.IsAlive && !child.IsBeingDestroyed)
+            Release(components);
+        }
+        var children = Snapshot(obj.Transform.ChildList, out var childCount);
+        try
+        {
+            for (var i = 0; i < childCount && obj.ActiveInHierarchy; i++)
             {
-                ActivateTree(child);
+                var child = children[i].SceneObject;
+                if (ReferenceEquals(children[i].Parent, obj.Transform) && child.ActiveSelf && !child.ActiveInHierarchy && child.IsAlive && !child.IsBeingDestroyed)
+                {
+                    ActivateTree(child);
+                }
             }
+        }
+        finally
+        {
+            Release(children);
         }
     }
 
     private void DeactivateTree(SceneObject obj)
     {
         obj.ActiveInHierarchy = false;
-        var components = obj.ComponentList;
-        for (var i = 0; i < components.Count && !obj.ActiveInHierarchy; i++)
+        var components = Snapshot(obj.ComponentList, out var componentCount);
+        try
         {
-            if (components[i] is Behaviour { IsActiveAndEnabled: true } b)
+            for (var i = 0; i < componentCount && !obj.ActiveInHierarchy; i++)
             {
-                Disable(b);
+                if (components[i] is Behaviour { IsActiveAndEnabled: true } b)
+                {
+                    Disable(b);
+                }
             }
+        }
+        finally
+        {
+            Release(components);
         }
         _engine.Routines.StopAllOn(obj);
-        var children = obj.Transform.Children;
-        for (var i = 0; i < children.Count && !obj.ActiveInHierarchy; i++)
+        var children = Snapshot(obj.Transform.ChildList, out var childCount);
+        try
         {
-            var child = children[i].SceneObject;
-            if (child.ActiveInHierarchy)
+            for (var i = 0; i < childCount && !obj.ActiveInHierarchy; i++)
             {
-                DeactivateTree(child);
+                var child = children[i].SceneObject;
+                if (ReferenceEquals(children[i].Parent, obj.Transform) && child.ActiveInHierarchy)
+                {
+                    DeactivateTree(child);
+                }
             }
         }
+        finally
+        {
+            Release(children);
+        }
     }
+
+    private static T[] Snapshot<T>(List<T> list, out int count)
+    {
+        count = list.Count;
+        var copy = ArrayPool<T>.Shared.Rent(count);
+        list.CopyTo(copy);
+        return copy;
+    }
+
+    private static void Release<T>(T[] snapshot) => ArrayPool<T>.Shared.Return(snapshot, clearArray: true);
 
     /// <summary>Creation step if it has not run, then the enable step if the behaviour is enabled.</summary>
     public void Activate(Behaviour b)
     {
+        if (b.IsBeingRemoved)
+        {
+            return;
+        }
         if (!b.IsCreated)
         {
             b.IsCreated = true;
@@ -248,6 +294,8 @@ internal sealed class Lifecycle
         }
         if (c is Behaviour b)
         {
+            // From here no step may enable it again, or it would stay in the step lists once destroyed.
+            b.IsBeingRemoved = true;
             if (b.IsActiveAndEnabled)
             {
                 Disable(b);

@@ -19,6 +19,8 @@ public class Transform : Component
 
     public IReadOnlyList<Transform> Children => _children;
 
+    internal List<Transform> ChildList => _children;
+
     public int ChildCount => _children.Count;
 
     public Transform GetChild(int index) => _children[index];
@@ -153,7 +155,7 @@ public class Transform : Component
     /// </summary>
     public void SetParent(Transform? parent, bool worldPositionStays)
     {
-        if (parent == _parent && parent is not null)
+        if (parent is not null && ReferenceEquals(parent, _parent))
         {
             return;
         }
@@ -167,6 +169,16 @@ public class Transform : Component
         if (parent is not null && !ReferenceEquals(parent.Engine, Engine))
         {
             throw new InvalidOperationException("Cannot parent across engines.");
+        }
+        // A tree being destroyed is torn down as it was when destruction began: nothing leaves
+        // it (that object would outlive its marks as a zombie) and nothing joins it.
+        if (!SceneObject.IsAlive || SceneObject.IsBeingDestroyed)
+        {
+            throw new InvalidOperationException($"Cannot move '{Name}': it is destroyed or being destroyed.");
+        }
+        if (parent is not null && (!parent.IsAlive || parent.SceneObject.IsBeingDestroyed))
+        {
+            throw new InvalidOperationException($"Cannot parent '{Name}' under '{parent.SceneObject.Name}': it is destroyed or being destroyed.");
         }
 
         var position = worldPositionStays ? Position : default;

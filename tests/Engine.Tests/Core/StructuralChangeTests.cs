@@ -1,0 +1,137 @@
+namespace Wordvale.Engine.Tests.Core;
+
+/// <summary>Trees and component lists changed by the very steps that walk them.</summary>
+public sealed class StructuralChangeTests : IDisposable
+{
+    private readonly HeadlessHost _host = new(frameSeconds: 0.02f);
+
+    public void Dispose() => _host.Dispose();
+
+    /// <summary>Runs an action from one of its steps, once.</summary>
+    private sealed class Hook : Behaviour
+    {
+        public Action<Hook>? Enabling;
+        public Action<Hook>? Disabling;
+        public Action<Hook>? Destroying;
+        public int Updates;
+
+        protected override void OnEnable() => Take(ref Enabling)?.Invoke(this);
+
+        protected override void OnDisable() => Take(ref Disabling)?.Invoke(this);
+
+        protected override void OnDestroy() => Take(ref Destroying)?.Invoke(this);
+
+        protected override void OnUpdate() => Updates++;
+
+        private static Action<Hook>? Take(ref Action<Hook>? slot)
+        {
+            var a = slot;
+            slot = null;
+            return a;
+        }
+    }
+
+    [Theory]
+    [InlineData("reparent")]
+    [InlineData("destroy now")]
+    [InlineData("to first")]
+    public void A_child_that_moves_itself_while_its_parent_deactivates_leaves_no_sibling_active(string move)
+    {
+        var elsewhere = new SceneObject("elsewhere");
+        var parent = new SceneObject("parent");
+        var kids = Enumerable.Range(0, 3).Select(i => SceneObject.Create($"k{i}", parent.Transform).AddComponent<Hook>()).ToArray();
+        kids[0].Disabling = h =>
+        {
+            switch (move)
+            {
+                case "reparent":
+                    h.Transform.SetParent(elsewhere.Transform);
+                    break;
+                case "destroy now":
+                    h.Engine.DestroyImmediate(h.SceneObject);
+                    break;
+                default:
+                    h.Transform.SetAsLastSibling();
+                    break;
+            }
+        };
+
+        parent.SetActive(false);
+
+        Assert.All(kids.Skip(1), k => Assert.False(k.SceneObject.ActiveInHierarchy));
+        Assert.All(kids.Skip(1), k => Assert.False(k.IsActiveAndEnabled));
+        _host.Step();
+        Assert.All(kids.Skip(1), k => Assert.Equal(0, k.Updates));
+    }
+
+    [Fact]
+    public void A_child_that_moves_itself_while_its_parent_activates_leaves_no_sibling_inactive()
+    {
+        var elsewhere = new SceneObject("elsewhere");
+        var parent = new SceneObject("parent");
+        parent.SetActive(false);
+        var kids = Enumerable.Range(0, 3).Select(i => SceneObject.Create($"k{i}", parent.Transform).AddComponent<Hook>()).ToArray();
+        kids[0].Enabling = h => h.Transform.SetParent(elsewhere.Transform);
+
+        parent.SetActive(true);
+
+        Assert.All(kids, k => Assert.True(k.IsActiveAndEnabled));
+    }
+
+    [Fact]
+    public void A_behaviour_enabled_again_while_it_is_removed_is_never_stepped()
+    {
+        var obj = new SceneObject("obj");
+        var hook = obj.AddComponent<Hook>();
+        _host.Step();
+        hook.Disabling = h =>
+        {
+            // A listener reacting to the disable step toggles the object.
+            h.SceneObject.SetActive(false);
+            h.SceneObject.SetActive(true);
+        };
+        obj.RemoveComponent(hook);
+        _host.Step();
+        var updates = hook.Updates;
+
+        _host.Step(3);
+
+        Assert.False(hook.IsAlive);
+        Assert.False(hook.IsActiveAndEnabled);
+        Assert.Equal(updates, hook.Updates);
+        Assert.Equal(0, _host.Engine.UpdateBehaviourCount);
+    }
+
+    [Fact]
+    public void A_child_cannot_leave_a_tree_that_is_being_destroyed()
+    {
+        var elsewhere = new SceneObject("elsewhere");
+        var parent = new SceneObject("parent");
+        var child = SceneObject.Create("child", parent.Transform);
+        var hook = parent.AddComponent<Hook>();
+        Exception? refused = null;
+        hook.Destroying = _ => refused = Record.Exception(() => child.Transform.SetParent(elsewhere.Transform));
+
+        SceneObject.Destroy(parent);
+        _host.Step();
+
+        Assert.IsType<InvalidOperationException>(refused);
+        Assert.False(child.IsAlive);
+        Assert.Empty(elsewhere.Transform.Children);
+    }
+
+    [Fact]
+    public void Nothing_is_attached_to_a_destroyed_object()
+    {
+        var dead = new SceneObject("dead");
+        var live = new SceneObject("live");
+        SceneObject.Destroy(dead);
+        _host.Step();
+
+        Assert.Throws<InvalidOperationException>(() => live.Transform.SetParent(dead.Transform));
+        Assert.Throws<InvalidOperationException>(() => SceneObject.Create("orphan", dead.Transform));
+        Assert.Throws<InvalidOperationException>(() => dead.AddComponent<Hook>());
+        Assert.True(live.ActiveInHierarchy);
+        Assert.Same(live, _host.Engine.FindObject("live"));
+    }
+}
