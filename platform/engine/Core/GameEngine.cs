@@ -129,7 +129,7 @@ public sealed class GameEngine
             Lifecycle.RunPendingStarts();
             Lifecycle.RunUpdates();
             Routines.ResumeAll();
-            _awaiters.Complete(Time.Time);
+            _awaiters.Complete(Time.FrameCount, Time.Time);
             MainThread.Pump();
             RunSystems(FramePhase.Tweens);
             Lifecycle.RunLateUpdates();
@@ -220,7 +220,7 @@ public sealed class GameEngine
     }
 
     /// <summary>A task that completes in the next frame's async phase, on the main thread.</summary>
-    public Task NextFrame() => _awaiters.NextFrame();
+    public Task NextFrame() => _awaiters.NextFrame(Time.FrameCount);
 
     /// <summary>A task that completes once <paramref name="seconds"/> of game time have passed.</summary>
     public Task Delay(float seconds, CancellationToken cancellation = default) =>
