@@ -175,6 +175,60 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void One_frame_runs_its_parts_in_the_documented_order()
+    {
+        var engine = _host.Engine;
+        var obj = new SceneObject("a");
+        var probe = AddProbe(obj);
+        _host.Step();
+        Take();
+
+        var systems = new[] { FramePhase.Input, FramePhase.FixedStep, FramePhase.Tweens, FramePhase.Render }
+            .Select(phase => engine.AddSystem(phase, () => _journal.Add(phase.ToString())))
+            .ToList();
+        probe.OnUpdateAction = p =>
+        {
+            p.OnUpdateAction = null;
+            engine.RunOnMainThread(() => _journal.Add("posted"));
+            SceneObject.Destroy(p.SceneObject);
+        };
+
+        // Two fixed steps in this frame.
+        _host.Step(1, 0.04f);
+        systems.ForEach(s => s.Dispose());
+
+        Assert.Equal(
+            [
+                "Input", "a:Fixed", "FixedStep", "a:Fixed", "FixedStep", "a:Update", "posted", "Tweens", "a:Late", "Render", "a:Disable", "a:Destroy",
+            ],
+            Take());
+    }
+
+    [Fact]
+    public void Routines_resume_after_the_steps_and_before_posted_work()
+    {
+        var engine = _host.Engine;
+        var obj = new SceneObject("a");
+        var probe = AddProbe(obj);
+        probe.StartRoutine(EveryFrame());
+        System.Collections.IEnumerator EveryFrame()
+        {
+            while (true)
+            {
+                yield return null;
+                _journal.Add("routine");
+                engine.RunOnMainThread(() => _journal.Add("posted"));
+            }
+        }
+        _host.Step();
+        Take();
+
+        _host.Step();
+
+        Assert.Equal(["a:Fixed", "a:Update", "routine", "posted", "a:Late"], Take());
+    }
+
+    [Fact]
     public void Quit_runs_the_quit_step_then_destroys_everything()
     {
         var obj = new SceneObject("a");
