@@ -362,10 +362,7 @@ public sealed class GameEngine
         Lifecycle.RunQuit(Scenes.Loaded);
         foreach (var scene in Scenes.Loaded.ToArray())
         {
-            foreach (var root in scene.RootTransforms.ToArray())
-            {
-                Lifecycle.DestroyNow(root.SceneObject);
-            }
+            Scenes.Close(scene);
         }
     }
 }

@@ -23,7 +23,7 @@ internal sealed class Lifecycle
     public void RefreshActivity(SceneObject obj)
     {
         var parent = obj.Transform.Parent;
-        var parentActive = parent is null ? obj.RootScene is not null : parent.SceneObject.ActiveInHierarchy;
+        var parentActive = parent is null ? obj.RootScene is { IsLoaded: true } : parent.SceneObject.ActiveInHierarchy;
         var should = obj.ActiveSelf && parentActive && obj.IsAlive && !obj.IsBeingDestroyed;
         if (should == obj.ActiveInHierarchy)
         {
@@ -313,7 +313,7 @@ internal sealed class Lifecycle
     /// <summary>The quit step for every created behaviour of every loaded scene, in tree order.</summary>
     public void RunQuit(IEnumerable<Scene> scenes)
     {
-        foreach (var scene in scenes)
+        foreach (var scene in scenes.ToArray())
         {
             foreach (var root in scene.RootTransforms.ToArray())
             {

@@ -296,3 +296,53 @@ public sealed class LifecycleErrorTests
         Assert.Contains(nameof(Thrower), entries[0].Exception!.StackTrace);
     }
 }
+
+[Collection(EngineLogCollection.Name)]
+public sealed class SceneTeardownTests
+{
+    private sealed class DropsOnDestroy : Behaviour
+    {
+        public Probe? Dropped;
+
+        protected override void OnDestroy() => Dropped = new SceneObject("drop").AddComponent<Probe>();
+    }
+
+    [Theory]
+    [InlineData("replace")]
+    [InlineData("shutdown")]
+    public void Objects_created_while_a_scene_closes_never_come_alive(string how)
+    {
+        using var log = new LogCapture();
+        var host = new HeadlessHost();
+        try
+        {
+            var enemy = new SceneObject("enemy").AddComponent<DropsOnDestroy>();
+            host.Step();
+
+            if (how == "replace")
+            {
+                host.Engine.Scenes.ReplaceActive("Next");
+            }
+            else
+            {
+                host.Engine.Shutdown();
+            }
+
+            var dropped = enemy.Dropped!;
+            Assert.Empty(dropped.Journal);
+            Assert.False(dropped.SceneObject.ActiveInHierarchy);
+            Assert.Equal(0, host.Engine.UpdateBehaviourCount);
+            if (how == "replace")
+            {
+                Assert.False(dropped.IsAlive);
+                Assert.Equal("Scene 'Untitled' was closing; objects its steps created in it were destroyed with it: drop.", Assert.Single(log.Warnings));
+                host.Step();
+                Assert.Empty(dropped.Journal);
+            }
+        }
+        finally
+        {
+            host.Dispose();
+        }
+    }
+}
