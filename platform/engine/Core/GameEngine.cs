@@ -101,6 +101,11 @@ public sealed class GameEngine
         {
             throw new InvalidOperationException("A frame is already running.");
         }
+        // A clock that took NaN or infinity once would stay broken for every wait after it.
+        if (!double.IsFinite(realDeltaSeconds))
+        {
+            throw new ArgumentOutOfRangeException(nameof(realDeltaSeconds), realDeltaSeconds, "A frame's length must be a finite number of seconds.");
+        }
         _inFrame = true;
         var previousContext = SynchronizationContext.Current;
         MakeCurrent();
@@ -314,6 +319,10 @@ public sealed class GameEngine
     /// </summary>
     public SceneObject? FindObject(string nameOrPath)
     {
+        if (nameOrPath.Length == 0)
+        {
+            return null;
+        }
         var slash = nameOrPath.IndexOf('/', 1);
         if (slash < 0)
         {

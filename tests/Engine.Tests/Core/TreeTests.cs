@@ -36,6 +36,7 @@ public sealed class TreeTests : IDisposable
         Assert.Same(a, _host.Engine.FindObject("Level/Enemies/A"));
         Assert.Null(_host.Engine.FindObject("Level/Enemies/B"));
         Assert.Same(c, _host.Engine.FindObject("C"));
+        Assert.Null(_host.Engine.FindObject(""));
     }
 
     [Fact]
