@@ -282,7 +282,9 @@ internal sealed class Lifecycle
 
     public void DestroyNow(Component c)
     {
-        if (!c.IsAlive)
+        // Already on its way out (its own destroy step, or its object's teardown, which walks the
+        // component list and must find it in place): nothing more to do.
+        if (!c.IsAlive || c is Behaviour { IsBeingRemoved: true } || c.IsAttached && c.SceneObject.IsBeingDestroyed)
         {
             return;
         }

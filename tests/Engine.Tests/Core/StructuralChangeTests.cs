@@ -134,4 +134,36 @@ public sealed class StructuralChangeTests : IDisposable
         Assert.True(live.ActiveInHierarchy);
         Assert.Same(live, _host.Engine.FindObject("live"));
     }
+
+    private sealed class Counted : Behaviour
+    {
+        public int Destroys;
+
+        protected override void OnDestroy() => Destroys++;
+    }
+
+    [Theory]
+    [InlineData("object")]
+    [InlineData("component")]
+    public void A_destroy_step_that_destroys_its_own_behaviour_at_once_destroys_nothing_twice_and_skips_nothing(string destroyed)
+    {
+        var obj = new SceneObject("obj");
+        var self = obj.AddComponent<Hook>();
+        var next = obj.AddComponent<Counted>();
+        var selfDestroys = 0;
+        self.Destroying = h =>
+        {
+            selfDestroys++;
+            h.Destroying = _ => selfDestroys++;
+            h.Engine.DestroyImmediate(h);
+        };
+
+        SceneObject.Destroy(destroyed == "object" ? obj : self);
+        _host.Step();
+
+        Assert.Equal(1, selfDestroys);
+        Assert.False(self.IsAlive);
+        Assert.Equal(destroyed == "object" ? 1 : 0, next.Destroys);
+        Assert.Equal(destroyed != "object", next.IsAlive);
+    }
 }
