@@ -148,7 +148,13 @@ public sealed class Settings
 
     public string? SourceOf(string key) => _sources.TryGetValue(key, out var s) ? s : null;
 
-    public bool IsSecret(string key) => _secrets.Contains(key);
+    /// <summary>
+    /// Declared secret, or named like one: a password or token set in a file or on the command line
+    /// before any layer declared it must not reach a log either.
+    /// </summary>
+    public bool IsSecret(string key) => _secrets.Contains(key) || SecretWords.Any(w => key.Contains(w, StringComparison.OrdinalIgnoreCase));
+
+    private static readonly string[] SecretWords = ["password", "passwd", "secret", "token", "apikey", "api_key", "api-key"];
 
     /// <summary>Every setting with where it came from; secrets are masked so this can be logged.</summary>
     public string Describe() => string.Join(Environment.NewLine, _values.Keys.Order(StringComparer.OrdinalIgnoreCase)

@@ -42,6 +42,10 @@ public sealed class SettingsTests : IDisposable
         var s = Defaults();
         Assert.Contains("login.token = ******** (default)", s.Describe());
         Assert.DoesNotContain("dev-token", s.Describe());
+        s.LoadCommandLine(["--smtp.password=hunter2", "--server.apiKey", "k-123", "--guest.id=guest01"]);
+        Assert.DoesNotContain("hunter2", s.Describe());
+        Assert.DoesNotContain("k-123", s.Describe());
+        Assert.Contains("guest.id = guest01 (command line)", s.Describe());
 
         // The desktop host reports a bad file as invalid data and ends with a message, not a crash.
         foreach (var (name, text) in new[] { ("bad.json", "{ nope"), ("list.json", "[1, 2]") })
