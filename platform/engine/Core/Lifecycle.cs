@@ -81,6 +81,8 @@ internal sealed class Lifecycle
     private void DeactivateTree(SceneObject obj)
     {
         obj.ActiveInHierarchy = false;
+        // Routines end with the activity they began in, before any disable step could activate the object again.
+        _engine.Routines.StopAllOn(obj);
         var components = Snapshot(obj.ComponentList, out var componentCount);
         try
         {
@@ -96,7 +98,6 @@ internal sealed class Lifecycle
         {
             Release(components);
         }
-        _engine.Routines.StopAllOn(obj);
         var children = Snapshot(obj.Transform.ChildList, out var childCount);
         try
         {

@@ -166,4 +166,37 @@ public sealed class StructuralChangeTests : IDisposable
         Assert.Equal(destroyed == "object" ? 1 : 0, next.Destroys);
         Assert.Equal(destroyed != "object", next.IsAlive);
     }
+
+    private static System.Collections.IEnumerator Forever()
+    {
+        while (true)
+        {
+            yield return null;
+        }
+    }
+
+    [Fact]
+    public void A_disable_step_that_activates_the_tree_again_leaves_it_whole_with_its_new_routines()
+    {
+        var parent = new SceneObject("parent");
+        var first = SceneObject.Create("first", parent.Transform).AddComponent<Hook>();
+        var second = SceneObject.Create("second", parent.Transform).AddComponent<Hook>();
+        Routine? restarted = null;
+        var old = first.StartRoutine(Forever());
+        first.Disabling = h =>
+        {
+            h.Enabling = again => restarted = again.StartRoutine(Forever());
+            parent.SetActive(true);
+        };
+
+        parent.SetActive(false);
+
+        Assert.True(parent.ActiveSelf);
+        Assert.All(new[] { first, second }, h => Assert.True(h.IsActiveAndEnabled && h.SceneObject.ActiveInHierarchy));
+        Assert.True(restarted!.IsRunning);
+        Assert.False(old.IsRunning);
+        _host.Step();
+        Assert.Equal(1, second.Updates);
+        Assert.True(restarted.IsRunning);
+    }
 }
