@@ -170,15 +170,22 @@ public class Transform : Component
         {
             throw new InvalidOperationException("Cannot parent across engines.");
         }
-        // A tree being destroyed is torn down as it was when destruction began: nothing leaves
-        // it (that object would outlive its marks as a zombie) and nothing joins it.
-        if (!SceneObject.IsAlive || SceneObject.IsBeingDestroyed)
+        if (!SceneObject.IsAlive)
         {
-            throw new InvalidOperationException($"Cannot move '{Name}': it is destroyed or being destroyed.");
+            throw new InvalidOperationException($"Cannot move '{Name}': it has been destroyed.");
         }
-        if (parent is not null && (!parent.IsAlive || parent.SceneObject.IsBeingDestroyed))
+        if (parent is not null && !parent.IsAlive)
         {
-            throw new InvalidOperationException($"Cannot parent '{Name}' under '{parent.SceneObject.Name}': it is destroyed or being destroyed.");
+            throw new InvalidOperationException($"Cannot parent '{Name}' under '{parent.SceneObject.Name}': it has been destroyed.");
+        }
+        // A tree being destroyed is torn down as it was when destruction began: nothing leaves it
+        // (it would live on as a zombie that can never activate) and nothing joins it. Disable and
+        // destroy steps that tidy up (return an item to a pool) do this in good faith, so it is
+        // refused with a warning rather than an error that would cut their step short.
+        if (SceneObject.IsBeingDestroyed || parent is not null && parent.SceneObject.IsBeingDestroyed)
+        {
+            EngineLog.Warning($"'{Path}' was not moved under '{parent?.Path ?? "(root)"}': {(SceneObject.IsBeingDestroyed ? "it" : "the new parent")} is being destroyed.");
+            return;
         }
 
         var position = worldPositionStays ? Position : default;

@@ -108,16 +108,20 @@ public sealed class StructuralChangeTests : IDisposable
         var elsewhere = new SceneObject("elsewhere");
         var parent = new SceneObject("parent");
         var child = SceneObject.Create("child", parent.Transform);
+        var pooled = SceneObject.Create("pooled", elsewhere.Transform);
         var hook = parent.AddComponent<Hook>();
-        Exception? refused = null;
-        hook.Destroying = _ => refused = Record.Exception(() => child.Transform.SetParent(elsewhere.Transform));
+        hook.Destroying = _ =>
+        {
+            child.Transform.SetParent(elsewhere.Transform);
+            pooled.Transform.SetParent(parent.Transform);
+        };
 
         SceneObject.Destroy(parent);
         _host.Step();
 
-        Assert.IsType<InvalidOperationException>(refused);
         Assert.False(child.IsAlive);
-        Assert.Empty(elsewhere.Transform.Children);
+        Assert.True(pooled.IsAlive);
+        Assert.Equal([pooled.Transform], elsewhere.Transform.Children);
     }
 
     [Fact]
