@@ -185,15 +185,21 @@ public sealed class GameEngine
 
     private void CarryOutDestroys()
     {
-        for (var i = _delayedDestroys.Count - 1; i >= 0; i--)
+        // Due ones join the queue in the order they were asked for, like destroys without a delay.
+        var kept = 0;
+        for (var i = 0; i < _delayedDestroys.Count; i++)
         {
-            if (Time.Time >= _delayedDestroys[i].Due)
+            var entry = _delayedDestroys[i];
+            if (Time.Time >= entry.Due - Wait.TimeTolerance)
             {
-                var target = _delayedDestroys[i].Target;
-                _delayedDestroys.RemoveAt(i);
-                Destroy(target);
+                Destroy(entry.Target);
+            }
+            else
+            {
+                _delayedDestroys[kept++] = entry;
             }
         }
+        _delayedDestroys.RemoveRange(kept, _delayedDestroys.Count - kept);
         // Destroy steps may destroy more; those go in this same pass.
         for (var i = 0; i < _destroyQueue.Count; i++)
         {

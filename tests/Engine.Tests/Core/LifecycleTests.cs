@@ -159,6 +159,28 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void Delayed_destroys_wait_for_game_time_and_go_in_the_order_asked()
+    {
+        var first = new SceneObject("first");
+        var second = new SceneObject("second");
+        AddProbe(first);
+        AddProbe(second);
+        _host.Step();
+        SceneObject.Destroy(first, 0.1f);
+        SceneObject.Destroy(second, 0.1f);
+        _host.Engine.Time.TimeScale = 0f;
+        _host.Step(10);
+        Assert.True(first.IsAlive);
+        Take();
+
+        _host.Engine.Time.TimeScale = 1f;
+        _host.Step(5);
+
+        Assert.Equal(["first:Disable", "first:Destroy", "second:Disable", "second:Destroy"], Take().Where(e => e.EndsWith("Destroy") || e.EndsWith("Disable")));
+        Assert.False(second.IsAlive);
+    }
+
+    [Fact]
     public void Identity_of_a_destroyed_object_never_matches_a_new_one()
     {
         var first = new SceneObject("same");
