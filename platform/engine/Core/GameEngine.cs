@@ -12,7 +12,8 @@ public sealed class GameEngine
 
     private static GameEngine? _lastCreated;
 
-    private readonly List<Action>[] _systems = [[], [], [], []];
+    private readonly List<SystemEntry>[] _systems = [[], [], [], []];
+    private bool _systemsUnplugged;
     private readonly List<EngineObject> _destroyQueue = [];
     private readonly List<(EngineObject Target, double Due)> _delayedDestroys = [];
     private readonly FrameAwaiters _awaiters = new();
@@ -78,9 +79,20 @@ public sealed class GameEngine
     /// <summary>Plugs a system into a point of the frame; dispose the result to unplug it.</summary>
     public IDisposable AddSystem(FramePhase phase, Action run)
     {
-        var list = _systems[(int)phase];
-        list.Add(run);
-        return new Unplug(() => list.Remove(run));
+        var entry = new SystemEntry(run);
+        _systems[(int)phase].Add(entry);
+        // Only marked here: a system may unplug itself or another while its phase runs.
+        return new Unplug(() =>
+        {
+            entry.Unplugged = true;
+            _systemsUnplugged = true;
+        });
+    }
+
+    private sealed class SystemEntry(Action run)
+    {
+        public readonly Action Run = run;
+        public bool Unplugged;
     }
 
     private sealed class Unplug(Action undo) : IDisposable
@@ -150,12 +162,25 @@ public sealed class GameEngine
 
     private void RunSystems(FramePhase phase)
     {
+        if (_systemsUnplugged)
+        {
+            _systemsUnplugged = false;
+            foreach (var systems in _systems)
+            {
+                systems.RemoveAll(static e => e.Unplugged);
+            }
+        }
         var list = _systems[(int)phase];
         for (var i = 0; i < list.Count; i++)
         {
+            var entry = list[i];
+            if (entry.Unplugged)
+            {
+                continue;
+            }
             try
             {
-                list[i]();
+                entry.Run();
             }
             catch (Exception e)
             {

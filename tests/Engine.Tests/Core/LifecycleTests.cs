@@ -227,6 +227,26 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void A_system_that_unplugs_itself_or_another_while_its_phase_runs_skips_no_other()
+    {
+        var engine = _host.Engine;
+        IDisposable? first = null, doomed = null;
+        first = engine.AddSystem(FramePhase.Tweens, () =>
+        {
+            _journal.Add("first");
+            first!.Dispose();
+            doomed!.Dispose();
+        });
+        engine.AddSystem(FramePhase.Tweens, () => _journal.Add("second"));
+        doomed = engine.AddSystem(FramePhase.Tweens, () => _journal.Add("doomed"));
+        engine.AddSystem(FramePhase.Tweens, () => _journal.Add("third"));
+
+        _host.Step(2);
+
+        Assert.Equal(["first", "second", "third", "second", "third"], Take());
+    }
+
+    [Fact]
     public void Routines_resume_after_the_steps_and_before_posted_work()
     {
         var engine = _host.Engine;
