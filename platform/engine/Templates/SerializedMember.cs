@@ -65,8 +65,9 @@ internal sealed class SerializedMember
                 var marked = p.IsDefined(typeof(SerializedAttribute), true);
                 var get = p.GetGetMethod(nonPublic: marked);
                 var set = p.GetSetMethod(nonPublic: marked);
+                // A property's own IsDefined ignores inheritance; an override must stay out as its base does.
                 if (get is null || set is null || p.GetIndexParameters().Length > 0 || !Settable(p.PropertyType)
-                    || p.IsDefined(typeof(NotSerializedAttribute), true) || members.ContainsKey(p.Name))
+                    || Attribute.IsDefined(p, typeof(NotSerializedAttribute), inherit: true) || members.ContainsKey(p.Name))
                 {
                     continue;
                 }

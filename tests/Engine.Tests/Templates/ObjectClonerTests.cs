@@ -106,6 +106,15 @@ public sealed class ObjectClonerTests : IDisposable
     }
 
     [Fact]
+    public void A_property_kept_out_by_its_base_stays_out_when_overridden()
+    {
+        var original = new SceneObject("State").AddComponent<RunTimeStateOverride>();
+        original.State = 5;
+
+        Assert.Equal(0, SceneObject.Instantiate(original.SceneObject).GetComponent<RunTimeStateOverride>()!.State);
+    }
+
+    [Fact]
     public void A_destroyed_object_cannot_be_copied()
     {
         var gone = new SceneObject("Gone");

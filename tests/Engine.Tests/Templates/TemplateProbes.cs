@@ -148,3 +148,15 @@ public sealed class CopyOnCreate : Behaviour
 }
 
 public sealed record SharedObject(SceneObject Object);
+
+/// <summary>Run-time state kept out of templates by the base class, with an override below it.</summary>
+public class RunTimeState : Behaviour
+{
+    [NotSerialized]
+    public virtual int State { get; set; }
+}
+
+public sealed class RunTimeStateOverride : RunTimeState
+{
+    public override int State { get; set; }
+}
