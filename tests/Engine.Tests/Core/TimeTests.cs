@@ -59,6 +59,13 @@ public sealed class TimeTests : IDisposable
         Assert.Equal(2f / 3f, time.DeltaTime, 4);
         Assert.Equal(10.5, time.RealTimeSinceStartup, 5);
         Assert.Throws<ArgumentOutOfRangeException>(() => time.TimeScale = -1f);
+        foreach (var bad in new[] { 0f, -0.02f, float.NaN })
+        {
+            Assert.Throws<ArgumentOutOfRangeException>(() => time.FixedDeltaTime = bad);
+            Assert.Throws<ArgumentOutOfRangeException>(() => time.MaximumDeltaTime = bad);
+        }
+        Assert.Throws<ArgumentOutOfRangeException>(() => time.MaximumFixedStepsPerFrame = 0);
+        Assert.Equal(0.02f, time.FixedDeltaTime);
     }
 
     [Theory]
