@@ -74,9 +74,12 @@ internal sealed class RoutineRunner
 
     public void StopAllOn(SceneObject obj)
     {
-        foreach (var c in obj.ComponentList)
+        // Backwards, as finally blocks run by stopping may add or remove components of the object:
+        // an addition lands behind the walk and a removal only moves visited entries.
+        var components = obj.ComponentList;
+        for (var i = components.Count - 1; i >= 0; i--)
         {
-            if (c is Behaviour b)
+            if (i < components.Count && components[i] is Behaviour b)
             {
                 StopAll(b);
             }

@@ -112,6 +112,33 @@ public sealed class RoutineTests : IDisposable
         Assert.Contains("k2@" + (_host.Engine.Time.FrameCount), _journal);
     }
 
+    private sealed class Marker : Behaviour;
+
+    [Fact]
+    public void A_routine_whose_cleanup_changes_its_object_ends_with_the_others_when_the_object_deactivates()
+    {
+        var owner = NewOwner();
+        var last = owner.SceneObject.AddComponent<Host>();
+        IEnumerator LeavesAMark()
+        {
+            try
+            {
+                yield return Wait.Seconds(10);
+            }
+            finally
+            {
+                owner.SceneObject.AddComponent<Marker>();
+            }
+        }
+        owner.StartRoutine(LeavesAMark());
+        var other = last.StartRoutine(Steps("x", Wait.Seconds(10)));
+
+        owner.SceneObject.SetActive(false);
+
+        Assert.NotNull(owner.GetComponent<Marker>());
+        Assert.False(other.IsRunning);
+    }
+
     [Fact]
     public void Stopping_one_routine_leaves_the_others_and_an_inactive_owner_starts_nothing()
     {
