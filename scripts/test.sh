@@ -7,7 +7,7 @@ need_apt=()
 for tool in xvfb-run:xvfb; do
   command -v "${tool%%:*}" >/dev/null 2>&1 || need_apt+=("${tool##*:}")
 done
-for pkg in libgl1-mesa-dri libopenal1 fonts-nanum; do
+for pkg in libgl1-mesa-dri libopenal1 fonts-nanum fontconfig; do
   dpkg -s "$pkg" >/dev/null 2>&1 || need_apt+=("$pkg")
 done
 if [ "${#need_apt[@]}" -gt 0 ]; then

@@ -3,7 +3,9 @@ using Microsoft.Xna.Framework;
 using Wordvale.Desktop.Graphics;
 using Wordvale.Desktop.Text;
 using Wordvale.Engine;
+using Wordvale.Engine.UI;
 using EngineVector3 = Wordvale.Engine.Vector3;
+using UiText = Wordvale.Engine.UI.Text;
 
 namespace Wordvale.Bench.Desktop;
 
@@ -26,6 +28,10 @@ public class HostDrawBench
 
     [Params(200)]
     public int Labels { get; set; }
+
+    /// <summary>Labels as world text over the sprites, or as interface text on a canvas.</summary>
+    [Params(false, true)]
+    public bool InterfaceLabels { get; set; }
 
     private sealed class BenchWindow : Game
     {
@@ -61,7 +67,21 @@ public class HostDrawBench
             r.FlipX = i % 2 == 0;
         }
         string[] words = ["apple", "사과", "banana", "바나나", "school", "학교", "friend", "친구"];
-        for (var i = 0; i < Labels; i++)
+        _engine.Services.Set<ITextMeasurer>(new FontTextMeasurer(_text));
+        if (InterfaceLabels)
+        {
+            var canvas = SceneObject.CreateUI("canvas").AddComponent<Canvas>();
+            for (var i = 0; i < Labels; i++)
+            {
+                var label = SceneObject.CreateUI("label" + i, canvas.Transform);
+                label.RectTransform!.SetLayout(Wordvale.Engine.Vector2.Zero, Wordvale.Engine.Vector2.Zero, Wordvale.Engine.Vector2.Zero,
+                    new Wordvale.Engine.Vector2(160, 30), new Wordvale.Engine.Vector2(i % 8 * 160, i / 8 * 28));
+                var text = label.AddComponent<UiText>();
+                text.Value = words[i % words.Length] + " " + i;
+                text.FontSize = 20;
+            }
+        }
+        for (var i = 0; i < (InterfaceLabels ? 0 : Labels); i++)
         {
             var obj = new SceneObject("t" + i);
             obj.Transform.Position = new EngineVector3(random.NextSingle() * 16f - 8f, random.NextSingle() * 8f - 4f, 0f);

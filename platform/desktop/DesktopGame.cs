@@ -1,4 +1,5 @@
 using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
 using Wordvale.Desktop.Graphics;
 using Wordvale.Desktop.Input;
@@ -23,6 +24,7 @@ internal sealed class DesktopGame : Game
     private DesktopInput? _input;
     private (int Width, int Height)? _pendingSize;
     private bool _toggleFullScreen;
+    private (int Width, int Height) _windowedSize;
     private long _frames;
     private bool _done;
 
@@ -34,10 +36,20 @@ internal sealed class DesktopGame : Game
         {
             PreferredBackBufferWidth = options.Width,
             PreferredBackBufferHeight = options.Height,
-            IsFullScreen = options.FullScreen,
             HardwareModeSwitch = false,
+            // Textures up to 4096 pixels a side, as sprite sheets of whole levels need.
+            GraphicsProfile = GraphicsProfile.HiDef,
             SynchronizeWithVerticalRetrace = true,
         };
+        _windowedSize = (options.Width, options.Height);
+        if (options.FullScreen)
+        {
+            // Set before the window exists: switching inside Initialize is undone when the window first shows.
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            _graphics.PreferredBackBufferWidth = mode.Width;
+            _graphics.PreferredBackBufferHeight = mode.Height;
+            _graphics.IsFullScreen = true;
+        }
         IsFixedTimeStep = true;
         TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60);
         IsMouseVisible = true;
@@ -61,16 +73,27 @@ internal sealed class DesktopGame : Game
     protected override void Initialize()
     {
         base.Initialize();
-        _text = new TextSystem(FontLocator.Locate(_options.Font, _options.ContentRoot));
+        var builtIn = string.Equals(_options.Font, TextSystem.BuiltInSetting, StringComparison.OrdinalIgnoreCase);
+        _text = new TextSystem(builtIn ? null : FontLocator.Locate(_options.Font, _options.ContentRoot), builtIn);
         _renderer = new FrameRenderer(GraphicsDevice, _text);
+        _engine.Services.Set<Wordvale.Engine.UI.ITextMeasurer>(new FontTextMeasurer(_text));
         _input = new DesktopInput(this, InputService.Of(_engine).Feed);
         // Play has no text field focused; the input method must not eat letter keys.
         SdlTextInput.Set(false);
         SyncScreenSize();
         HostStartup.Run(_engine);
-        if (!SceneCatalog.TryOpen(_engine, _options.Scene))
+        try
         {
-            EngineLog.Error($"No scene named '{_options.Scene}'. Scenes: {string.Join(", ", SceneCatalog.Names)}.");
+            if (!SceneCatalog.TryOpen(_engine, _options.Scene))
+            {
+                EngineLog.Error($"No scene named '{_options.Scene}' under {_options.ContentRoot}. Scenes: {string.Join(", ", SceneCatalog.Names(_engine))}.");
+                ExitCode = 2;
+                _done = true;
+            }
+        }
+        catch (TemplateException e)
+        {
+            EngineLog.Error(e.Message);
             ExitCode = 2;
             _done = true;
         }
@@ -86,31 +109,47 @@ internal sealed class DesktopGame : Game
         ApplyWindowChanges();
         var pp = GraphicsDevice.PresentationParameters;
         _input!.Poll(pp.BackBufferWidth, pp.BackBufferHeight, IsActive);
+        if (_options.Click is { } click && _frames == HostOptions.ClickFrame)
+        {
+            InputService.Of(_engine).Feed.Click(click);
+        }
         _engine.Step(gameTime.ElapsedGameTime.TotalSeconds);
         _frames++;
+        // The input method gets keys only while a text field is being typed into.
+        SdlTextInput.Set(Wordvale.Engine.UI.EventSystem.Current?.SelectedObject?.GetComponent<Wordvale.Engine.UI.InputField>() is { IsFocused: true });
         base.Update(gameTime);
     }
 
     protected override void Draw(GameTime gameTime)
     {
-        var pp = GraphicsDevice.PresentationParameters;
-        _renderer!.Draw(_engine);
-        base.Draw(gameTime);
-
         if (_options.Frames > 0 && _frames >= _options.Frames && !_done)
         {
             if (_options.Screenshot is { } path)
             {
-                SaveScreenshot(path, pp.BackBufferWidth, pp.BackBufferHeight);
+                SaveScreenshot(path);
             }
             _done = true;
         }
+        _renderer!.Draw(_engine);
+        base.Draw(gameTime);
     }
 
-    private void SaveScreenshot(string path, int width, int height)
+    /// <summary>
+    /// Draws the frame once more into a texture of the back buffer's size and saves that: what
+    /// another window covers of this one is undefined in the back buffer itself.
+    /// </summary>
+    private void SaveScreenshot(string path)
     {
+        var pp = GraphicsDevice.PresentationParameters;
+        int width = pp.BackBufferWidth, height = pp.BackBufferHeight;
         var pixels = new XnaColor[width * height];
-        GraphicsDevice.GetBackBufferData(pixels);
+        using (var target = new RenderTarget2D(GraphicsDevice, width, height))
+        {
+            GraphicsDevice.SetRenderTarget(target);
+            _renderer!.Draw(_engine);
+            GraphicsDevice.SetRenderTarget(null);
+            target.GetData(pixels);
+        }
         var rgba = new byte[pixels.Length * 4];
         for (var i = 0; i < pixels.Length; i++)
         {
@@ -138,17 +177,17 @@ internal sealed class DesktopGame : Game
         if (_toggleFullScreen)
         {
             _toggleFullScreen = false;
-            _graphics.IsFullScreen = !_graphics.IsFullScreen;
-            if (!_graphics.IsFullScreen)
-            {
-                _graphics.PreferredBackBufferWidth = _options.Width;
-                _graphics.PreferredBackBufferHeight = _options.Height;
-            }
-            _graphics.ApplyChanges();
+            SetFullScreen(!_graphics.IsFullScreen);
         }
         if (_pendingSize is { } size && size.Width > 0 && size.Height > 0)
         {
             _pendingSize = null;
+            if (_graphics.IsFullScreen)
+            {
+                // The window passes through its old size on the way to full screen; the display's size holds.
+                SyncScreenSize();
+                return;
+            }
             if (size.Width != _graphics.PreferredBackBufferWidth || size.Height != _graphics.PreferredBackBufferHeight)
             {
                 _graphics.PreferredBackBufferWidth = size.Width;
@@ -157,6 +196,24 @@ internal sealed class DesktopGame : Game
             }
         }
         SyncScreenSize();
+    }
+
+    /// <summary>Borderless full screen at the display's size; leaving it restores the window's last size.</summary>
+    private void SetFullScreen(bool on)
+    {
+        if (on)
+        {
+            _windowedSize = (_graphics.PreferredBackBufferWidth, _graphics.PreferredBackBufferHeight);
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            _graphics.PreferredBackBufferWidth = mode.Width;
+            _graphics.PreferredBackBufferHeight = mode.Height;
+        }
+        else
+        {
+            (_graphics.PreferredBackBufferWidth, _graphics.PreferredBackBufferHeight) = _windowedSize;
+        }
+        _graphics.IsFullScreen = on;
+        _graphics.ApplyChanges();
     }
 
     private void SyncScreenSize()

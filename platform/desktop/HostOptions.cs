@@ -19,6 +19,11 @@ internal sealed record HostOptions
 
     public string? Font { get; init; }
 
+    /// <summary>A primary click at this screen point (pixels from the bottom-left) after <see cref="ClickFrame"/> frames; for tests and demonstrations.</summary>
+    public Vector2? Click { get; init; }
+
+    public const int ClickFrame = 10;
+
     public required string ContentRoot { get; init; }
 
     public static Settings DefaultSettings() => new Settings()
@@ -29,6 +34,7 @@ internal sealed record HostOptions
         .SetDefault("width", Screen.DefaultWidth.ToString(System.Globalization.CultureInfo.InvariantCulture))
         .SetDefault("height", Screen.DefaultHeight.ToString(System.Globalization.CultureInfo.InvariantCulture))
         .SetDefault("font", "")
+        .SetDefault("click", "")
         .SetDefault("content", Path.Combine(AppContext.BaseDirectory, "content"));
 
     /// <summary>Reads the options; a bad value is an error that names the option.</summary>
@@ -49,8 +55,27 @@ internal sealed record HostOptions
             Width = Integer(settings, "width", 1),
             Height = Integer(settings, "height", 1),
             Font = settings.GetString("font") is { Length: > 0 } font ? font : null,
+            Click = Point(settings, "click"),
             ContentRoot = Path.GetFullPath(settings.GetString("content", "content")),
         };
+    }
+
+    private static Vector2? Point(Settings settings, string key)
+    {
+        var text = settings.GetString(key, "");
+        if (text.Length == 0)
+        {
+            return null;
+        }
+        var parts = text.Split(',');
+        var style = System.Globalization.NumberStyles.Float;
+        var culture = System.Globalization.CultureInfo.InvariantCulture;
+        if (parts.Length == 2 && float.TryParse(parts[0], style, culture, out var x) && float.TryParse(parts[1], style, culture, out var y)
+            && float.IsFinite(x) && float.IsFinite(y))
+        {
+            return new Vector2(x, y);
+        }
+        throw new HostOptionException($"--{key} wants a screen point as X,Y, not '{text}'.");
     }
 
     private static int Integer(Settings settings, string key, int minimum)

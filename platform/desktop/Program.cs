@@ -13,7 +13,7 @@ try
     var rest = settings.LoadCommandLine(args);
     if (rest.Count > 0)
     {
-        throw new HostOptionException($"Unexpected argument '{rest[0]}'. Options: --scene NAME, --frames N, --screenshot FILE, --fullscreen, --width, --height, --font FILE, --content DIR.");
+        throw new HostOptionException($"Unexpected argument '{rest[0]}'. Options: --scene NAME, --frames N, --screenshot FILE, --fullscreen, --width, --height, --font FILE, --content DIR, --click X,Y.");
     }
     options = HostOptions.From(settings);
     Directory.CreateDirectory(dataFolder);
@@ -26,6 +26,8 @@ catch (Exception e) when (e is HostOptionException or IOException or Unauthorize
 }
 
 var engine = new GameEngine();
+// Scene files name the kit's components.
+HostStartup.Register(() => engine.Resources.Types.RegisterAssembly(typeof(Wordvale.Kit.Character).Assembly));
 engine.Services.Set(settings);
 engine.Services.Set(new ApplicationInfo(DesktopGame.Title, options.ContentRoot, ApplicationInfo.DesktopPlatform,
     ApplicationInfo.DefaultPersistentDataPath(DesktopGame.Title)));

@@ -33,6 +33,18 @@ public sealed class FontLocatorTests : IDisposable
     }
 
     [Fact]
+    public void Without_a_hangul_font_a_latin_one_is_the_fall_back_and_without_any_there_is_none()
+    {
+        var latin = Touch("system/Latin.ttf");
+        var korean = Path.Combine(_root, "system/Korean.ttf");
+        string? LatinOnly(string pattern) => pattern == ":lang=en" ? latin : null;
+
+        Assert.Equal(new FontChoice(latin, "system", false), FontLocator.Locate(null, _root, LatinOnly, [korean], []));
+        Assert.Equal(new FontChoice(latin, "system", false), FontLocator.Locate(null, _root, _ => null, [korean], [latin]));
+        Assert.Null(FontLocator.Locate(null, _root, _ => null, [korean], [korean]));
+    }
+
+    [Fact]
     public void A_missing_font_setting_is_warned_about_and_the_search_goes_on()
     {
         var logged = new MemoryLogSink();

@@ -1,13 +1,15 @@
 namespace Wordvale.Desktop.Tests;
 
+[Collection(HostWindowCollection.Name)]
 public sealed class HostOptionTests
 {
     public static TheoryData<string[], string> BadRuns => new()
     {
-        { ["--scene", "Nowhere", "--frames", "1"], "No scene named 'Nowhere'. Scenes: Demo" },
+        { ["--scene", "Nowhere", "--frames", "1"], "No scene named 'Nowhere'" },
         { ["--frames", "many"], "--frames wants a whole number" },
         { ["--width", "0"], "--width wants a whole number of at least 1" },
         { ["stray"], "Unexpected argument 'stray'" },
+        { ["--click", "here"], "--click wants a screen point as X,Y" },
     };
 
     [Theory]

@@ -4,13 +4,15 @@ using StbImageSharp;
 namespace Wordvale.Desktop.Tests;
 
 /// <summary>Runs the desktop host as its own process, as a player would start it.</summary>
-internal static class HostProcess
+public static class HostProcess
 {
     public sealed record Outcome(int ExitCode, string Output);
 
     public static string HostAssembly { get; } = Path.Combine(AppContext.BaseDirectory, "Wordvale.Desktop.dll");
 
-    public static async Task<Outcome> RunAsync(params string[] args)
+    public static Task<Outcome> RunAsync(params string[] args) => RunAsync(new Dictionary<string, string>(), args);
+
+    public static async Task<Outcome> RunAsync(IReadOnlyDictionary<string, string> environment, string[] args)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && OperatingSystem.IsLinux())
         {
@@ -26,6 +28,10 @@ internal static class HostProcess
         var home = Directory.CreateTempSubdirectory("wordvale-host-home-").FullName;
         info.Environment["XDG_DATA_HOME"] = home;
         info.Environment["ALSOFT_DRIVERS"] = "null";
+        foreach (var (key, value) in environment)
+        {
+            info.Environment[key] = value;
+        }
         using var process = Process.Start(info)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
@@ -50,4 +56,14 @@ internal static class HostProcess
         using var file = File.OpenRead(path);
         return ImageResult.FromStream(file, ColorComponents.RedGreenBlueAlpha);
     }
+}
+
+/// <summary>
+/// Tests that open host windows run one at a time: windows on one display would overlap, and
+/// what one window covers of another is not defined in that one's back buffer.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class HostWindowCollection
+{
+    public const string Name = "host windows";
 }

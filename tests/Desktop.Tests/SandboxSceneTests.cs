@@ -3,57 +3,54 @@ using StbImageSharp;
 namespace Wordvale.Desktop.Tests;
 
 /// <summary>
-/// The kit's sandbox in the window. Its camera shows 12 units (60 pixels a unit at 1280×720) and,
-/// held by the level's left edge at the start, is centred at (10.67, 6).
+/// The kit's sandbox scene file in the window, dressed with the generated art. Its camera shows
+/// 11.25 units (64 pixels a unit at 1280×720, four screen pixels to an art pixel) and, held by
+/// the level's left and bottom edges at the start, is centred at (10, 5.625).
 /// </summary>
+[Collection(HostWindowCollection.Name)]
 public sealed class SandboxSceneTests
 {
-    private const float PixelsPerUnit = 60f;
-    private static readonly Vector2 CameraAtStart = new(6f * 16f / 9f, 6f);
+    private const float PixelsPerUnit = 64f;
+    private static readonly Vector2 CameraAtStart = new(10f, 5.625f);
+
+    // Colours of the generated art: the player's shirt and cap, the grass, the sky.
+    private static readonly (int R, int G, int B) Shirt = (63, 167, 255);
+    private static readonly (int R, int G, int B) Cap = (255, 93, 93);
 
     [Fact]
-    public async Task The_player_stands_at_the_start_on_the_tiled_ground()
+    public async Task The_player_stands_at_the_start_on_the_grass_under_the_sky()
     {
         var image = await Shoot("Sandbox", frames: 30);
 
-        // The player's box is centred 0.7 above its feet at the start point (3, 2).
-        Assert.Equal((60, 120, 230), Pixel(image, ToPixel(new Vector2(3f, 2.7f))));
-        Assert.Equal((60, 120, 230), Pixel(image, ToPixel(new Vector2(3.3f, 3.3f))));
-        Assert.NotEqual((60, 120, 230), Pixel(image, ToPixel(new Vector2(3.5f, 2.7f))));
-        // Grass along the top of the ground, earth below it, sky above the player.
-        Assert.Equal((90, 170, 70), Pixel(image, ToPixel(new Vector2(5.5f, 1.95f))));
-        Assert.Equal((140, 100, 60), Pixel(image, ToPixel(new Vector2(5.5f, 1.5f))));
-        Assert.True(Near((140, 199, 242), Pixel(image, ToPixel(new Vector2(3f, 6f)))));
+        // The player's feet are at the start point (3, 2); the sprite is 1.5 units tall.
+        var player = Count(image, Shirt, new Vector2(2.4f, 2f), new Vector2(3.6f, 3.5f)) + Count(image, Cap, new Vector2(2.4f, 2f), new Vector2(3.6f, 3.6f));
+        Assert.InRange(player, 400, 4000);
+        Assert.Equal(0, Count(image, Shirt, new Vector2(4f, 0f), new Vector2(20f, 11f)));
+        Assert.True(Near((164, 238, 114), Pixel(image, ToPixel(new Vector2(5.5f, 1.9f)))), "grass along the ground's top");
+        Assert.True(Near((143, 211, 255), Pixel(image, ToPixel(new Vector2(6f, 9f)))), "sky above");
     }
 
     [Fact]
-    public async Task The_autopilot_runs_jumps_and_swings()
+    public async Task The_autopilot_jumps_well_above_the_ground()
     {
-        var image = await Shoot("SandboxDemo", frames: 130);
+        var image = await Shoot("SandboxDemo", frames: 50);
 
-        // The swing's pale box, drawn over the sky, shows the attack; the player is up on the one-way platform.
-        var swing = 0;
-        var player = 0;
-        var lowestPlayerRow = 0;
+        var lowestShirtRow = 0;
+        var shirt = 0;
         for (var y = 0; y < image.Height; y++)
         {
             for (var x = 0; x < image.Width; x++)
             {
-                var p = Pixel(image, (x, y));
-                if (Near(p, (217, 226, 181)))
+                if (Pixel(image, (x, y)) == Shirt)
                 {
-                    swing++;
-                }
-                if (p == (60, 120, 230))
-                {
-                    player++;
-                    lowestPlayerRow = Math.Max(lowestPlayerRow, y);
+                    shirt++;
+                    lowestShirtRow = Math.Max(lowestShirtRow, y);
                 }
             }
         }
-        Assert.InRange(swing, 1500, 3000);
-        Assert.InRange(player, 3000, 3700);
-        Assert.True(lowestPlayerRow < 720 - 2 * PixelsPerUnit - 60, "the player is well above the ground");
+        Assert.True(shirt > 200, "the player is in view");
+        var groundRow = ToPixel(new Vector2(0f, 2f)).Y;
+        Assert.True(lowestShirtRow < groundRow - 2 * PixelsPerUnit, "the player is well above the ground");
     }
 
     private static async Task<ImageResult> Shoot(string scene, int frames)
@@ -70,6 +67,24 @@ public sealed class SandboxSceneTests
         {
             Directory.Delete(folder, recursive: true);
         }
+    }
+
+    private static int Count(ImageResult image, (int R, int G, int B) colour, Vector2 worldMin, Vector2 worldMax)
+    {
+        var (x0, y1) = ToPixel(worldMin);
+        var (x1, y0) = ToPixel(worldMax);
+        var n = 0;
+        for (var y = Math.Max(0, y0); y < Math.Min(image.Height, y1); y++)
+        {
+            for (var x = Math.Max(0, x0); x < Math.Min(image.Width, x1); x++)
+            {
+                if (Pixel(image, (x, y)) == colour)
+                {
+                    n++;
+                }
+            }
+        }
+        return n;
     }
 
     private static (int X, int Y) ToPixel(Vector2 world) =>

@@ -50,6 +50,31 @@ public sealed class LevelTests : KitFixture
     }
 
     [Fact]
+    public void A_player_template_without_a_character_is_reported_and_the_level_still_starts()
+    {
+        var folder = Directory.CreateTempSubdirectory("wv-kit-templates-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, "Prop.template"), """{ "name": "Prop" }""");
+            using var host = new HeadlessHost(folder);
+            host.Engine.MakeCurrent();
+            var manager = new SceneObject("level").AddComponent<LevelManager>();
+            manager.PlayerTemplate = host.Engine.Resources.Load<Template>("Prop");
+            using var log = new LogCapture();
+
+            host.Step();
+
+            Assert.Contains(log.Errors, e => e.Contains("player template 'Prop.template'") && e.Contains("no Character"));
+            Assert.True(manager.HasStarted);
+            Assert.Null(manager.FirstPlayer);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void A_character_without_a_motor_logs_an_error_and_the_frame_goes_on()
     {
         var broken = new SceneObject("broken");
@@ -63,6 +88,23 @@ public sealed class LevelTests : KitFixture
 
         Assert.Single(log.Errors, e => e.Contains("'broken'") && e.Contains("no CharacterMotor2D"));
         Assert.Equal(3, ticks.Steps);
+    }
+
+    [Fact]
+    public void A_character_placed_with_its_object_reports_a_missing_motor_at_creation_once()
+    {
+        var tree = Host.Engine.CreateDetached("broken");
+        tree.AddComponent<Character>();
+        tree.AddComponent<CharacterJump>();
+        using var log = new LogCapture();
+
+        // Placing runs the creation steps, as instantiating a template does.
+        Host.Engine.Place(tree, parent: null);
+        Assert.Single(log.Errors, e => e.Contains("'broken'") && e.Contains("no CharacterMotor2D"));
+
+        Input.PressJump();
+        Host.Step(3);
+        Assert.Single(log.Errors);
     }
 
     [Fact]
@@ -239,6 +281,39 @@ public sealed class LevelTests : KitFixture
         var half = follow.HalfView;
         Assert.Equal(25f - half.x, cameraObject.Transform.Position.x, 4);
         Assert.Equal(5f, cameraObject.Transform.Position.y, 4);
+    }
+
+    [Fact]
+    public void A_parallax_layer_takes_its_share_of_the_camera_motion_in_the_same_frame_in_whole_pixels()
+    {
+        var cameraObject = new SceneObject("camera");
+        cameraObject.AddComponent<Camera>().OrthographicSize = 5.625f;
+        var follow = cameraObject.AddComponent<FollowCamera>();
+        follow.LookAhead = 0f;
+        follow.VerticalOffset = 0f;
+        follow.Smoothing = 0f;
+        follow.DeadZone = Vector2.Zero;
+        var target = new SceneObject("target");
+        follow.Target = target.Transform;
+        var hills = new SceneObject("hills");
+        hills.Transform.Position = new Vector3(1f, 2f, 5f);
+        var parallax = hills.AddComponent<Parallax>();
+        parallax.Factor = new Vector2(0.5f, 0.25f);
+        Host.Step();
+
+        target.Transform.Position = new Vector2(10f, 4f);
+        Host.Step();
+        // Half of x = 10 and a quarter of y = 4, from where the layer stood; the camera is 64 pixels a unit at 720 rows.
+        Assert.Equal(new Vector3(6f, 3f, 5f), hills.Transform.Position);
+
+        target.Transform.Position = new Vector2(10.3f, 4f);
+        Host.Step();
+        Assert.Equal(MathF.Round(6.15f * 64f) / 64f, hills.Transform.Position.x, 5);
+
+        hills.SetActive(false);
+        target.Transform.Position = new Vector2(20f, 4f);
+        Host.Step();
+        Assert.Equal(MathF.Round(6.15f * 64f) / 64f, hills.Transform.Position.x, 5);
     }
 
     private sealed class Listener(Action<KitEvent> action) : IKitEventListener

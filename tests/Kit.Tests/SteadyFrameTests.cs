@@ -1,18 +1,22 @@
 namespace Wordvale.Kit.Tests;
 
-public sealed class SteadyFrameTests : KitFixture
+public sealed class SteadyFrameTests : IDisposable
 {
+    private readonly HeadlessHost _host = SandboxContent.Host(fixedStep: 0.02f);
+
+    public void Dispose() => _host.Dispose();
+
     [Fact]
-    public void A_running_level_allocates_nothing_per_frame()
+    public void The_sandbox_with_its_art_allocates_nothing_per_frame()
     {
-        var level = SandboxLevel.Build(Host.Engine, enemies: 20, pauseWithButton: false);
-        Host.Step(2);
-        level.Manager.FirstPlayer!.Health!.Invulnerable = true;
-        Hold(Key.Right);
-        Host.Step(300);
+        var manager = SandboxContent.Load(_host, extraSlimes: 17);
+        _host.Step(2);
+        manager.FirstPlayer!.Health!.Invulnerable = true;
+        _host.Input.Feed.KeyDown(Key.Right);
+        _host.Step(300);
 
         var before = GC.GetAllocatedBytesForCurrentThread();
-        Host.Step(120);
+        _host.Step(120);
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }

@@ -10,9 +10,9 @@ namespace Wordvale.Tools;
 /// </summary>
 internal static class CheckContentCommand
 {
-    // The assemblies whose components templates may name: the engine's, the framework's and the game's.
+    // The assemblies whose components templates may name: the engine's, the kit's, the framework's and the game's.
     private static readonly Assembly[] ComponentAssemblies =
-        [typeof(GameEngine).Assembly, typeof(Velnix.VLogger).Assembly, typeof(Velnix.Wordvale.GmDataInfoManager).Assembly];
+        [typeof(GameEngine).Assembly, typeof(Wordvale.Kit.Character).Assembly, typeof(Velnix.VLogger).Assembly, typeof(Velnix.Wordvale.GmDataInfoManager).Assembly];
 
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {

@@ -11,6 +11,8 @@ internal sealed class FrameRenderer : IDisposable
     private readonly QuadBatch _batch;
     private readonly GpuTextures _textures;
     private readonly WorldDrawer _world;
+    private readonly UiDrawer _ui;
+    private long _frames;
 
     public FrameRenderer(GraphicsDevice device, TextSystem text)
     {
@@ -18,6 +20,7 @@ internal sealed class FrameRenderer : IDisposable
         _batch = new QuadBatch(device);
         _textures = new GpuTextures(device);
         _world = new WorldDrawer(_batch, _textures, text);
+        _ui = new UiDrawer(_batch, _textures, text);
     }
 
     /// <summary>See <see cref="QuadBatch.SubmitToDevice"/>; the clear is skipped too when off.</summary>
@@ -32,6 +35,11 @@ internal sealed class FrameRenderer : IDisposable
 
     public void Draw(GameEngine engine)
     {
+        // About every ten seconds at 60 frames a second.
+        if (++_frames % 600 == 0)
+        {
+            _textures.Sweep();
+        }
         var pp = _device.PresentationParameters;
         if (SubmitToDevice)
         {
@@ -39,6 +47,10 @@ internal sealed class FrameRenderer : IDisposable
         }
         _batch.Begin(pp.BackBufferWidth, pp.BackBufferHeight);
         _world.Draw(RenderWorld.Of(engine), pp.BackBufferWidth, pp.BackBufferHeight);
+        if (engine.Services.Get<Wordvale.Engine.UI.UiSystem>() is { } ui)
+        {
+            _ui.Draw(ui.DrawList, pp.BackBufferWidth, pp.BackBufferHeight);
+        }
         _batch.Flush();
     }
 

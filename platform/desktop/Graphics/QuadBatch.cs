@@ -25,6 +25,7 @@ internal sealed class QuadBatch : IFontStashRenderer2, IDisposable
     private readonly short[] _indices = new short[MaxQuads * 6];
     private readonly RasterizerState _scissored = new() { CullMode = CullMode.None, ScissorTestEnable = true };
     private Texture2D? _texture;
+    private bool _smooth;
     private int _quads;
 
     public QuadBatch(GraphicsDevice device)
@@ -88,9 +89,9 @@ internal sealed class QuadBatch : IFontStashRenderer2, IDisposable
     /// One quad: <paramref name="map"/> takes the local rectangle's corners to screen; the texture
     /// region's top edge goes to the rectangle's top (local y up).
     /// </summary>
-    public void Draw(Texture2D texture, in Affine2 map, Rect local, float u0, float v0, float u1, float v1, XnaColor premultiplied)
+    public void Draw(Texture2D texture, in Affine2 map, Rect local, float u0, float v0, float u1, float v1, XnaColor premultiplied, bool smooth = false)
     {
-        var slot = Reserve(texture);
+        var slot = Reserve(texture, smooth);
         float x0 = local.x, y0 = local.y, x1 = local.x + local.width, y1 = local.y + local.height;
         Set(slot, map.Apply(x0, y1), premultiplied, u0, v0);
         Set(slot + 1, map.Apply(x1, y1), premultiplied, u1, v0);
@@ -104,7 +105,8 @@ internal sealed class QuadBatch : IFontStashRenderer2, IDisposable
     public void DrawQuad(Texture2D texture, ref VertexPositionColorTexture topLeft, ref VertexPositionColorTexture topRight,
         ref VertexPositionColorTexture bottomLeft, ref VertexPositionColorTexture bottomRight)
     {
-        var slot = Reserve(texture);
+        // Glyphs are scaled from a few raster sizes: filter them, unlike pixel art.
+        var slot = Reserve(texture, smooth: true);
         var t = TextTransform;
         SetFrom(slot, t, topLeft);
         SetFrom(slot + 1, t, topRight);
@@ -120,6 +122,7 @@ internal sealed class QuadBatch : IFontStashRenderer2, IDisposable
         }
         if (SubmitToDevice)
         {
+            _device.SamplerStates[0] = _smooth ? SamplerState.LinearClamp : SamplerState.PointClamp;
             _effect.Texture = _texture;
             foreach (var pass in _effect.CurrentTechnique.Passes)
             {
@@ -131,12 +134,13 @@ internal sealed class QuadBatch : IFontStashRenderer2, IDisposable
         _quads = 0;
     }
 
-    private int Reserve(Texture2D texture)
+    private int Reserve(Texture2D texture, bool smooth)
     {
-        if (!ReferenceEquals(texture, _texture) || _quads == MaxQuads)
+        if (!ReferenceEquals(texture, _texture) || smooth != _smooth || _quads == MaxQuads)
         {
             Flush();
             _texture = texture;
+            _smooth = smooth;
         }
         return _quads++ * 4;
     }

@@ -52,7 +52,10 @@ internal sealed class WorldDrawer(QuadBatch batch, GpuTextures textures, TextSys
     private void DrawSprite(SpriteRenderer r, in Affine2 map)
     {
         var sprite = r.Sprite!;
-        var gpu = textures.Get(sprite.Texture);
+        if (textures.Get(sprite.Texture) is not { } gpu)
+        {
+            return;
+        }
         var source = sprite.Rect;
         float w = sprite.Texture.Width, h = sprite.Texture.Height;
         float u0 = source.x / w, u1 = (source.x + source.width) / w;
@@ -65,13 +68,16 @@ internal sealed class WorldDrawer(QuadBatch batch, GpuTextures textures, TextSys
         {
             (v0, v1) = (v1, v0);
         }
-        batch.Draw(gpu, map, r.LocalRect, u0, v0, u1, v1, Colors.Premultiplied(r.Color));
+        batch.Draw(gpu, map, r.LocalRect, u0, v0, u1, v1, Colors.Premultiplied(r.Color), sprite.Texture.Smooth);
     }
 
     private void DrawTiles(TileMap map, in Affine2 toScreen, Rect view)
     {
         var sheet = map.Sheet!;
-        var gpu = textures.Get(sheet);
+        if (textures.Get(sheet) is not { } gpu)
+        {
+            return;
+        }
         var colour = Colors.Premultiplied(map.Color);
         var cell = map.CellSize;
         // Only the cells the camera sees; the map's transform is usually a plain offset.
@@ -90,7 +96,7 @@ internal sealed class WorldDrawer(QuadBatch batch, GpuTextures textures, TextSys
                     continue;
                 }
                 batch.Draw(gpu, toScreen, new Rect(x * cell, y * cell, cell, cell),
-                    src.x / w, src.y / h, (src.x + src.width) / w, (src.y + src.height) / h, colour);
+                    src.x / w, src.y / h, (src.x + src.width) / w, (src.y + src.height) / h, colour, sheet.Smooth);
             }
         }
     }
@@ -99,7 +105,8 @@ internal sealed class WorldDrawer(QuadBatch batch, GpuTextures textures, TextSys
     {
         // Rasterise near the size it shows on screen, so the glyphs stay sharp.
         var pixelSize = t.Size * pixelsPerUnit;
-        var block = text.Measure(t.Text, pixelSize);
+        var lineHeight = t.LineSpacing * pixelSize;
+        var block = text.Measure(t.Text, pixelSize, lineHeight);
         if (block.x <= 0f)
         {
             return;
@@ -117,9 +124,9 @@ internal sealed class WorldDrawer(QuadBatch batch, GpuTextures textures, TextSys
             foreach (var (ox, oy) in OutlineOffsets)
             {
                 var shifted = blockToLocal with { X = left + ox * t.OutlineWidth, Y = top + oy * t.OutlineWidth };
-                text.Draw(batch, t.Text, pixelSize, map.Then(shifted), outline);
+                text.Draw(batch, t.Text, pixelSize, map.Then(shifted), outline, lineHeight);
             }
         }
-        text.Draw(batch, t.Text, pixelSize, map.Then(blockToLocal), Colors.Premultiplied(t.Color));
+        text.Draw(batch, t.Text, pixelSize, map.Then(blockToLocal), Colors.Premultiplied(t.Color), lineHeight);
     }
 }

@@ -3,38 +3,61 @@ using Wordvale.Kit;
 namespace Wordvale.Desktop;
 
 /// <summary>
-/// Plays the sandbox by itself for screenshots and demonstrations: it runs right, jumps, and
-/// swings at the enemy coming the other way, through the kit's input manager as a player would.
+/// Plays the sandbox by itself for screenshots and demonstrations, through the kit's input manager
+/// as a player would: it runs right, jumps, and stops to swing at an enemy in reach in front of it.
 /// </summary>
 internal sealed class SandboxAutopilot : Behaviour
 {
+    private const float Reach = 1.5f;
+    private const float StopAt = 18f;
+
     private float _clock;
     private bool _jumped;
-    private float _nextSwing = 1.9f;
+    private LevelManager? _manager;
 
     protected override void OnUpdate()
     {
-        if (_clock == 0f && GetComponent<LevelManager>()?.FirstPlayer?.GetComponent<CharacterMeleeAttack>() is { } attack)
-        {
-            // Back-to-back swings, so a screenshot taken any time after the first shows one.
-            attack.ActiveDuration = attack.Cooldown;
-        }
         _clock += Time.DeltaTime;
+        _manager ??= GetComponent<LevelManager>();
+        if (_manager?.FirstPlayer is not { } player)
+        {
+            return;
+        }
         var input = KitInputManager.Of(Engine);
-        input.SetVirtualAxes(_clock is > 0.3f and < 1.7f ? 1f : 0f, 0f);
-        if (!_jumped && _clock > 0.95f)
+        var enemy = EnemyInReach(player);
+        var running = _clock > 0.3f && enemy is null && player.Transform.Position.x < StopAt;
+        input.SetVirtualAxes(running ? 1f : 0f, 0f);
+        if (!_jumped && _clock > 0.45f)
         {
             _jumped = true;
             input.HoldJump();
         }
-        if (_jumped && _clock > 1.35f)
+        if (_jumped && _clock > 0.9f)
         {
             input.ReleaseJump();
         }
-        if (_clock >= _nextSwing)
+        if (enemy is not null)
         {
+            // The swing's cooldown paces the presses.
             input.PressShoot();
-            _nextSwing += 0.3f;
         }
+    }
+
+    private Character? EnemyInReach(Character player)
+    {
+        var p = player.Transform.Position;
+        foreach (var c in Engine.FindObjectsOfType<Character>())
+        {
+            if (c.Type != CharacterType.AI || c.IsDead)
+            {
+                continue;
+            }
+            var d = c.Transform.Position - p;
+            if (d.x * player.FacingSign is > 0f and < Reach && MathF.Abs(d.y) < 1f)
+            {
+                return c;
+            }
+        }
+        return null;
     }
 }

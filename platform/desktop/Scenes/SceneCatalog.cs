@@ -1,42 +1,87 @@
 namespace Wordvale.Desktop;
 
-/// <summary>Scenes the host can open by name.</summary>
+/// <summary>
+/// Opens scenes by name: the scene file "Scenes/NAME" under the content root, else a scene the
+/// host opens with settings of its own (the kit's sandbox level, optionally on autopilot).
+/// </summary>
 internal static class SceneCatalog
 {
     public const string DefaultScene = "Demo";
 
+    public const string Folder = "Scenes";
+
     private static readonly Dictionary<string, Action<GameEngine>> Builders = new(StringComparer.Ordinal)
     {
-        ["Demo"] = DemoScene.Build,
         ["Sandbox"] = engine =>
         {
             SmoothMotion(engine);
-            Wordvale.Kit.SandboxLevel.Build(engine);
+            LoadSandbox(engine);
         },
         ["SandboxDemo"] = engine =>
         {
             SmoothMotion(engine);
-            // It plays by itself, so losing the focus to another window must not pause it.
-            var level = Wordvale.Kit.SandboxLevel.Build(engine, pauseWithButton: false);
-            level.Root.AddComponent<SandboxAutopilot>();
+            if (LoadSandbox(engine) is { } manager)
+            {
+                // It plays by itself, so losing the focus to another window must not pause it.
+                manager.PauseWithButton = false;
+                manager.SceneObject.AddComponent<SandboxAutopilot>();
+            }
         },
     };
 
-    public static IEnumerable<string> Names => Builders.Keys;
+    /// <summary>The scene names content holds, then those built in code.</summary>
+    public static IEnumerable<string> Names(GameEngine engine)
+    {
+        var folder = engine.Resources.ContentRoot is { } root ? Path.Combine(root, Folder) : null;
+        IEnumerable<string> files = folder is not null && Directory.Exists(folder)
+            ? Directory.EnumerateFiles(folder, "*.scene").Select(f => Path.GetFileNameWithoutExtension(f)!).Order(StringComparer.Ordinal)
+            : [];
+        return files.Concat(Builders.Keys);
+    }
+
+    public const string SandboxScene = "Levels/Sandbox";
+
+    // The level is a scene file; a file with errors throws the loader's error, which names the place.
+    private static Wordvale.Kit.LevelManager? LoadSandbox(GameEngine engine)
+    {
+        if (engine.Resources.Load<Template>(SandboxScene) is not { } file)
+        {
+            EngineLog.Error($"No scene file '{SandboxScene}' under the content folder.");
+            return null;
+        }
+        var scene = engine.Scenes.Load(file);
+        foreach (var root in scene.RootObjects)
+        {
+            if (root.GetComponentInChildren<Wordvale.Kit.LevelManager>() is { } manager)
+            {
+                return manager;
+            }
+        }
+        EngineLog.Error($"The scene file '{SandboxScene}' has no level manager.");
+        return null;
+    }
 
     // The window draws at 60 Hz: a fixed step of the same length moves characters once per frame,
     // where 0.02 s would leave every sixth frame still and make motion judder.
     private static void SmoothMotion(GameEngine engine) => engine.Time.FixedDeltaTime = 1f / 60f;
 
-    /// <summary>Opens the scene; false (and nothing changed) when no scene has that name.</summary>
+    /// <summary>
+    /// Opens the scene; false (and nothing changed) when no scene has that name. A scene file with
+    /// errors throws the loader's error, which names the file and the place.
+    /// </summary>
     public static bool TryOpen(GameEngine engine, string name)
     {
-        if (!Builders.TryGetValue(name, out var build))
+        if (engine.Resources.Load<Template>(Folder + "/" + name) is { } scene)
         {
-            return false;
+            engine.Scenes.Load(scene);
+            return true;
         }
-        engine.Scenes.ReplaceActive(name);
-        build(engine);
-        return true;
+        if (Builders.TryGetValue(name, out var build))
+        {
+            engine.Scenes.ReplaceActive(name);
+            build(engine);
+            return true;
+        }
+        return false;
     }
 }

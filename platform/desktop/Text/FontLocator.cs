@@ -28,9 +28,12 @@ internal static class FontLocator
     ];
 
     /// <summary>The chosen font, or null when the machine has none at all.</summary>
-    public static FontChoice? Locate(string? setting, string contentRoot, Func<string, string?>? fontconfig = null)
+    public static FontChoice? Locate(string? setting, string contentRoot, Func<string, string?>? fontconfig = null) =>
+        Locate(setting, contentRoot, fontconfig ?? QueryFontconfig, KnownKoreanFonts, KnownLatinFonts);
+
+    internal static FontChoice? Locate(string? setting, string contentRoot, Func<string, string?> fontconfig,
+        IReadOnlyList<string> knownKorean, IReadOnlyList<string> knownLatin)
     {
-        fontconfig ??= QueryFontconfig;
         if (!string.IsNullOrWhiteSpace(setting))
         {
             if (File.Exists(setting))
@@ -52,11 +55,11 @@ internal static class FontLocator
         {
             return new FontChoice(korean, "fontconfig", HasHangul: true);
         }
-        if (KnownKoreanFonts.FirstOrDefault(File.Exists) is { } known)
+        if (knownKorean.FirstOrDefault(File.Exists) is { } known)
         {
             return new FontChoice(known, "system", HasHangul: true);
         }
-        if ((fontconfig(":lang=en") is { } latin && File.Exists(latin) ? latin : KnownLatinFonts.FirstOrDefault(File.Exists)) is { } fallback)
+        if ((fontconfig(":lang=en") is { } latin && File.Exists(latin) ? latin : knownLatin.FirstOrDefault(File.Exists)) is { } fallback)
         {
             return new FontChoice(fallback, "system", HasHangul: false);
         }

@@ -33,6 +33,14 @@ public abstract class Behaviour : Component
     internal int FixedSlot = -1;
     internal int LateSlot = -1;
 
+    /// <summary>
+    /// Set when the behaviour was added to an object that was already active, so its creation step
+    /// ran inside <c>AddComponent</c> while code may still be adding the object's other components.
+    /// Behaviours placed with their object (a template, a placed tree, an activation) were created
+    /// with every component of the object already there.
+    /// </summary>
+    protected internal bool WasAddedToActiveObject { get; internal set; }
+
     /// <summary>True between the enable step and the matching disable step.</summary>
     public bool IsActiveAndEnabled { get; internal set; }
 

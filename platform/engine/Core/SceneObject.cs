@@ -127,6 +127,7 @@ public sealed class SceneObject : EngineObject
         _components.Add(component);
         if (component is Behaviour behaviour && ActiveInHierarchy)
         {
+            behaviour.WasAddedToActiveObject = true;
             Engine.Lifecycle.Activate(behaviour);
         }
         return component;

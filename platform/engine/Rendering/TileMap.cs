@@ -26,6 +26,12 @@ public sealed class TileMap : Renderer
 
     public int TileHeight { get; set; } = 16;
 
+    /// <summary>Pixels before the first tile, on the sheet's left and top.</summary>
+    public int TileMargin { get; set; }
+
+    /// <summary>Pixels between neighbouring tiles; sheets pad tiles with their edge pixels so tiles show no seams.</summary>
+    public int TileSpacing { get; set; }
+
     public float CellSize
     {
         get => _cellSize;
@@ -173,17 +179,18 @@ public sealed class TileMap : Renderer
     public bool TryGetTileSource(int tile, out Rect source)
     {
         source = default;
-        if (Sheet is null || tile < 0 || TileWidth <= 0 || TileHeight <= 0)
+        if (Sheet is null || tile < 0 || TileWidth <= 0 || TileHeight <= 0 || TileMargin < 0 || TileSpacing < 0)
         {
             return false;
         }
-        var columns = Sheet.Width / TileWidth;
-        var rows = Sheet.Height / TileHeight;
-        if (columns == 0 || tile >= columns * rows)
+        // The last tile of a row or column needs no spacing after it.
+        var columns = (Sheet.Width - TileMargin + TileSpacing) / (TileWidth + TileSpacing);
+        var rows = (Sheet.Height - TileMargin + TileSpacing) / (TileHeight + TileSpacing);
+        if (columns <= 0 || rows <= 0 || tile >= columns * rows)
         {
             return false;
         }
-        source = new Rect(tile % columns * TileWidth, tile / columns * TileHeight, TileWidth, TileHeight);
+        source = new Rect(TileMargin + tile % columns * (TileWidth + TileSpacing), TileMargin + tile / columns * (TileHeight + TileSpacing), TileWidth, TileHeight);
         return true;
     }
 

@@ -272,6 +272,9 @@ public sealed class ResourceLoader
         return slot;
     }
 
+    /// <summary>Whether a file for <paramref name="path"/> of that kind exists, whether or not it can be read.</summary>
+    internal bool HasFile(string path, Type type) => Locate(path, type, out _, warn: false) is not null;
+
     /// <summary>The file for <paramref name="path"/> whose kind yields <paramref name="type"/>, or null.</summary>
     private ResourceFile? Locate(string path, Type type, out ResourcePath parsed, bool warn = true)
     {

@@ -216,7 +216,7 @@ internal sealed class TemplateValueReader(TemplateCompiler compiler, ResourceLoa
         return new Color32(c[0], c[1], c[2], c.Length > 3 ? c[3] : (byte)255);
     }
 
-    private Asset ReadAsset(JsonItem v, Type t, string what)
+    private Asset? ReadAsset(JsonItem v, Type t, string what)
     {
         var path = v.AsString($"{what} (a resource path)");
         Asset? asset;
@@ -227,6 +227,12 @@ internal sealed class TemplateValueReader(TemplateCompiler compiler, ResourceLoa
         catch (TemplateException e)
         {
             throw v.Error($"{what}: the template '{path}' has an error: {e.Message}", e);
+        }
+        if (asset is null && !path.Contains('#') && loader.HasFile(path, t))
+        {
+            // The file is there but cannot be decoded: the loader has logged that, naming it. The
+            // member stays empty, so its object draws or plays nothing and the rest still loads.
+            return null;
         }
         return asset ?? throw v.Error($"{what}: no {t.Name} at resource path '{path}'");
     }

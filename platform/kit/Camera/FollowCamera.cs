@@ -42,6 +42,9 @@ public sealed class FollowCamera : Behaviour
         }
     }
 
+    /// <summary>Raised after every placement of the camera, so layers tied to it move in the same frame.</summary>
+    public event Action<FollowCamera>? Moved;
+
     /// <summary>Jumps to the target at once, as after a spawn or a respawn.</summary>
     public void SnapToTarget()
     {
@@ -106,5 +109,6 @@ public sealed class FollowCamera : Behaviour
             p = new Vector2(MathF.Round(p.x * ppu) / ppu, MathF.Round(p.y * ppu) / ppu);
         }
         Transform.Position = new Vector3(p.x, p.y, Transform.Position.z);
+        Moved?.Invoke(this);
     }
 }

@@ -6,7 +6,8 @@ namespace Wordvale.Kit;
 /// A player or AI character. Each fixed step, in this order: its intents are read from the input
 /// manager (player) or its brain (AI); its abilities run in their order; its motor moves it; the
 /// abilities see the result; the movement state is worked out from what happened. A character
-/// without a motor logs an error when created and then does nothing.
+/// without a motor logs an error when created (a character added in code to a live
+/// object, at its start step) and then does nothing.
 /// </summary>
 public sealed class Character : Behaviour
 {
@@ -14,6 +15,7 @@ public sealed class Character : Behaviour
     private CharacterBrain? _brain;
     private float _controlLockLeft;
     private Vector2 _frozenVelocity;
+    private bool _motorReported;
 
     public CharacterType Type { get; set; } = CharacterType.Player;
 
@@ -166,14 +168,28 @@ public sealed class Character : Behaviour
         return null;
     }
 
-    protected override void OnCreate() => FindParts();
+    protected override void OnCreate()
+    {
+        FindParts();
+        // Placed with its object (a template, a level), the character sees all its parts now. Added
+        // to a live object in code, its parts may still follow; they are all there by the start step.
+        if (!WasAddedToActiveObject)
+        {
+            ReportMissingMotor();
+        }
+    }
 
-    // Built in code, the parts may be added after the character; by the start step they are all there.
     protected override void OnStart()
     {
         FindParts();
-        if (Motor is null)
+        ReportMissingMotor();
+    }
+
+    private void ReportMissingMotor()
+    {
+        if (Motor is null && !_motorReported)
         {
+            _motorReported = true;
             EngineLog.Error($"Character '{Transform.Path}' has no {nameof(CharacterMotor2D)}; it will not move.");
         }
     }

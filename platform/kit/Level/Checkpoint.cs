@@ -16,6 +16,12 @@ public sealed class Checkpoint : Behaviour, ITriggerEnter2D
 
     public Vector2 SpawnPosition => (Vector2)Transform.Position + SpawnOffset;
 
+    /// <summary>Whether a living player has entered it.</summary>
+    public bool IsReached { get; private set; }
+
+    /// <summary>Raised the first time a living player enters.</summary>
+    public event Action<Checkpoint>? Reached;
+
     public void OnTriggerEnter2D(Collider2D other)
     {
         if (other.GetComponentInParent<Character>() is not { Type: CharacterType.Player, IsDead: false })
@@ -24,5 +30,10 @@ public sealed class Checkpoint : Behaviour, ITriggerEnter2D
         }
         var manager = GetComponentInParent<LevelManager>() ?? Engine.FindObjectOfType<LevelManager>();
         manager?.Reach(this);
+        if (!IsReached)
+        {
+            IsReached = true;
+            Reached?.Invoke(this);
+        }
     }
 }

@@ -4,7 +4,8 @@ namespace Wordvale.Kit;
 
 /// <summary>
 /// Runs a level for the kit. At its start step it spawns the player characters (from
-/// <see cref="PlayerFactory"/>, or the player characters already in the scene) at the start point,
+/// <see cref="PlayerFactory"/> or <see cref="PlayerTemplate"/>, or the player characters already in
+/// the scene) at the start point,
 /// points the follow camera at the first, and then announces the level start on the kit's event
 /// channel, so listeners find the player through <see cref="Players"/>. A dead player comes back at
 /// the last checkpoint reached (or the start) after <see cref="RespawnDelay"/>.
@@ -16,8 +17,11 @@ public sealed class LevelManager : Behaviour, IKitEventListener
     /// <summary>Where players appear; without one they appear at the origin, with a warning.</summary>
     public Transform? StartPoint { get; set; }
 
-    /// <summary>Makes a player character; called once per player when the level starts.</summary>
+    /// <summary>Makes a player character; called once per player when the level starts. Wins over <see cref="PlayerTemplate"/>.</summary>
     public Func<LevelManager, SceneObject>? PlayerFactory { get; set; }
+
+    /// <summary>The template each player is made from, under the manager's object, when no factory is set.</summary>
+    public Template? PlayerTemplate { get; set; }
 
     public int PlayerCount { get; set; } = 1;
 
@@ -96,15 +100,18 @@ public sealed class LevelManager : Behaviour, IKitEventListener
     {
         var start = StartPosition();
         _players.Clear();
-        if (PlayerFactory is { } factory)
+        if (PlayerFactory is not null || PlayerTemplate is not null)
         {
+            var factory = PlayerFactory;
+            var template = PlayerTemplate;
             for (var i = 0; i < PlayerCount; i++)
             {
-                var obj = factory(this);
+                var obj = factory is not null ? factory(this) : template!.Instantiate(Engine, Transform);
                 var character = obj.GetComponent<Character>();
                 if (character is null)
                 {
-                    EngineLog.Error($"The level manager's player factory made '{obj.Name}', which has no {nameof(Character)}.");
+                    var source = factory is not null ? "player factory" : $"player template '{template!.File}'";
+                    EngineLog.Error($"The level manager's {source} made '{obj.Name}', which has no {nameof(Character)}.");
                     continue;
                 }
                 character.Type = CharacterType.Player;

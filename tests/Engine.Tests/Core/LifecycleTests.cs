@@ -64,6 +64,29 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void Only_a_behaviour_added_to_an_active_object_is_created_while_its_object_may_still_be_built()
+    {
+        var live = new SceneObject("live").AddComponent<Marker>();
+        var inactive = new SceneObject("inactive");
+        inactive.SetActive(false);
+        var later = inactive.AddComponent<Marker>();
+        var tree = _host.Engine.CreateDetached("tree");
+        var placed = tree.AddComponent<Marker>();
+
+        inactive.SetActive(true);
+        _host.Engine.Place(tree, parent: null);
+
+        Assert.Equal([true, false, false], new[] { live, later, placed }.Select(m => m.AddedToActiveObjectAtCreation));
+    }
+
+    private sealed class Marker : Behaviour
+    {
+        public bool AddedToActiveObjectAtCreation { get; private set; }
+
+        protected override void OnCreate() => AddedToActiveObjectAtCreation = WasAddedToActiveObject;
+    }
+
+    [Fact]
     public void Deactivation_disables_the_subtree_inside_the_call_and_reactivation_only_enables()
     {
         var parent = new SceneObject("p");

@@ -46,6 +46,17 @@ public sealed class TileMapTests : IDisposable
         Assert.Equal(new Rect(16, 16, 16, 16), source);
         Assert.False(map.TryGetTileSource(6, out _));
         Assert.False(map.TryGetTileSource(-1, out _));
+
+        // A packed sheet: a one-pixel margin and two pixels of padding between 16-pixel tiles.
+        // 144 pixels hold eight columns (the last without padding after it), 88 hold four rows.
+        map.Sheet = Texture.Solid(144, 88, default);
+        map.TileMargin = 1;
+        map.TileSpacing = 2;
+        Assert.True(map.TryGetTileSource(9, out source));
+        Assert.Equal(new Rect(19, 19, 16, 16), source);
+        Assert.True(map.TryGetTileSource(31, out source));
+        Assert.Equal(new Rect(127, 55, 16, 16), source);
+        Assert.False(map.TryGetTileSource(32, out _));
     }
 
     [Fact]
