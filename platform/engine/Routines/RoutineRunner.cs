@@ -16,7 +16,8 @@ internal sealed class RoutineRunner
     public Routine Start(Behaviour owner, IEnumerator body, Routine? parent = null)
     {
         var routine = new Routine(owner, body) { Parent = parent };
-        if (!owner.IsAlive || !owner.SceneObject.ActiveInHierarchy)
+        // A behaviour being removed is past its last stop of routines: one started now would outlive it.
+        if (!owner.IsAlive || owner.IsBeingRemoved || !owner.SceneObject.ActiveInHierarchy)
         {
             EngineLog.Warning($"Routine not started: '{owner.Name}' ({owner.GetType().Name}) is inactive or destroyed.");
             routine.IsRunning = false;

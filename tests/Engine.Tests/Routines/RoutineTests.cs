@@ -139,6 +139,30 @@ public sealed class RoutineTests : IDisposable
         Assert.False(other.IsRunning);
     }
 
+    private sealed class StartsOnTheWayOut : Behaviour
+    {
+        public Routine? Started;
+
+        public IEnumerator Body = null!;
+
+        protected override void OnDestroy() => Started = StartRoutine(Body);
+    }
+
+    [Fact]
+    public void A_behaviour_being_removed_starts_no_routine_that_would_outlive_it()
+    {
+        var obj = new SceneObject("obj");
+        var leaving = obj.AddComponent<StartsOnTheWayOut>();
+        leaving.Body = Steps("late", null, null);
+        _host.Step();
+
+        obj.RemoveComponent(leaving);
+        _host.Step(3);
+
+        Assert.False(leaving.Started!.IsRunning);
+        Assert.DoesNotContain(_journal, e => e.StartsWith("late1"));
+    }
+
     [Fact]
     public void Stopping_one_routine_leaves_the_others_and_an_inactive_owner_starts_nothing()
     {
