@@ -33,7 +33,10 @@ public sealed class Settings
         _sources[key] = source;
     }
 
-    /// <summary>Reads a JSON object file; a missing file is fine, a malformed one is an error naming it.</summary>
+    /// <summary>
+    /// Reads a JSON object file; a missing file is fine, a malformed one is an
+    /// <see cref="InvalidDataException"/> naming it, which hosts report like any other bad file.
+    /// </summary>
     public Settings LoadFile(string path)
     {
         if (!File.Exists(path))
@@ -45,13 +48,13 @@ public sealed class Settings
             using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
-                throw new FormatException($"Settings file '{path}' must hold a JSON object.");
+                throw new InvalidDataException($"Settings file '{path}' must hold a JSON object.");
             }
             Flatten(doc.RootElement, prefix: "", source: path);
         }
         catch (JsonException e)
         {
-            throw new FormatException($"Settings file '{path}' is not valid JSON: {e.Message}", e);
+            throw new InvalidDataException($"Settings file '{path}' is not valid JSON: {e.Message}", e);
         }
         return this;
     }
@@ -145,7 +148,13 @@ public sealed class Settings
 
     public string? SourceOf(string key) => _sources.TryGetValue(key, out var s) ? s : null;
 
-    public bool IsSecret(string key) => _secrets.Contains(key);
+    /// <summary>
+    /// Declared secret, or named like one: a password or token set in a file or on the command line
+    /// before any layer declared it must not reach a log either.
+    /// </summary>
+    public bool IsSecret(string key) => _secrets.Contains(key) || SecretWords.Any(w => key.Contains(w, StringComparison.OrdinalIgnoreCase));
+
+    private static readonly string[] SecretWords = ["password", "passwd", "secret", "token", "apikey", "api_key", "api-key"];
 
     /// <summary>Every setting with where it came from; secrets are masked so this can be logged.</summary>
     public string Describe() => string.Join(Environment.NewLine, _values.Keys.Order(StringComparer.OrdinalIgnoreCase)

@@ -6,17 +6,18 @@ namespace Wordvale.Engine;
 /// </summary>
 internal sealed class FrameAwaiters
 {
-    private readonly List<TaskCompletionSource> _nextFrame = [];
+    private readonly List<(long Frame, TaskCompletionSource Source)> _nextFrame = [];
     private readonly List<TaskCompletionSource> _ready = [];
     private readonly List<(double Due, TaskCompletionSource Source, CancellationTokenRegistration Registration)> _delays = [];
     private readonly Lock _gate = new();
 
-    public Task NextFrame()
+    /// <summary>A task for the first frame after <paramref name="frame"/>, the one asking.</summary>
+    public Task NextFrame(long frame)
     {
         var tcs = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         lock (_gate)
         {
-            _nextFrame.Add(tcs);
+            _nextFrame.Add((frame, tcs));
         }
         return tcs.Task;
     }
@@ -39,7 +40,7 @@ internal sealed class FrameAwaiters
         return tcs.Task;
     }
 
-    public void Complete(double gameTime)
+    public void Complete(long frame, double gameTime)
     {
         lock (_gate)
         {
@@ -47,18 +48,36 @@ internal sealed class FrameAwaiters
             {
                 return;
             }
-            _ready.AddRange(_nextFrame);
-            _nextFrame.Clear();
-            for (var i = _delays.Count - 1; i >= 0; i--)
+            // Asked for earlier in this same frame (a step, a routine) means the frame after this one.
+            var kept = 0;
+            for (var i = 0; i < _nextFrame.Count; i++)
+            {
+                if (_nextFrame[i].Frame < frame)
+                {
+                    _ready.Add(_nextFrame[i].Source);
+                }
+                else
+                {
+                    _nextFrame[kept++] = _nextFrame[i];
+                }
+            }
+            _nextFrame.RemoveRange(kept, _nextFrame.Count - kept);
+            // In the order they were asked for, so awaiting methods resume in that order too.
+            kept = 0;
+            for (var i = 0; i < _delays.Count; i++)
             {
                 var d = _delays[i];
                 if (d.Source.Task.IsCompleted || gameTime >= d.Due - Wait.TimeTolerance)
                 {
                     d.Registration.Dispose();
                     _ready.Add(d.Source);
-                    _delays.RemoveAt(i);
+                }
+                else
+                {
+                    _delays[kept++] = d;
                 }
             }
+            _delays.RemoveRange(kept, _delays.Count - kept);
         }
         foreach (var tcs in _ready)
         {

@@ -25,6 +25,7 @@ public abstract class Behaviour : Component
     internal bool IsCreated;
     internal bool IsStarted;
     internal bool StartQueued;
+    internal bool IsBeingRemoved;
     internal int RoutineCount;
 
     /// <summary>Slots in the engine's step lists; -1 when not registered.</summary>

@@ -8,6 +8,9 @@ namespace Wordvale.Engine;
 public sealed class EngineTime
 {
     private float _timeScale = 1f;
+    private float _fixedDeltaTime = 0.02f;
+    private float _maximumDeltaTime = 1f / 3f;
+    private int _maximumFixedSteps = 8;
     private float _frameDelta;
     private bool _inFixedStep;
 
@@ -34,16 +37,32 @@ public sealed class EngineTime
     /// <summary>Frames begun so far; the first frame is frame 1.</summary>
     public long FrameCount { get; private set; }
 
-    public float FixedDeltaTime { get; set; } = 0.02f;
+    public float FixedDeltaTime
+    {
+        get => _fixedDeltaTime;
+        set => _fixedDeltaTime = Positive(value);
+    }
 
     /// <summary>Game time of the current fixed step.</summary>
     public double FixedTime { get; private set; }
 
     /// <summary>The longest frame step, so a stall does not become a huge leap.</summary>
-    public float MaximumDeltaTime { get; set; } = 1f / 3f;
+    public float MaximumDeltaTime
+    {
+        get => _maximumDeltaTime;
+        set => _maximumDeltaTime = Positive(value);
+    }
 
     /// <summary>Fixed steps run in one frame at most; the rest of a long stall is dropped.</summary>
-    public int MaximumFixedStepsPerFrame { get; set; } = 8;
+    public int MaximumFixedStepsPerFrame
+    {
+        get => _maximumFixedSteps;
+        set => _maximumFixedSteps = value >= 1 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "At least one fixed step a frame must be allowed.");
+    }
+
+    // A zero or negative step would make the fixed-step count or the clocks meaningless.
+    private static float Positive(float value, [System.Runtime.CompilerServices.CallerMemberName] string name = "") =>
+        float.IsFinite(value) && value > 0f ? value : throw new ArgumentOutOfRangeException(name, value, $"{name} must be a positive number of seconds.");
 
     public bool InFixedStep => _inFixedStep;
 

@@ -12,7 +12,8 @@ public sealed class GameEngine
 
     private static GameEngine? _lastCreated;
 
-    private readonly List<Action>[] _systems = [[], [], [], []];
+    private readonly List<SystemEntry>[] _systems = [[], [], [], []];
+    private bool _systemsUnplugged;
     private readonly List<EngineObject> _destroyQueue = [];
     private readonly List<(EngineObject Target, double Due)> _delayedDestroys = [];
     private readonly FrameAwaiters _awaiters = new();
@@ -78,9 +79,20 @@ public sealed class GameEngine
     /// <summary>Plugs a system into a point of the frame; dispose the result to unplug it.</summary>
     public IDisposable AddSystem(FramePhase phase, Action run)
     {
-        var list = _systems[(int)phase];
-        list.Add(run);
-        return new Unplug(() => list.Remove(run));
+        var entry = new SystemEntry(run);
+        _systems[(int)phase].Add(entry);
+        // Only marked here: a system may unplug itself or another while its phase runs.
+        return new Unplug(() =>
+        {
+            entry.Unplugged = true;
+            _systemsUnplugged = true;
+        });
+    }
+
+    private sealed class SystemEntry(Action run)
+    {
+        public readonly Action Run = run;
+        public bool Unplugged;
     }
 
     private sealed class Unplug(Action undo) : IDisposable
@@ -100,6 +112,11 @@ public sealed class GameEngine
         if (_inFrame)
         {
             throw new InvalidOperationException("A frame is already running.");
+        }
+        // A clock that took NaN or infinity once would stay broken for every wait after it.
+        if (!double.IsFinite(realDeltaSeconds))
+        {
+            throw new ArgumentOutOfRangeException(nameof(realDeltaSeconds), realDeltaSeconds, "A frame's length must be a finite number of seconds.");
         }
         _inFrame = true;
         var previousContext = SynchronizationContext.Current;
@@ -129,7 +146,7 @@ public sealed class GameEngine
             Lifecycle.RunPendingStarts();
             Lifecycle.RunUpdates();
             Routines.ResumeAll();
-            _awaiters.Complete(Time.Time);
+            _awaiters.Complete(Time.FrameCount, Time.Time);
             MainThread.Pump();
             RunSystems(FramePhase.Tweens);
             Lifecycle.RunLateUpdates();
@@ -145,12 +162,25 @@ public sealed class GameEngine
 
     private void RunSystems(FramePhase phase)
     {
+        if (_systemsUnplugged)
+        {
+            _systemsUnplugged = false;
+            foreach (var systems in _systems)
+            {
+                systems.RemoveAll(static e => e.Unplugged);
+            }
+        }
         var list = _systems[(int)phase];
         for (var i = 0; i < list.Count; i++)
         {
+            var entry = list[i];
+            if (entry.Unplugged)
+            {
+                continue;
+            }
             try
             {
-                list[i]();
+                entry.Run();
             }
             catch (Exception e)
             {
@@ -180,15 +210,21 @@ public sealed class GameEngine
 
     private void CarryOutDestroys()
     {
-        for (var i = _delayedDestroys.Count - 1; i >= 0; i--)
+        // Due ones join the queue in the order they were asked for, like destroys without a delay.
+        var kept = 0;
+        for (var i = 0; i < _delayedDestroys.Count; i++)
         {
-            if (Time.Time >= _delayedDestroys[i].Due)
+            var entry = _delayedDestroys[i];
+            if (Time.Time >= entry.Due - Wait.TimeTolerance)
             {
-                var target = _delayedDestroys[i].Target;
-                _delayedDestroys.RemoveAt(i);
-                Destroy(target);
+                Destroy(entry.Target);
+            }
+            else
+            {
+                _delayedDestroys[kept++] = entry;
             }
         }
+        _delayedDestroys.RemoveRange(kept, _delayedDestroys.Count - kept);
         // Destroy steps may destroy more; those go in this same pass.
         for (var i = 0; i < _destroyQueue.Count; i++)
         {
@@ -220,7 +256,7 @@ public sealed class GameEngine
     }
 
     /// <summary>A task that completes in the next frame's async phase, on the main thread.</summary>
-    public Task NextFrame() => _awaiters.NextFrame();
+    public Task NextFrame() => _awaiters.NextFrame(Time.FrameCount);
 
     /// <summary>A task that completes once <paramref name="seconds"/> of game time have passed.</summary>
     public Task Delay(float seconds, CancellationToken cancellation = default) =>
@@ -235,6 +271,10 @@ public sealed class GameEngine
     /// <summary>Places a detached object under a parent or at the root of the active scene; its steps run now.</summary>
     public void Place(SceneObject detached, Transform? parent, bool worldPositionStays = false)
     {
+        if (!detached.IsAlive)
+        {
+            throw new InvalidOperationException($"'{detached.Name}' has been destroyed and cannot be placed.");
+        }
         if (detached.Scene is not null || detached.Transform.Parent is not null)
         {
             throw new InvalidOperationException($"'{detached.Name}' is already placed.");
@@ -310,6 +350,10 @@ public sealed class GameEngine
     /// </summary>
     public SceneObject? FindObject(string nameOrPath)
     {
+        if (nameOrPath.Length == 0)
+        {
+            return null;
+        }
         var slash = nameOrPath.IndexOf('/', 1);
         if (slash < 0)
         {
@@ -358,10 +402,7 @@ public sealed class GameEngine
         Lifecycle.RunQuit(Scenes.Loaded);
         foreach (var scene in Scenes.Loaded.ToArray())
         {
-            foreach (var root in scene.RootTransforms.ToArray())
-            {
-                Lifecycle.DestroyNow(root.SceneObject);
-            }
+            Scenes.Close(scene);
         }
     }
 }

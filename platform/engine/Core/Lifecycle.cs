@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Wordvale.Engine;
 
 /// <summary>
@@ -21,7 +23,7 @@ internal sealed class Lifecycle
     public void RefreshActivity(SceneObject obj)
     {
         var parent = obj.Transform.Parent;
-        var parentActive = parent is null ? obj.RootScene is not null : parent.SceneObject.ActiveInHierarchy;
+        var parentActive = parent is null ? obj.RootScene is { IsLoaded: true } : parent.SceneObject.ActiveInHierarchy;
         var should = obj.ActiveSelf && parentActive && obj.IsAlive && !obj.IsBeingDestroyed;
         if (should == obj.ActiveInHierarchy)
         {
@@ -37,55 +39,100 @@ internal sealed class Lifecycle
         }
     }
 
+    // Steps may move, add or destroy children and components of the object being walked, so
+    // both walks go over snapshots and skip what has left the object meanwhile.
     private void ActivateTree(SceneObject obj)
     {
         obj.ActiveInHierarchy = true;
         obj.WasActivated = true;
-        var components = obj.ComponentList;
-        for (var i = 0; i < components.Count && obj.ActiveInHierarchy; i++)
+        var components = Snapshot(obj.ComponentList, out var componentCount);
+        try
         {
-            if (components[i] is Behaviour { IsAlive: true } b)
+            for (var i = 0; i < componentCount && obj.ActiveInHierarchy; i++)
             {
-                Activate(b);
+                if (components[i] is Behaviour { IsAlive: true } b)
+                {
+                    Activate(b);
+                }
             }
         }
-        var children = obj.Transform.Children;
-        for (var i = 0; i < children.Count && obj.ActiveInHierarchy; i++)
+        finally
         {
-            var child = children[i].SceneObject;
-            if (child.ActiveSelf && !child.ActiveInHierarchy && child.IsAlive && !child.IsBeingDestroyed)
+            Release(components);
+        }
+        var children = Snapshot(obj.Transform.ChildList, out var childCount);
+        try
+        {
+            for (var i = 0; i < childCount && obj.ActiveInHierarchy; i++)
             {
-                ActivateTree(child);
+                var child = children[i].SceneObject;
+                if (ReferenceEquals(children[i].Parent, obj.Transform) && child.ActiveSelf && !child.ActiveInHierarchy && child.IsAlive && !child.IsBeingDestroyed)
+                {
+                    ActivateTree(child);
+                }
             }
+        }
+        finally
+        {
+            Release(children);
         }
     }
 
     private void DeactivateTree(SceneObject obj)
     {
         obj.ActiveInHierarchy = false;
-        var components = obj.ComponentList;
-        for (var i = 0; i < components.Count && !obj.ActiveInHierarchy; i++)
+        // Routines end with the activity they began in, before any disable step could activate the object again.
+        _engine.Routines.StopAllOn(obj);
+        var components = Snapshot(obj.ComponentList, out var componentCount);
+        try
         {
-            if (components[i] is Behaviour { IsActiveAndEnabled: true } b)
+            for (var i = 0; i < componentCount && !obj.ActiveInHierarchy; i++)
             {
-                Disable(b);
+                if (components[i] is Behaviour { IsActiveAndEnabled: true } b)
+                {
+                    Disable(b);
+                }
             }
         }
-        _engine.Routines.StopAllOn(obj);
-        var children = obj.Transform.Children;
-        for (var i = 0; i < children.Count && !obj.ActiveInHierarchy; i++)
+        finally
         {
-            var child = children[i].SceneObject;
-            if (child.ActiveInHierarchy)
+            Release(components);
+        }
+        var children = Snapshot(obj.Transform.ChildList, out var childCount);
+        try
+        {
+            for (var i = 0; i < childCount && !obj.ActiveInHierarchy; i++)
             {
-                DeactivateTree(child);
+                var child = children[i].SceneObject;
+                if (ReferenceEquals(children[i].Parent, obj.Transform) && child.ActiveInHierarchy)
+                {
+                    DeactivateTree(child);
+                }
             }
+        }
+        finally
+        {
+            Release(children);
         }
     }
+
+    private static T[] Snapshot<T>(List<T> list, out int count)
+    {
+        count = list.Count;
+        var copy = ArrayPool<T>.Shared.Rent(count);
+        list.CopyTo(copy);
+        return copy;
+    }
+
+    private static void Release<T>(T[] snapshot) => ArrayPool<T>.Shared.Return(snapshot, clearArray: true);
 
     /// <summary>Creation step if it has not run, then the enable step if the behaviour is enabled.</summary>
     public void Activate(Behaviour b)
     {
+        if (b.IsBeingRemoved)
+        {
+            return;
+        }
         if (!b.IsCreated)
         {
             b.IsCreated = true;
@@ -236,7 +283,9 @@ internal sealed class Lifecycle
 
     public void DestroyNow(Component c)
     {
-        if (!c.IsAlive)
+        // Already on its way out (its own destroy step, or its object's teardown, which walks the
+        // component list and must find it in place): nothing more to do.
+        if (!c.IsAlive || c is Behaviour { IsBeingRemoved: true } || c.IsAttached && c.SceneObject.IsBeingDestroyed)
         {
             return;
         }
@@ -248,6 +297,8 @@ internal sealed class Lifecycle
         }
         if (c is Behaviour b)
         {
+            // From here no step may enable it again, or it would stay in the step lists once destroyed.
+            b.IsBeingRemoved = true;
             if (b.IsActiveAndEnabled)
             {
                 Disable(b);
@@ -265,7 +316,7 @@ internal sealed class Lifecycle
     /// <summary>The quit step for every created behaviour of every loaded scene, in tree order.</summary>
     public void RunQuit(IEnumerable<Scene> scenes)
     {
-        foreach (var scene in scenes)
+        foreach (var scene in scenes.ToArray())
         {
             foreach (var root in scene.RootTransforms.ToArray())
             {

@@ -32,11 +32,7 @@ public sealed class SceneList
     public Scene ReplaceActive(string name)
     {
         var old = Active;
-        foreach (var root in old.RootTransforms.ToArray())
-        {
-            _engine.Lifecycle.DestroyNow(root.SceneObject);
-        }
-        old.IsLoaded = false;
+        Close(old);
         _loaded.Remove(old);
         Active = new Scene(name);
         _loaded.Insert(0, Active);
@@ -45,6 +41,29 @@ public sealed class SceneList
 
     /// <summary>Replaces the active scene with the objects of a scene file (see <see cref="ReplaceActive"/>).</summary>
     public Scene Load(Template sceneFile) => sceneFile.LoadAsScene(_engine);
+
+    /// <summary>
+    /// Destroys every object of a scene now. The scene counts as closed first, so objects that its
+    /// disable and destroy steps create in it never come alive (no step of theirs runs) and go with it.
+    /// </summary>
+    internal void Close(Scene scene)
+    {
+        scene.IsLoaded = false;
+        foreach (var root in scene.RootTransforms.ToArray())
+        {
+            _engine.Lifecycle.DestroyNow(root.SceneObject);
+        }
+        if (scene.RootCount == 0)
+        {
+            return;
+        }
+        var late = scene.RootTransforms.ToArray();
+        EngineLog.Warning($"Scene '{scene.Name}' was closing; objects its steps created in it were destroyed with it: {string.Join(", ", late.Select(t => t.SceneObject.Name))}.");
+        foreach (var root in late)
+        {
+            _engine.Lifecycle.DestroyNow(root.SceneObject);
+        }
+    }
 
     internal void MarkPersistent(SceneObject obj)
     {

@@ -119,6 +119,10 @@ public sealed class SceneObject : EngineObject
         {
             throw new InvalidOperationException("A scene object has exactly one transform.");
         }
+        if (!IsAlive || IsBeingDestroyed)
+        {
+            throw new InvalidOperationException($"Cannot add {component.GetType().Name} to '{Name}': it is destroyed or being destroyed.");
+        }
         component.Attach(this);
         _components.Add(component);
         if (component is Behaviour behaviour && ActiveInHierarchy)

@@ -19,6 +19,8 @@ public class Transform : Component
 
     public IReadOnlyList<Transform> Children => _children;
 
+    internal List<Transform> ChildList => _children;
+
     public int ChildCount => _children.Count;
 
     public Transform GetChild(int index) => _children[index];
@@ -153,7 +155,7 @@ public class Transform : Component
     /// </summary>
     public void SetParent(Transform? parent, bool worldPositionStays)
     {
-        if (parent == _parent && parent is not null)
+        if (parent is not null && ReferenceEquals(parent, _parent))
         {
             return;
         }
@@ -167,6 +169,23 @@ public class Transform : Component
         if (parent is not null && !ReferenceEquals(parent.Engine, Engine))
         {
             throw new InvalidOperationException("Cannot parent across engines.");
+        }
+        if (!SceneObject.IsAlive)
+        {
+            throw new InvalidOperationException($"Cannot move '{Name}': it has been destroyed.");
+        }
+        if (parent is not null && !parent.IsAlive)
+        {
+            throw new InvalidOperationException($"Cannot parent '{Name}' under '{parent.SceneObject.Name}': it has been destroyed.");
+        }
+        // A tree being destroyed is torn down as it was when destruction began: nothing leaves it
+        // (it would live on as a zombie that can never activate) and nothing joins it. Disable and
+        // destroy steps that tidy up (return an item to a pool) do this in good faith, so it is
+        // refused with a warning rather than an error that would cut their step short.
+        if (SceneObject.IsBeingDestroyed || parent is not null && parent.SceneObject.IsBeingDestroyed)
+        {
+            EngineLog.Warning($"'{Path}' was not moved under '{parent?.Path ?? "(root)"}': {(SceneObject.IsBeingDestroyed ? "it" : "the new parent")} is being destroyed.");
+            return;
         }
 
         var position = worldPositionStays ? Position : default;

@@ -14,6 +14,8 @@ public sealed class RollingFileLogSink : ILogSink, IDisposable
 
     public RollingFileLogSink(string folder, string name = "wordvale", long maxBytes = 1 << 20, int keepFiles = 5)
     {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxBytes);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(keepFiles);
         _folder = folder;
         _name = name;
         MaxBytes = maxBytes;
@@ -55,6 +57,12 @@ public sealed class RollingFileLogSink : ILogSink, IDisposable
     {
         _writer?.Dispose();
         _writer = null;
+        if (KeepFiles == 1)
+        {
+            // No older generation is kept: the file starts again, so it stays bounded.
+            File.Delete(CurrentPath);
+            return;
+        }
         for (var i = KeepFiles - 1; i >= 1; i--)
         {
             var from = i == 1 ? CurrentPath : Generation(i - 1);

@@ -38,8 +38,14 @@ public sealed class ResourceLoader
     /// <summary>The component types templates may name. Other assemblies register theirs here.</summary>
     public TemplateTypes Types { get; } = new();
 
-    /// <summary>Completes when every worker read started so far has finished; lets tests step frames deterministically.</summary>
-    internal Task PendingReads => Task.WhenAll(_slots.Values.Select(s => s.Reading).OfType<Task>())
+    // The hand-overs of finished worker reads to the main thread, so a waiter knows when they are posted.
+    private readonly List<Task> _handoffs = [];
+
+    /// <summary>
+    /// Completes when every worker read started so far has finished and handed its result to the
+    /// main thread (the next frame completes the load); lets tests step frames deterministically.
+    /// </summary>
+    internal Task PendingReads => Task.WhenAll(_handoffs.ToArray())
         .ContinueWith(static _ => { }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
 
     /// <summary>How many files are held (strongly or until released).</summary>
@@ -113,7 +119,8 @@ public sealed class ResourceLoader
         }
         slot.Reading ??= Task.Run(() => file.Kind.Read(file));
         var done = new TaskCompletionSource<T?>();
-        slot.Reading.ContinueWith(
+        _handoffs.RemoveAll(static t => t.IsCompleted);
+        _handoffs.Add(slot.Reading.ContinueWith(
             read => _engine.RunOnMainThread(() =>
             {
                 try
@@ -127,7 +134,7 @@ public sealed class ResourceLoader
             }),
             CancellationToken.None,
             TaskContinuationOptions.ExecuteSynchronously,
-            TaskScheduler.Default);
+            TaskScheduler.Default));
         return done.Task;
     }
 

@@ -16,7 +16,8 @@ internal sealed class RoutineRunner
     public Routine Start(Behaviour owner, IEnumerator body, Routine? parent = null)
     {
         var routine = new Routine(owner, body) { Parent = parent };
-        if (!owner.IsAlive || !owner.SceneObject.ActiveInHierarchy)
+        // A behaviour being removed is past its last stop of routines: one started now would outlive it.
+        if (!owner.IsAlive || owner.IsBeingRemoved || !owner.SceneObject.ActiveInHierarchy)
         {
             EngineLog.Warning($"Routine not started: '{owner.Name}' ({owner.GetType().Name}) is inactive or destroyed.");
             routine.IsRunning = false;
@@ -42,7 +43,16 @@ internal sealed class RoutineRunner
         {
             Stop(child);
         }
-        (routine.Body as IDisposable)?.Dispose();
+        // Disposing runs the body's finally blocks: its own code, which may throw.
+        try
+        {
+            (routine.Body as IDisposable)?.Dispose();
+        }
+        catch (Exception e)
+        {
+            routine.Faulted = true;
+            LogThrow(routine, e);
+        }
     }
 
     public void StopAll(Behaviour owner)
@@ -51,8 +61,11 @@ internal sealed class RoutineRunner
         {
             return;
         }
-        foreach (var r in _routines)
+        // Finally blocks run by stopping may start routines, which join the end of the list.
+        var n = _routines.Count;
+        for (var i = 0; i < n; i++)
         {
+            var r = _routines[i];
             if (r.IsRunning && ReferenceEquals(r.Owner, owner))
             {
                 Stop(r);
@@ -62,9 +75,12 @@ internal sealed class RoutineRunner
 
     public void StopAllOn(SceneObject obj)
     {
-        foreach (var c in obj.ComponentList)
+        // Backwards, as finally blocks run by stopping may add or remove components of the object:
+        // an addition lands behind the walk and a removal only moves visited entries.
+        var components = obj.ComponentList;
+        for (var i = components.Count - 1; i >= 0; i--)
         {
-            if (c is Behaviour b)
+            if (i < components.Count && components[i] is Behaviour b)
             {
                 StopAll(b);
             }
@@ -77,7 +93,21 @@ internal sealed class RoutineRunner
         for (var i = 0; i < n; i++)
         {
             var r = _routines[i];
-            if (r.IsRunning && !IsWaiting(r))
+            if (!r.IsRunning)
+            {
+                continue;
+            }
+            bool waiting;
+            try
+            {
+                waiting = IsWaiting(r);
+            }
+            catch (Exception e)
+            {
+                Fail(r, e);
+                continue;
+            }
+            if (!waiting && r.IsRunning)
             {
                 Advance(r);
             }
@@ -115,6 +145,7 @@ internal sealed class RoutineRunner
                 return true;
             }
             r.WaitTask = null;
+            EndIfUnsuccessful(r, task);
             return false;
         }
         if (r.WaitFor is { } wait)
@@ -141,9 +172,7 @@ internal sealed class RoutineRunner
             }
             catch (Exception e)
             {
-                EngineLog.Error($"Routine of {r.Owner.GetType().Name} on '{SafePath(r.Owner)}' threw {e.GetType().Name}: {e.Message}", e);
-                r.Faulted = true;
-                Stop(r);
+                Fail(r, e);
                 return;
             }
             if (!more)
@@ -163,8 +192,18 @@ internal sealed class RoutineRunner
                     r.ResumeFrame = _engine.Time.FrameCount + 1;
                     return;
                 case RoutineWait wait:
-                    wait.Begin(_engine);
-                    if (!wait.KeepWaiting(_engine))
+                    bool keepWaiting;
+                    try
+                    {
+                        wait.Begin(_engine);
+                        keepWaiting = wait.KeepWaiting(_engine);
+                    }
+                    catch (Exception e)
+                    {
+                        Fail(r, e);
+                        return;
+                    }
+                    if (!keepWaiting)
                     {
                         r.ResumeFrame = _engine.Time.FrameCount + 1;
                         return;
@@ -191,6 +230,7 @@ internal sealed class RoutineRunner
                 case Task task:
                     if (task.IsCompleted)
                     {
+                        EndIfUnsuccessful(r, task);
                         continue;
                     }
                     r.WaitTask = task;
@@ -202,6 +242,35 @@ internal sealed class RoutineRunner
             }
         }
     }
+
+    /// <summary>
+    /// A failed task ends the routine that waited for it, with its error in the log, as an await
+    /// would have thrown; a cancelled one ends it quietly. Going on would act on a result that never came.
+    /// </summary>
+    private void EndIfUnsuccessful(Routine r, Task task)
+    {
+        if (task.IsCompletedSuccessfully)
+        {
+            return;
+        }
+        if (task.IsFaulted)
+        {
+            var error = task.Exception!.InnerExceptions.Count == 1 ? task.Exception.InnerException! : task.Exception;
+            EngineLog.Error($"Routine of {r.Owner.GetType().Name} on '{SafePath(r.Owner)}' waited for a task that failed: {error.GetType().Name}: {error.Message}", error);
+            r.Faulted = true;
+        }
+        Stop(r);
+    }
+
+    private void Fail(Routine r, Exception e)
+    {
+        r.Faulted = true;
+        LogThrow(r, e);
+        Stop(r);
+    }
+
+    private static void LogThrow(Routine r, Exception e) =>
+        EngineLog.Error($"Routine of {r.Owner.GetType().Name} on '{SafePath(r.Owner)}' threw {e.GetType().Name}: {e.Message}", e);
 
     private static string SafePath(Behaviour b) => b.IsAttached ? b.Transform.Path : "(detached)";
 }

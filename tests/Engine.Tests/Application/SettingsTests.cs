@@ -42,11 +42,19 @@ public sealed class SettingsTests : IDisposable
         var s = Defaults();
         Assert.Contains("login.token = ******** (default)", s.Describe());
         Assert.DoesNotContain("dev-token", s.Describe());
+        s.LoadCommandLine(["--smtp.password=hunter2", "--server.apiKey", "k-123", "--guest.id=guest01"]);
+        Assert.DoesNotContain("hunter2", s.Describe());
+        Assert.DoesNotContain("k-123", s.Describe());
+        Assert.Contains("guest.id = guest01 (command line)", s.Describe());
 
-        var bad = Path.Combine(_folder, "bad.json");
-        File.WriteAllText(bad, "{ nope");
-        var e = Assert.Throws<FormatException>(() => Defaults().LoadFile(bad));
-        Assert.Contains("bad.json", e.Message);
+        // The desktop host reports a bad file as invalid data and ends with a message, not a crash.
+        foreach (var (name, text) in new[] { ("bad.json", "{ nope"), ("list.json", "[1, 2]") })
+        {
+            var bad = Path.Combine(_folder, name);
+            File.WriteAllText(bad, text);
+            var e = Assert.Throws<InvalidDataException>(() => Defaults().LoadFile(bad));
+            Assert.Contains(name, e.Message);
+        }
 
         // A missing file is simply absent.
         Defaults().LoadFile(Path.Combine(_folder, "none.json"));

@@ -182,6 +182,28 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void Delayed_destroys_wait_for_game_time_and_go_in_the_order_asked()
+    {
+        var first = new SceneObject("first");
+        var second = new SceneObject("second");
+        AddProbe(first);
+        AddProbe(second);
+        _host.Step();
+        SceneObject.Destroy(first, 0.1f);
+        SceneObject.Destroy(second, 0.1f);
+        _host.Engine.Time.TimeScale = 0f;
+        _host.Step(10);
+        Assert.True(first.IsAlive);
+        Take();
+
+        _host.Engine.Time.TimeScale = 1f;
+        _host.Step(5);
+
+        Assert.Equal(["first:Disable", "first:Destroy", "second:Disable", "second:Destroy"], Take().Where(e => e.EndsWith("Destroy") || e.EndsWith("Disable")));
+        Assert.False(second.IsAlive);
+    }
+
+    [Fact]
     public void Identity_of_a_destroyed_object_never_matches_a_new_one()
     {
         var first = new SceneObject("same");
@@ -195,6 +217,80 @@ public sealed class LifecycleTests : IDisposable
         Assert.NotEqual(first.InstanceId, second.InstanceId);
         Assert.True(first == null);
         Assert.False(second == null);
+    }
+
+    [Fact]
+    public void One_frame_runs_its_parts_in_the_documented_order()
+    {
+        var engine = _host.Engine;
+        var obj = new SceneObject("a");
+        var probe = AddProbe(obj);
+        _host.Step();
+        Take();
+
+        var systems = new[] { FramePhase.Input, FramePhase.FixedStep, FramePhase.Tweens, FramePhase.Render }
+            .Select(phase => engine.AddSystem(phase, () => _journal.Add(phase.ToString())))
+            .ToList();
+        probe.OnUpdateAction = p =>
+        {
+            p.OnUpdateAction = null;
+            engine.RunOnMainThread(() => _journal.Add("posted"));
+            SceneObject.Destroy(p.SceneObject);
+        };
+
+        // Two fixed steps in this frame.
+        _host.Step(1, 0.04f);
+        systems.ForEach(s => s.Dispose());
+
+        Assert.Equal(
+            [
+                "Input", "a:Fixed", "FixedStep", "a:Fixed", "FixedStep", "a:Update", "posted", "Tweens", "a:Late", "Render", "a:Disable", "a:Destroy",
+            ],
+            Take());
+    }
+
+    [Fact]
+    public void A_system_that_unplugs_itself_or_another_while_its_phase_runs_skips_no_other()
+    {
+        var engine = _host.Engine;
+        IDisposable? first = null, doomed = null;
+        first = engine.AddSystem(FramePhase.Tweens, () =>
+        {
+            _journal.Add("first");
+            first!.Dispose();
+            doomed!.Dispose();
+        });
+        engine.AddSystem(FramePhase.Tweens, () => _journal.Add("second"));
+        doomed = engine.AddSystem(FramePhase.Tweens, () => _journal.Add("doomed"));
+        engine.AddSystem(FramePhase.Tweens, () => _journal.Add("third"));
+
+        _host.Step(2);
+
+        Assert.Equal(["first", "second", "third", "second", "third"], Take());
+    }
+
+    [Fact]
+    public void Routines_resume_after_the_steps_and_before_posted_work()
+    {
+        var engine = _host.Engine;
+        var obj = new SceneObject("a");
+        var probe = AddProbe(obj);
+        probe.StartRoutine(EveryFrame());
+        System.Collections.IEnumerator EveryFrame()
+        {
+            while (true)
+            {
+                yield return null;
+                _journal.Add("routine");
+                engine.RunOnMainThread(() => _journal.Add("posted"));
+            }
+        }
+        _host.Step();
+        Take();
+
+        _host.Step();
+
+        Assert.Equal(["a:Fixed", "a:Update", "routine", "posted", "a:Late"], Take());
     }
 
     [Fact]
@@ -263,5 +359,55 @@ public sealed class LifecycleErrorTests
         Assert.Equal(3, entries.Count);
         Assert.Equal("Thrower.OnUpdate on 'Broken' threw InvalidOperationException: broken step", entries[0].Message);
         Assert.Contains(nameof(Thrower), entries[0].Exception!.StackTrace);
+    }
+}
+
+[Collection(EngineLogCollection.Name)]
+public sealed class SceneTeardownTests
+{
+    private sealed class DropsOnDestroy : Behaviour
+    {
+        public Probe? Dropped;
+
+        protected override void OnDestroy() => Dropped = new SceneObject("drop").AddComponent<Probe>();
+    }
+
+    [Theory]
+    [InlineData("replace")]
+    [InlineData("shutdown")]
+    public void Objects_created_while_a_scene_closes_never_come_alive(string how)
+    {
+        using var log = new LogCapture();
+        var host = new HeadlessHost();
+        try
+        {
+            var enemy = new SceneObject("enemy").AddComponent<DropsOnDestroy>();
+            host.Step();
+
+            if (how == "replace")
+            {
+                host.Engine.Scenes.ReplaceActive("Next");
+            }
+            else
+            {
+                host.Engine.Shutdown();
+            }
+
+            var dropped = enemy.Dropped!;
+            Assert.Empty(dropped.Journal);
+            Assert.False(dropped.SceneObject.ActiveInHierarchy);
+            Assert.Equal(0, host.Engine.UpdateBehaviourCount);
+            if (how == "replace")
+            {
+                Assert.False(dropped.IsAlive);
+                Assert.Equal("Scene 'Untitled' was closing; objects its steps created in it were destroyed with it: drop.", Assert.Single(log.Warnings));
+                host.Step();
+                Assert.Empty(dropped.Journal);
+            }
+        }
+        finally
+        {
+            host.Dispose();
+        }
     }
 }

@@ -59,5 +59,28 @@ public sealed class TimeTests : IDisposable
         Assert.Equal(2f / 3f, time.DeltaTime, 4);
         Assert.Equal(10.5, time.RealTimeSinceStartup, 5);
         Assert.Throws<ArgumentOutOfRangeException>(() => time.TimeScale = -1f);
+        foreach (var bad in new[] { 0f, -0.02f, float.NaN })
+        {
+            Assert.Throws<ArgumentOutOfRangeException>(() => time.FixedDeltaTime = bad);
+            Assert.Throws<ArgumentOutOfRangeException>(() => time.MaximumDeltaTime = bad);
+        }
+        Assert.Throws<ArgumentOutOfRangeException>(() => time.MaximumFixedStepsPerFrame = 0);
+        Assert.Equal(0.02f, time.FixedDeltaTime);
+    }
+
+    [Theory]
+    [InlineData(double.NaN)]
+    [InlineData(double.PositiveInfinity)]
+    public void A_frame_length_that_is_not_a_number_is_refused_and_the_clocks_stay_usable(double seconds)
+    {
+        var time = _host.Engine.Time;
+        _host.Step(1, 0.1f);
+
+        Assert.Throws<ArgumentOutOfRangeException>(() => _host.Engine.Step(seconds));
+
+        Assert.Equal(1, time.FrameCount);
+        Assert.Equal(0.1, time.RealTimeSinceStartup, 5);
+        _host.Step(1, 0.1f);
+        Assert.Equal(0.2, time.Time, 5);
     }
 }

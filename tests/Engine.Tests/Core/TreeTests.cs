@@ -36,6 +36,7 @@ public sealed class TreeTests : IDisposable
         Assert.Same(a, _host.Engine.FindObject("Level/Enemies/A"));
         Assert.Null(_host.Engine.FindObject("Level/Enemies/B"));
         Assert.Same(c, _host.Engine.FindObject("C"));
+        Assert.Null(_host.Engine.FindObject(""));
     }
 
     [Fact]
@@ -92,5 +93,30 @@ public sealed class TreeTests : IDisposable
         Assert.Contains(pm, _host.Engine.FindObjectsOfType<Marker>());
         Assert.Same(leafMarker, (Marker?)leaf.GetComponent(typeof(Marker)));
         Assert.Throws<ArgumentException>(() => leaf.AddComponent(typeof(Transform)));
+    }
+
+    [Fact]
+    public void An_object_belongs_to_the_scene_of_its_root_wherever_it_is_moved()
+    {
+        var scenes = _host.Engine.Scenes;
+        var keeper = new SceneObject("keeper");
+        keeper.MarkPersistent();
+        var level = new SceneObject("level");
+        var held = SceneObject.Create("held", keeper.Transform);
+        var dropped = SceneObject.Create("dropped", keeper.Transform);
+
+        dropped.Transform.SetParent(level.Transform);
+        held.Transform.SetParent(null);
+        var adopted = new SceneObject("adopted");
+        adopted.Transform.SetParent(keeper.Transform);
+        Assert.Same(scenes.Persistent, held.Scene);
+        Assert.Same(scenes.Active, dropped.Scene);
+
+        scenes.ReplaceActive("Next");
+
+        Assert.True(held.IsAlive && held.ActiveInHierarchy);
+        Assert.True(adopted.IsAlive);
+        Assert.False(dropped.IsAlive);
+        Assert.Equal(["keeper", "held"], scenes.Persistent.RootObjects.Select(o => o.Name));
     }
 }

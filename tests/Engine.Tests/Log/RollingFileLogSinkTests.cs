@@ -25,4 +25,21 @@ public sealed class RollingFileLogSinkTests : IDisposable
         Assert.Contains("line 39", kept);
         Assert.DoesNotContain("line 00", kept);
     }
+
+    [Fact]
+    public void Keeping_one_file_still_bounds_it_and_limits_that_keep_nothing_are_refused()
+    {
+        using (var sink = new RollingFileLogSink(_folder, "one", maxBytes: 200, keepFiles: 1))
+        {
+            for (var i = 0; i < 40; i++)
+            {
+                sink.Write(new LogEntry(LogSeverity.Information, $"line {i:00} " + new string('x', 40), null, DateTime.UtcNow));
+            }
+        }
+
+        Assert.Equal(["one.log"], Directory.GetFiles(_folder).Select(Path.GetFileName));
+        Assert.True(new FileInfo(Path.Combine(_folder, "one.log")).Length < 200);
+        Assert.Throws<ArgumentOutOfRangeException>(() => new RollingFileLogSink(_folder, keepFiles: 0));
+        Assert.Throws<ArgumentOutOfRangeException>(() => new RollingFileLogSink(_folder, maxBytes: 0));
+    }
 }

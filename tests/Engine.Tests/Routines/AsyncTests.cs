@@ -38,6 +38,45 @@ public sealed class AsyncTests : IDisposable
         Assert.Equal(["start@1:True", "frame@2:True", "delay@5:True", "worker:False back:True"], seen);
     }
 
+    private sealed class Stepper : Behaviour
+    {
+        public Action? Update;
+
+        protected override void OnUpdate()
+        {
+            var a = Update;
+            Update = null;
+            a?.Invoke();
+        }
+    }
+
+    [Fact]
+    public void Awaits_started_in_a_step_resume_in_a_later_frame_in_the_order_they_were_started()
+    {
+        var engine = _host.Engine;
+        var seen = new List<string>();
+        var stepper = new SceneObject("s").AddComponent<Stepper>();
+        stepper.Update = () =>
+        {
+            Track("frame", engine.NextFrame());
+            Track("first", engine.Delay(0.15f));
+            Track("second", engine.Delay(0.15f));
+            Track("now", engine.Delay(0f));
+        };
+
+        async void Track(string name, Task wait)
+        {
+            var asked = engine.Time.FrameCount;
+            await wait;
+            seen.Add($"{name}:{engine.Time.FrameCount - asked}");
+        }
+
+        _host.Step(4);
+
+        // A delay of nothing is due in the asking frame; the next frame is the one after it.
+        Assert.Equal(["now:0", "frame:1", "first:2", "second:2"], seen);
+    }
+
     [Fact]
     public void Game_time_delays_hold_at_time_scale_zero_and_can_be_cancelled()
     {

@@ -112,6 +112,57 @@ public sealed class RoutineTests : IDisposable
         Assert.Contains("k2@" + (_host.Engine.Time.FrameCount), _journal);
     }
 
+    private sealed class Marker : Behaviour;
+
+    [Fact]
+    public void A_routine_whose_cleanup_changes_its_object_ends_with_the_others_when_the_object_deactivates()
+    {
+        var owner = NewOwner();
+        var last = owner.SceneObject.AddComponent<Host>();
+        IEnumerator LeavesAMark()
+        {
+            try
+            {
+                yield return Wait.Seconds(10);
+            }
+            finally
+            {
+                owner.SceneObject.AddComponent<Marker>();
+            }
+        }
+        owner.StartRoutine(LeavesAMark());
+        var other = last.StartRoutine(Steps("x", Wait.Seconds(10)));
+
+        owner.SceneObject.SetActive(false);
+
+        Assert.NotNull(owner.GetComponent<Marker>());
+        Assert.False(other.IsRunning);
+    }
+
+    private sealed class StartsOnTheWayOut : Behaviour
+    {
+        public Routine? Started;
+
+        public IEnumerator Body = null!;
+
+        protected override void OnDestroy() => Started = StartRoutine(Body);
+    }
+
+    [Fact]
+    public void A_behaviour_being_removed_starts_no_routine_that_would_outlive_it()
+    {
+        var obj = new SceneObject("obj");
+        var leaving = obj.AddComponent<StartsOnTheWayOut>();
+        leaving.Body = Steps("late", null, null);
+        _host.Step();
+
+        obj.RemoveComponent(leaving);
+        _host.Step(3);
+
+        Assert.False(leaving.Started!.IsRunning);
+        Assert.DoesNotContain(_journal, e => e.StartsWith("late1"));
+    }
+
     [Fact]
     public void Stopping_one_routine_leaves_the_others_and_an_inactive_owner_starts_nothing()
     {
@@ -154,5 +205,92 @@ public sealed class RoutineErrorTests
         Assert.True(routine.Faulted);
         var error = Assert.Single(log.Errors);
         Assert.Equal("Routine of Host on 'o' threw InvalidOperationException: routine broke", error);
+    }
+
+    private static IEnumerator WaitFor(Func<bool> condition)
+    {
+        yield return Wait.Until(condition);
+    }
+
+    private static IEnumerator CleansUpBadly()
+    {
+        try
+        {
+            yield return Wait.Seconds(10);
+        }
+        finally
+        {
+            throw new InvalidOperationException("cleanup broke");
+        }
+    }
+
+    private static IEnumerator WaitsOn(Task task)
+    {
+        yield return task;
+    }
+
+    [Theory]
+    [InlineData("condition", "Routine of Host on 'o' threw InvalidOperationException: condition broke")]
+    [InlineData("cleanup", "Routine of Host on 'o' threw InvalidOperationException: cleanup broke")]
+    [InlineData("task", "Routine of Host on 'o' waited for a task that failed: InvalidOperationException: task broke")]
+    public void A_failing_wait_cleanup_or_awaited_task_ends_the_routine_with_a_log_line_and_the_frame_goes_on(string how, string line)
+    {
+        using var log = new LogCapture();
+        using var host = new HeadlessHost();
+        var owner = new SceneObject("o").AddComponent<Host>();
+        var later = new SceneObject("later").AddComponent<Host>();
+        var failing = new TaskCompletionSource();
+        var routine = how switch
+        {
+            "condition" => owner.StartRoutine(WaitFor(() => host.Engine.Time.FrameCount > 1 ? throw new InvalidOperationException("condition broke") : false)),
+            "cleanup" => owner.StartRoutine(CleansUpBadly()),
+            _ => owner.StartRoutine(WaitsOn(failing.Task)),
+        };
+        // A routine after the failing one must still be resumed in the same frame.
+        var resumed = 0;
+        later.StartRoutine(WaitFor(() => ++resumed < 0));
+
+        host.Step();
+        if (how == "cleanup")
+        {
+            owner.StopAllRoutines();
+        }
+        failing.SetException(new InvalidOperationException("task broke"));
+        host.Step(2);
+
+        Assert.False(routine.IsRunning);
+        Assert.True(routine.Faulted);
+        // Tested once when yielded, then in each of the three frames.
+        Assert.Equal(4, resumed);
+        Assert.Equal(line, Assert.Single(log.Errors));
+        Assert.Equal(1, host.Engine.RoutineCount);
+    }
+
+    [Fact]
+    public void A_routine_whose_cleanup_starts_another_routine_can_be_stopped_with_the_rest()
+    {
+        using var host = new HeadlessHost();
+        var owner = new SceneObject("o").AddComponent<Host>();
+        var heir = new SceneObject("heir").AddComponent<Host>();
+        Routine? started = null;
+        IEnumerator HandsOver()
+        {
+            try
+            {
+                yield return null;
+            }
+            finally
+            {
+                started = heir.StartRoutine(WaitFor(() => false));
+            }
+        }
+        owner.StartRoutine(HandsOver());
+        owner.StartRoutine(HandsOver());
+
+        owner.StopAllRoutines();
+        host.Step();
+
+        Assert.True(started!.IsRunning);
+        Assert.Equal(2, host.Engine.RoutineCount);
     }
 }
