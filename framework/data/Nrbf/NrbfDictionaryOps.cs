@@ -7,6 +7,9 @@ internal abstract class NrbfDictionaryOps
 
     public abstract int Count(object dictionary);
 
+    /// <summary>The map's change counter as the standard serializer records it; readers ignore it.</summary>
+    public abstract int Version(object dictionary);
+
     /// <summary>The bucket count the standard serializer records as "HashSize" (0 for a map never filled).</summary>
     public abstract int HashSize(object dictionary);
 
@@ -21,7 +24,14 @@ internal sealed class NrbfDictionaryOps<TValue> : NrbfDictionaryOps
 {
     public override object Create(int capacity) => new Dictionary<int, TValue>(capacity);
 
+    // The counter is private to the map; where the runtime names it otherwise, the count of a map filled by additions alone stands in.
+    private static readonly System.Reflection.FieldInfo? s_version =
+        typeof(Dictionary<int, TValue>).GetField("_version", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
+
     public override int Count(object dictionary) => ((Dictionary<int, TValue>)dictionary).Count;
+
+    public override int Version(object dictionary) =>
+        s_version?.GetValue(dictionary) is int version ? version : Count(dictionary);
 
     // EnsureCapacity(0) reports the current capacity without changing the map.
     public override int HashSize(object dictionary) => ((Dictionary<int, TValue>)dictionary).EnsureCapacity(0);

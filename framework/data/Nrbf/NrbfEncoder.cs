@@ -186,8 +186,7 @@ internal sealed class NrbfEncoder
             : [Spec("Version", intType), Spec("Comparer", comparerType), Spec("HashSize", intType), Spec("KeyValuePairs", PairArrayOf(type))];
         WriteClassRecord(id, type, specs, isSystem: true);
 
-        // The change counter of a map filled by additions alone; readers ignore it.
-        WriteInt32(ops.Count(value));
+        WriteInt32(ops.Version(value));
         WriteValue(specs[1], EqualityComparer<int>.Default);
         WriteInt32(hashSize);
         if (hashSize != 0)
