@@ -16,6 +16,9 @@ internal sealed class NrbfDecoder
 {
     private const int MaxDepth = 32;
 
+    // Item slots granted beyond one per byte of the stream, for small arrays of nulls.
+    private const int ItemAllowance = 65536;
+
     private static readonly UTF8Encoding s_strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     private readonly byte[] _data;
@@ -33,6 +36,8 @@ internal sealed class NrbfDecoder
     private readonly List<NrbfFixup> _fixups = [];
     private readonly List<NrbfDictionaryBuilder> _dictionaries = [];
     private readonly Frame[] _frames = new Frame[MaxDepth];
+    private readonly int _start;
+    private long _itemBudget;
     private int _depth;
     private int _pos;
     private int _rootId;
@@ -46,6 +51,8 @@ internal sealed class NrbfDecoder
         _context = context;
         _rootType = rootType;
         _objects = new NrbfObjectTable(end - start);
+        _start = start;
+        _itemBudget = (long)(end - start) + ItemAllowance;
     }
 
     /// <summary>Reads the stream in <paramref name="data"/> from <paramref name="start"/>; <paramref name="consumed"/> counts its bytes.</summary>
@@ -505,6 +512,17 @@ internal sealed class NrbfDecoder
             throw Error(offset, $"array #{id} claims {length} elements, more than the {_end - _pos} bytes left could hold");
         }
 
+        // Runs of nulls let a few bytes stand for many items, so each array's own check is not enough:
+        // all arrays together may claim no more item slots than the stream has bytes, plus a small allowance.
+        if (primitive == NrbfPrimitive.None)
+        {
+            _itemBudget -= length;
+            if (_itemBudget < 0)
+            {
+                throw Error(offset, $"array #{id} claims {length} elements; with the arrays before it, more than a stream of {_end - _start} bytes may hold");
+            }
+        }
+
         if (elementType!.Kind is NrbfKind.Comparer or NrbfKind.Array)
         {
             throw Error(offset, $"array #{id} of {elementType.Name} is not allowed");
@@ -848,7 +866,11 @@ internal sealed class NrbfDecoder
             return;
         }
 
-        CheckValue(value, elementType, offset, $"element {index} of an array of {elementType.Name}");
+        if (!Fits(value, elementType))
+        {
+            throw Misfit(value, elementType, offset, $"element {index} of an array of {elementType.Name}");
+        }
+
         if (value == null)
         {
             if (elementType.ClrType.IsValueType)
@@ -869,15 +891,20 @@ internal sealed class NrbfDecoder
         }
     }
 
-    private void CheckValue(object? value, NrbfType expected, int offset, string what)
+    private static void CheckValue(object? value, NrbfType expected, int offset, string what)
     {
-        var fits = value == null
-            || (value is NrbfDictionaryBuilder builder ? expected.ClrType.IsAssignableFrom(builder.Type.ClrType) : expected.ClrType.IsInstanceOfType(value));
-        if (!fits)
+        if (!Fits(value, expected))
         {
-            throw Error(offset, $"{what} must be a {expected.Name}, not {Describe(value)}");
+            throw Misfit(value, expected, offset, what);
         }
     }
+
+    private static bool Fits(object? value, NrbfType expected) =>
+        value == null
+        || (value is NrbfDictionaryBuilder builder ? expected.ClrType.IsAssignableFrom(builder.Type.ClrType) : expected.ClrType.IsInstanceOfType(value));
+
+    private static VSerializationException Misfit(object? value, NrbfType expected, int offset, string what) =>
+        Error(offset, $"{what} must be a {expected.Name}, not {Describe(value)}");
 
     private static string Describe(object? value) => value switch
     {

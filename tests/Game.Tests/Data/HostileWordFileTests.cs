@@ -165,6 +165,45 @@ public sealed class HostileWordFileTests : IDisposable
         }
     }
 
+    [Fact]
+    public void Many_arrays_of_nulls_cannot_claim_more_memory_than_the_stream_could_fill()
+    {
+        // Each array of maps claims as many items as bytes are left and fills them with one run of nulls:
+        // a few bytes apiece that would otherwise cost megabytes each.
+        var dictionary = Encoding.UTF8.GetBytes(typeof(Dictionary<int, GmDataInfo>).FullName!.Split("[[")[0] + "[[System.Int32, mscorlib, Version=4.0.0.0, Culture=neutral, PublicKeyToken=b77a5c561934e089],[Velnix.Wordvale.GmDataInfo, Wordvale.Game]]");
+        using var stream = new MemoryStream();
+        using var w = new BinaryWriter(stream);
+        w.Write((byte)0);
+        w.Write(1);
+        w.Write(-1);
+        w.Write(1);
+        w.Write(0);
+        const int arrays = 4000;
+        var length = arrays * 30;
+        for (var id = 2; id < arrays + 2; id++)
+        {
+            w.Write((byte)7);
+            w.Write(id);
+            w.Write((byte)0);
+            w.Write(1);
+            w.Write(length);
+            w.Write((byte)3);
+            w.Write7BitEncodedInt(dictionary.Length);
+            w.Write(dictionary);
+            w.Write((byte)14);
+            w.Write(length);
+        }
+
+        w.Write((byte)11);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+
+        var message = Load(stream.ToArray());
+
+        Assert.Contains("more than a stream of", message, StringComparison.Ordinal);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated < 64L << 20, $"{allocated} bytes: {message}");
+    }
+
     [Theory]
     [InlineData("word")]
     [InlineData("string")]
