@@ -106,6 +106,16 @@ public sealed class WordFileTests : IDisposable
     }
 
     [Fact]
+    public void Our_classes_are_found_by_full_name_whatever_library_the_file_names()
+    {
+        var registry = Three();
+        var bytes = StandardSerializer.Serialize(registry, "Assembly-CSharp, Version=0.0.0.0, Culture=neutral, PublicKeyToken=null");
+        Assert.Contains("Assembly-CSharp", Encoding.UTF8.GetString(bytes), StringComparison.Ordinal);
+
+        Assert.Equal(Rows(registry), Rows((GmDataInfoManager)ReadOurs(bytes)!));
+    }
+
+    [Fact]
     public void A_large_table_keeps_its_records_in_order_both_ways()
     {
         var registry = Registry([.. Enumerable.Range(1, 2000).Select(k => Word(k, 1 + (k % 6), "word" + k, k % 7 == 0 ? null : "낱말" + k, k % 5 != 0))]);
