@@ -2,7 +2,7 @@ namespace Velnix;
 
 /// <summary>Base of every data-table record.</summary>
 [Serializable]
-public abstract class VDataInfo : VNetData
+public abstract partial class VDataInfo : VNetData
 {
     /// <summary>Any of these splits a list cell.</summary>
     public static char[] s_defaultSeparator = ['#', ',', ' '];

@@ -5,7 +5,7 @@ namespace Velnix;
 
 /// <summary>Base of a data-info registry: the one current registry is <see cref="Instance"/>.</summary>
 [Serializable]
-public class VDataInfoManager
+public partial class VDataInfoManager
 {
     protected static VDataInfoManager? _instance;
 

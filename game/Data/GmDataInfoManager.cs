@@ -4,7 +4,7 @@ namespace Velnix.Wordvale;
 
 /// <summary>The game's registry: one key-to-record map per <see cref="eDataInfoType"/>.</summary>
 [Serializable]
-public class GmDataInfoManager : VDataInfoManager
+public partial class GmDataInfoManager : VDataInfoManager
 {
     public const string ExcelPath = "Resources/00. DataInfo/WordvaleExcel.xlsx";
     public const string TextDataPath = "Resources/00. DataInfo/WordvaleText.txt";

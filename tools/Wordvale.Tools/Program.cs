@@ -10,9 +10,12 @@ public static class Program
         {
             case "write-workbook":
                 return WriteWorkbookCommand.Run([.. args.Skip(1)], output, error);
+            case "build-word-file":
+                return BuildWordFileCommand.Run([.. args.Skip(1)], output, error);
             default:
                 error.WriteLine("usage: Wordvale.Tools <command> ...");
                 error.WriteLine("  write-workbook <tsv> <xlsx> [--sheet NAME]   a tab-separated file as an xlsx sheet");
+                error.WriteLine("  build-word-file [--workbook XLSX] [--output FILE] [--check]   the word file from the word workbook");
                 return 2;
         }
     }

@@ -23,6 +23,7 @@ public sealed class VWorkbookRow
     public VWorkbookCell this[int column] =>
         column >= 0 && column < Cells.Count
             ? Cells[column]
-            : throw new ArgumentOutOfRangeException(nameof(column), column,
-                $"Row {Index + 1} has {Cells.Count} cell(s); column {column} is beyond them.");
+            // Without a parameter name the message stays one line: it ends up in import logs as it is.
+            : throw new ArgumentOutOfRangeException(
+                $"Row {Index + 1} has {Cells.Count} cell(s); column {column} is beyond them.", (Exception?)null);
 }

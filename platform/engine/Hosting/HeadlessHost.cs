@@ -19,6 +19,7 @@ public sealed class HeadlessHost : IDisposable
         }
         Application = new ApplicationInfo("Wordvale", contentRoot ?? AppContext.BaseDirectory, PlatformKind.Headless, persistentDataPath);
         Engine.Services.Set(Application);
+        HostStartup.Run(Engine);
     }
 
     public GameEngine Engine { get; }

@@ -100,6 +100,37 @@ public struct Vector3 : IEquatable<Vector3>
         return distance <= maxDistanceDelta || distance == 0f ? target : current + delta * (maxDistanceDelta / distance);
     }
 
+    public static Vector3 Slerp(Vector3 a, Vector3 b, float t) => SlerpUnclamped(a, b, FloatMath.Clamp01(t));
+
+    /// <summary>
+    /// Turns <paramref name="a"/> towards <paramref name="b"/> along the great circle by the fraction
+    /// <paramref name="t"/> while its length goes linearly from one to the other. A zero vector has
+    /// no direction, so it falls back to a straight line; opposite vectors turn about an axis at right angles.
+    /// </summary>
+    public static Vector3 SlerpUnclamped(Vector3 a, Vector3 b, float t)
+    {
+        var lengthA = a.Magnitude;
+        var lengthB = b.Magnitude;
+        if (lengthA < 1e-8f || lengthB < 1e-8f)
+        {
+            return LerpUnclamped(a, b, t);
+        }
+        var fromDir = a / lengthA;
+        var toDir = b / lengthB;
+        var axis = Cross(fromDir, toDir);
+        var angle = MathF.Atan2(axis.Magnitude, Dot(fromDir, toDir)) * FloatMath.Rad2Deg;
+        if (angle < 1e-4f)
+        {
+            return LerpUnclamped(a, b, t);
+        }
+        if (axis.SqrMagnitude < 1e-12f)
+        {
+            axis = Cross(fromDir, MathF.Abs(fromDir.y) < 0.99f ? Up : Right);
+        }
+        var length = lengthA + (lengthB - lengthA) * t;
+        return Quaternion.AngleAxis(angle * t, axis) * fromDir * length;
+    }
+
     /// <summary>The unsigned angle in degrees, 0..180; 0 when either vector is zero.</summary>
     public static float Angle(Vector3 from, Vector3 to) =>
         // atan2 keeps its precision near 0 and 180, where acos of the dot product does not.

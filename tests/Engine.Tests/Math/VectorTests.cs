@@ -142,4 +142,18 @@ public sealed class VectorTests
         Assert.Equal(new Vector3(1f, 2f, 0f), lifted);
         Assert.Equal(new Vector2(3f, 4f), flattened);
     }
+
+    [Fact]
+    public void Slerp_turns_along_the_arc_and_blends_the_length()
+    {
+        var half = Vector3.Slerp(Vector3.Forward, Vector3.Right * 3f, 0.5f);
+        MathAssert.Near(new Vector3(1f, 0f, 1f).Normalized * 2f, half);
+        MathAssert.Near(Vector3.Right * 3f, Vector3.Slerp(Vector3.Forward, Vector3.Right * 3f, 2f));
+        MathAssert.Near(new Vector3(0f, 0f, 0.5f), Vector3.Slerp(Vector3.Zero, Vector3.Forward, 0.5f));
+
+        // Opposite directions still turn, a quarter of the way at the midpoint of the circle.
+        var turned = Vector3.Slerp(Vector3.Forward, Vector3.Back, 0.5f);
+        MathAssert.Near(1f, turned.Magnitude, 1e-5f);
+        MathAssert.Near(90f, Vector3.Angle(Vector3.Forward, turned), 1e-3f);
+    }
 }

@@ -1,0 +1,6 @@
+namespace Velnix;
+
+public static class VAwaitExtensions
+{
+    public static VMainThreadAwaiter GetAwaiter(this WaitForMainThread instruction) => new(instruction);
+}

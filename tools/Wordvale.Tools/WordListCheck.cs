@@ -1,0 +1,78 @@
+using System.Text.RegularExpressions;
+using Velnix;
+using Velnix.Wordvale;
+
+namespace Wordvale.Tools;
+
+/// <summary>
+/// What must hold of an imported word table before it is shipped: every row of the sheet became a
+/// word, keys run 1 to the count (the random draw relies on it), grades are school grades, and words
+/// can name a sound file and an item. Each problem names its row or key.
+/// </summary>
+internal static partial class WordListCheck
+{
+    public const int LowestGrade = 1;
+    public const int HighestGrade = 6;
+
+    /// <param name="sheet">The sheet the table was imported from (row 0 is its header).</param>
+    /// <param name="importLog">The lines the import logged, colour tags removed.</param>
+    public static List<string> Check(VWorkbookSheet sheet, IReadOnlyDictionary<int, GmDataInfo> quests, IEnumerable<string> importLog)
+    {
+        var problems = new List<string>();
+
+        // Cells that could not be read and records removed for a missing word or meaning.
+        problems.AddRange(importLog.Where(line => line.StartsWith("[Exception]", StringComparison.Ordinal) || line.StartsWith("[데이터 문제있음]", StringComparison.Ordinal)));
+
+        var firstRowOfKey = new Dictionary<int, int>();
+        foreach (var row in sheet.Rows.Skip(1))
+        {
+            if (row.Count == 0)
+            {
+                problems.Add($"row {row.Index + 1}: the row is empty; delete it");
+                continue;
+            }
+
+            var key = VDataInfo.ParseInt(row[0].Text);
+            if (!firstRowOfKey.TryAdd(key, row.Index))
+            {
+                problems.Add($"row {row.Index + 1}: the key {key} is already the key of row {firstRowOfKey[key] + 1}; only the first row would be kept");
+            }
+        }
+
+        foreach (var record in quests.Values.OfType<GmDataInfo_QuestTable>().OrderBy(r => r.Key))
+        {
+            if (record.Grade is < LowestGrade or > HighestGrade)
+            {
+                problems.Add($"key {record.Key}: the grade {record.Grade} is not a school grade from {LowestGrade} to {HighestGrade} (a cell that is no number reads as 0)");
+            }
+
+            if (record.EnglishWord is { Length: > 0 } word && !SafeName().IsMatch(word))
+            {
+                problems.Add($"key {record.Key}: '{word}' cannot name a sound file: no leading or trailing spaces, no / \\ : * ? \" < > | and no control characters");
+            }
+        }
+
+        foreach (var key in quests.Keys.Where(key => key < 1).Order())
+        {
+            problems.Add($"key {key}: keys start at 1 (a key cell that is no number reads as 0)");
+        }
+
+        var highest = quests.Count == 0 ? 0 : quests.Keys.Max();
+        var missing = Enumerable.Range(1, Math.Max(0, highest)).Where(key => !quests.ContainsKey(key)).ToList();
+        if (missing.Count > 0)
+        {
+            problems.Add($"the keys must run 1, 2, 3 ... without gaps; missing: {string.Join(", ", missing.Take(20))}{(missing.Count > 20 ? " ..." : "")}");
+        }
+
+        if (quests.Count == 0)
+        {
+            problems.Add("the sheet holds no word");
+        }
+
+        return problems;
+    }
+
+    // No path separators, reserved file-name characters, control characters or dot-only names.
+    [GeneratedRegex("""^(?!\.+$)[^\s/\\:*?"<>|\p{Cc}](?:[^/\\:*?"<>|\p{Cc}]*[^\s/\\:*?"<>|\p{Cc}])?$""")]
+    private static partial Regex SafeName();
+}
