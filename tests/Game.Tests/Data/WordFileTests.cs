@@ -59,11 +59,17 @@ public sealed class WordFileTests : IDisposable
         }
 
         var expected = Rows(written).Select(r => r with { Guid = 0 }).ToArray();
+        var log = new MemoryLogSink();
+        EngineLog.SetSinks(log);
         written.WriteAllBinaryDataInfos(path);
         VDataInfoManager.ResetForTests();
         var registry = new GmDataInfoManager();
 
         registry.ReadAllBinaryDataInfos(path);
+
+        Assert.Equal(
+            ["[DataInfoManager] WriteAllBinaryDataInfos:" + path, "<color=cyan>[DataInfoManager] ReadAllBinaryDataInfos:" + path + "</color>"],
+            log.Entries.Select(e => e.Message));
 
         Assert.Equal(expected, Rows(registry));
         Assert.Null(((GmDataInfo_QuestTable)Quests(registry)[3]).KoreaWord);
