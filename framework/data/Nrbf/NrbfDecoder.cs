@@ -532,14 +532,23 @@ internal sealed class NrbfDecoder
         CheckRoot(id, offset, arrayClr ?? typeof(NrbfPairBuffer));
         if (primitive != NrbfPrimitive.None)
         {
+            if (!BitConverter.IsLittleEndian)
+            {
+                throw new PlatformNotSupportedException("Binary object streams are read on little-endian machines only.");
+            }
+
             // Raw values, no item records: read in one go.
             var array = Array.CreateInstance(elementType.ClrType, length);
             var bytes = length * minimum;
             var target = MemoryMarshal.CreateSpan(ref MemoryMarshal.GetArrayDataReference(array), bytes);
             _data.AsSpan(_pos, bytes).CopyTo(target);
-            if (!BitConverter.IsLittleEndian)
+            if (primitive == NrbfPrimitive.Boolean)
             {
-                throw new PlatformNotSupportedException("Binary object streams are read on little-endian machines only.");
+                // Any byte but 0 is true; a bool must hold 1, or comparisons of two true values fail.
+                foreach (ref var b in target)
+                {
+                    b = b != 0 ? (byte)1 : (byte)0;
+                }
             }
 
             _pos += bytes;

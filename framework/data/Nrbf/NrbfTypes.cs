@@ -55,6 +55,7 @@ internal sealed class NrbfTypeTable
     public const string CoreLibrary = "mscorlib, Version=4.0.0.0, Culture=neutral, PublicKeyToken=b77a5c561934e089";
 
     private const int MaxNameDepth = 4;
+    private const int MaxCachedNames = 256;
 
     private static readonly Type s_comparerType = EqualityComparer<int>.Default.GetType();
 
@@ -105,7 +106,12 @@ internal sealed class NrbfTypeTable
             return null;
         }
 
-        _byName[recordedName] = resolved;
+        // Library parts make endless spellings of one type; a stream of odd spellings must not grow the cache for good.
+        if (_byName.Count < MaxCachedNames)
+        {
+            _byName[recordedName] = resolved;
+        }
+
         return resolved;
     }
 

@@ -152,6 +152,16 @@ public sealed class SerializationTests
     }
 
     [Fact]
+    public void Any_nonzero_byte_of_a_boolean_array_reads_as_a_true_equal_to_true()
+    {
+        var bytes = Ours(new[] { true, false, true });
+        Assert.Equal([1, 0, 1, 11], bytes[^4..]);
+        bytes[^4] = 2;
+
+        Assert.Equal([true, false, true], (bool[])ReadOurs(bytes)!);
+    }
+
+    [Fact]
     public void Writing_a_class_outside_the_allow_list_is_refused()
     {
         var e = Assert.Throws<VSerializationException>(() => Ours(new Unregistered()));
