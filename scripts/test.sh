@@ -7,7 +7,7 @@ need_apt=()
 for tool in xvfb-run:xvfb; do
   command -v "${tool%%:*}" >/dev/null 2>&1 || need_apt+=("${tool##*:}")
 done
-for pkg in libgl1-mesa-dri libopenal1 fonts-nanum; do
+for pkg in libgl1-mesa-dri libopenal1 fonts-nanum fontconfig; do
   dpkg -s "$pkg" >/dev/null 2>&1 || need_apt+=("$pkg")
 done
 if [ "${#need_apt[@]}" -gt 0 ]; then
@@ -17,4 +17,9 @@ if [ "${#need_apt[@]}" -gt 0 ]; then
 fi
 
 dotnet build Wordvale.slnx -c Release -nologo -v q
-dotnet test Wordvale.slnx -c Release --no-build -nologo "$@"
+# The desktop tests open a real window: give them a virtual display unless one exists.
+if [ -n "${DISPLAY:-}" ]; then
+  dotnet test Wordvale.slnx -c Release --no-build -nologo "$@"
+else
+  xvfb-run -a -s "-screen 0 1280x720x24" dotnet test Wordvale.slnx -c Release --no-build -nologo "$@"
+fi

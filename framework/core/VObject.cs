@@ -20,25 +20,32 @@ public partial class VObject : Behaviour
     protected bool _destroyed;
     protected string? _log_tag;
 
+    // The id, the tag and the transform shortcuts below are run-time state, not settings: a copy
+    // of the object draws its own id, and its placement is the one the engine copied.
+
     /// <summary>The short name of the object's actual class until written.</summary>
+    [NotSerialized]
     public virtual string LogTag
     {
         get => _log_tag ??= GetType().Name;
         set => _log_tag = value;
     }
 
+    [NotSerialized]
     public virtual long Guid
     {
         get => _guid;
         set => _guid = value;
     }
 
+    [NotSerialized]
     public virtual long EntityGuid
     {
         get => Guid;
         set => Guid = value;
     }
 
+    [NotSerialized]
     public virtual int Layer
     {
         get => SceneObject.Layer;
@@ -49,18 +56,21 @@ public partial class VObject : Behaviour
 
     public virtual Transform? ParentTransform => Transform.Parent;
 
+    [NotSerialized]
     public virtual Vector3 LocalPosition
     {
         get => Transform.LocalPosition;
         set => Transform.LocalPosition = value;
     }
 
+    [NotSerialized]
     public virtual Vector3 Position
     {
         get => Transform.Position;
         set => Transform.Position = value;
     }
 
+    [NotSerialized]
     public virtual Vector3 CenterPosition
     {
         get => Position;
@@ -68,24 +78,28 @@ public partial class VObject : Behaviour
     }
 
     /// <summary>Degrees about Y, 0 up to 360; writing makes the local rotation a pure turn about Y.</summary>
+    [NotSerialized]
     public virtual float LocalRotationY
     {
         get => Transform.LocalEulerAngles.y;
         set => Transform.LocalRotation = Quaternion.Euler(0f, value, 0f);
     }
 
+    [NotSerialized]
     public virtual Quaternion LocalRotation
     {
         get => Transform.LocalRotation;
         set => Transform.LocalRotation = value;
     }
 
+    [NotSerialized]
     public virtual float RotationY
     {
         get => Transform.EulerAngles.y;
         set => Transform.Rotation = Quaternion.Euler(0f, value, 0f);
     }
 
+    [NotSerialized]
     public virtual Quaternion Rotation
     {
         get => Transform.Rotation;
@@ -93,12 +107,14 @@ public partial class VObject : Behaviour
     }
 
     /// <summary>The world forward axis; writing turns the object to look along it with world up.</summary>
+    [NotSerialized]
     public virtual Vector3 ForwardDirection
     {
         get => Transform.Forward;
         set => Transform.Rotation = Quaternion.LookRotation(value, Vector3.Up);
     }
 
+    [NotSerialized]
     public virtual Vector3 LocalForwardDirection
     {
         get => Transform.WorldToLocalMatrix.MultiplyVector(Transform.Forward);

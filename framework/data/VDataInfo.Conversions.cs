@@ -54,7 +54,8 @@ public abstract partial class VDataInfo
             return ParseVector3(input);
         }
 
-        if (type.IsArray)
+        // Only one-dimensional arrays: a cell's pieces have no shape to fill an int[,] with.
+        if (type.IsSZArray)
         {
             return ConvertArray(type.GetElementType()!, input);
         }
@@ -127,7 +128,8 @@ public abstract partial class VDataInfo
             return [];
         }
 
-        return [.. str_line.Split(separator ?? s_defaultSeparator)];
+        // An empty set splits nowhere; string.Split would take it to mean white space.
+        return separator is { Length: 0 } ? [str_line] : [.. str_line.Split(separator ?? s_defaultSeparator)];
     }
 
     public static bool[] ParseBoolArray(string? str_line, char[]? separator) => [.. SplitSeparator(str_line, separator).Select(ParseBool)];
@@ -181,8 +183,9 @@ public abstract partial class VDataInfo
                 continue;
             }
 
-            var key = Convert.ChangeType(parts[0], t1, CultureInfo.CurrentCulture);
-            var value = Convert.ChangeType(parts[1], t2, CultureInfo.CurrentCulture);
+            // Invariant like the other conversions, so "0.5" in a map means what it means in a float cell on every machine.
+            var key = Convert.ChangeType(parts[0], t1, CultureInfo.InvariantCulture);
+            var value = Convert.ChangeType(parts[1], t2, CultureInfo.InvariantCulture);
             dict.Add(key, value);
         }
     }

@@ -54,12 +54,13 @@ public partial class VDataInfoManager
             var count = 0;
             foreach (var row in sheet.Rows)
             {
+                // Every row gets its record, ignored ones too: a record class may count or seed in its constructor.
+                var record = new T();
                 if (table != null && table.Ignore.Contains(rowIndex++))
                 {
                     continue;
                 }
 
-                var record = new T();
                 foreach (var (field, column) in columns)
                 {
                     try

@@ -72,7 +72,9 @@ public sealed class BuildWordFileCommandTests : IDisposable
             [2, "x", "pen", "펜"],
             [3, 4, "milk"],
             [4, 5, "../sound", "소리"],
-            [6, 5, "sun", "해"]);
+            [6, 5, "sun", "해"],
+            [7, 5, "Sun", "태양"],
+            [8, 6, "sun", " "]);
         var output = Path.Combine(_folder, "WordvaleText.txt");
         File.WriteAllText(output, "previous");
         var error = new StringWriter();
@@ -87,6 +89,9 @@ public sealed class BuildWordFileCommandTests : IDisposable
         Assert.Contains("DataKey  :  3  -  [ 한국 뜻 없음 ]", said);
         Assert.Contains("key 4: '../sound' cannot name a sound file", said);
         Assert.Contains("missing: 3, 5", said);
+        Assert.Contains("key 7: 'Sun' is already a word of grade 5 (key 6)", said);
+        Assert.Contains("key 8: the meaning ' ' has spaces", said);
+        Assert.DoesNotContain("key 8: 'sun'", said);
         Assert.Equal("previous", File.ReadAllText(output));
     }
 

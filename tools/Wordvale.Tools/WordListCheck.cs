@@ -6,8 +6,9 @@ namespace Wordvale.Tools;
 
 /// <summary>
 /// What must hold of an imported word table before it is shipped: every row of the sheet became a
-/// word, keys run 1 to the count (the random draw relies on it), grades are school grades, and words
-/// can name a sound file and an item. Each problem names its row or key.
+/// word, keys run 1 to the count (the random draw relies on it), grades are school grades, words
+/// can name a sound file and an item and are not repeated within a grade, and meanings are not
+/// padded with spaces. Each problem names its row or key.
 /// </summary>
 internal static partial class WordListCheck
 {
@@ -39,6 +40,8 @@ internal static partial class WordListCheck
             }
         }
 
+        // Two enemies of a level could carry the same word, and its sound file would be named twice.
+        var firstKeyOfWord = new Dictionary<(int Grade, string Word), int>();
         foreach (var record in quests.Values.OfType<GmDataInfo_QuestTable>().OrderBy(r => r.Key))
         {
             if (record.Grade is < LowestGrade or > HighestGrade)
@@ -46,9 +49,23 @@ internal static partial class WordListCheck
                 problems.Add($"key {record.Key}: the grade {record.Grade} is not a school grade from {LowestGrade} to {HighestGrade} (a cell that is no number reads as 0)");
             }
 
-            if (record.EnglishWord is { Length: > 0 } word && !SafeName().IsMatch(word))
+            if (record.EnglishWord is { Length: > 0 } word)
             {
-                problems.Add($"key {record.Key}: '{word}' cannot name a sound file: no leading or trailing spaces, no / \\ : * ? \" < > | and no control characters");
+                if (!SafeName().IsMatch(word))
+                {
+                    problems.Add($"key {record.Key}: '{word}' cannot name a sound file: no leading or trailing spaces, no / \\ : * ? \" < > | and no control characters");
+                }
+
+                if (!firstKeyOfWord.TryAdd((record.Grade, word.ToUpperInvariant()), record.Key))
+                {
+                    problems.Add($"key {record.Key}: '{word}' is already a word of grade {record.Grade} (key {firstKeyOfWord[(record.Grade, word.ToUpperInvariant())]})");
+                }
+            }
+
+            // The import only removes empty meanings; one of spaces would be spoken as silence.
+            if (record.KoreaWord is { Length: > 0 } meaning && meaning.Trim() != meaning)
+            {
+                problems.Add($"key {record.Key}: the meaning '{meaning}' has spaces before or after it, or is nothing but spaces");
             }
         }
 

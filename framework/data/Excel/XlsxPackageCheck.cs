@@ -18,7 +18,6 @@ internal static class XlsxPackageCheck
 
     private static readonly XmlReaderSettings XmlSettings = new() { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null };
 
-    private static readonly uint[] CrcTable = BuildCrcTable();
 
     public static void Run(byte[] data)
     {
@@ -91,7 +90,7 @@ internal static class XlsxPackageCheck
             }
         }
 
-        if (Crc32(bytes) != entry.Crc32)
+        if (Wordvale.Engine.Crc32.Compute(bytes) != entry.Crc32)
         {
             throw new InvalidDataException("its checksum does not match.");
         }
@@ -137,33 +136,5 @@ internal static class XlsxPackageCheck
         }
 
         return string.Join('/', segments);
-    }
-
-    private static uint Crc32(ReadOnlySpan<byte> bytes)
-    {
-        var crc = 0xFFFFFFFFu;
-        foreach (var b in bytes)
-        {
-            crc = CrcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
-        }
-
-        return ~crc;
-    }
-
-    private static uint[] BuildCrcTable()
-    {
-        var table = new uint[256];
-        for (var n = 0u; n < 256; n++)
-        {
-            var c = n;
-            for (var k = 0; k < 8; k++)
-            {
-                c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            }
-
-            table[n] = c;
-        }
-
-        return table;
     }
 }

@@ -17,6 +17,7 @@ public sealed class GameEngine
     private readonly List<(EngineObject Target, double Due)> _delayedDestroys = [];
     private readonly FrameAwaiters _awaiters = new();
     private bool _inFrame;
+    private ResourceLoader? _resources;
 
     public GameEngine()
     {
@@ -46,6 +47,9 @@ public sealed class GameEngine
 
     /// <summary>Engine subsystems (resources, input, audio, physics ...) registered by type.</summary>
     public EngineServices Services { get; }
+
+    /// <summary>Resources under the content root that the host's <see cref="ApplicationInfo"/> names.</summary>
+    public ResourceLoader Resources => _resources ??= new ResourceLoader(this);
 
     internal Lifecycle Lifecycle { get; }
 

@@ -43,6 +43,9 @@ public sealed class SceneList
         return Active;
     }
 
+    /// <summary>Replaces the active scene with the objects of a scene file (see <see cref="ReplaceActive"/>).</summary>
+    public Scene Load(Template sceneFile) => sceneFile.LoadAsScene(_engine);
+
     internal void MarkPersistent(SceneObject obj)
     {
         var root = obj.Transform.Root.SceneObject;

@@ -193,7 +193,7 @@ public class Transform : Component
             LocalScale = new Vector3(Divide(scale.x, parentScale.x), Divide(scale.y, parentScale.y), Divide(scale.z, parentScale.z));
         }
         MarkDirty();
-        OnParentChanged();
+        OnParentChanged(worldPositionStays);
         Engine.Lifecycle.RefreshActivity(SceneObject);
     }
 
@@ -213,8 +213,11 @@ public class Transform : Component
         }
     }
 
-    /// <summary>Hook for subclasses whose layout depends on the parent.</summary>
-    protected virtual void OnParentChanged()
+    /// <summary>
+    /// Hook for subclasses whose layout depends on the parent; <paramref name="worldPositionStays"/>
+    /// tells whether the world placement was kept or the local values were.
+    /// </summary>
+    protected virtual void OnParentChanged(bool worldPositionStays)
     {
     }
 

@@ -1,8 +1,10 @@
+using System.Diagnostics;
+
 namespace Wordvale.Engine;
 
 /// <summary>
-/// Runs an engine without a window: fixed frame steps, no sleeping, and a hook before each
-/// frame where tests inject input. Tests and tools build one per case.
+/// Runs an engine without a window: fixed frame steps, no sleeping, and input injected through
+/// <see cref="Input"/> (or in <see cref="BeforeFrame"/>). Tests and tools build one per case.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
@@ -19,6 +21,8 @@ public sealed class HeadlessHost : IDisposable
         }
         Application = new ApplicationInfo("Wordvale", contentRoot ?? AppContext.BaseDirectory, PlatformKind.Headless, persistentDataPath);
         Engine.Services.Set(Application);
+        Input = new InputService(Engine);
+        Audio = new AudioSystem(Engine, AudioRecorder = new RecordingAudioBackend(Engine.Time));
         HostStartup.Run(Engine);
     }
 
@@ -26,11 +30,27 @@ public sealed class HeadlessHost : IDisposable
 
     public ApplicationInfo Application { get; }
 
+    /// <summary>The engine's input; report keys, pointer, touches, pads and text through its <see cref="InputService.Feed"/>.</summary>
+    public InputService Input { get; }
+
+    public AudioSystem Audio { get; }
+
+    /// <summary>The audio backend: everything the engine played, with volumes and times.</summary>
+    public RecordingAudioBackend AudioRecorder { get; }
+
     /// <summary>The real time each frame is said to take.</summary>
     public float FrameSeconds { get; set; }
 
     /// <summary>Runs before every frame this host steps; the place to feed input.</summary>
     public event Action<GameEngine>? BeforeFrame;
+
+    /// <summary>Loads the scene file at a resource path as the active scene.</summary>
+    public Scene LoadScene(string path) =>
+        Engine.Scenes.Load(Engine.Resources.Load<Template>(path) ?? throw new FileNotFoundException($"No scene file at resource path '{path}'.", path));
+
+    /// <summary>Instantiates the template at a resource path under <paramref name="parent"/> or at the root.</summary>
+    public SceneObject Instantiate(string path, Transform? parent = null) =>
+        (Engine.Resources.Load<Template>(path) ?? throw new FileNotFoundException($"No template at resource path '{path}'.", path)).Instantiate(Engine, parent);
 
     public void Step(int frames = 1)
     {
@@ -72,28 +92,37 @@ public sealed class HeadlessHost : IDisposable
 
     /// <summary>
     /// Starts <paramref name="start"/> on the engine's main thread and steps frames until its task ends,
-    /// then returns its result (or throws its error).
+    /// then returns its result (or throws its error). A task that waits on work outside the engine
+    /// (files, sockets, the thread pool) can outlast any number of fast frames on a busy machine,
+    /// so the frame limit only counts once <paramref name="outsideWorkGrace"/> of real time has passed too.
     /// </summary>
-    public T Run<T>(Func<Task<T>> start, int maxFrames = 10_000)
+    public T Run<T>(Func<Task<T>> start, int maxFrames = 10_000, TimeSpan? outsideWorkGrace = null)
     {
+        var grace = outsideWorkGrace ?? TimeSpan.FromSeconds(10);
         Task<T>? task = null;
         Engine.RunOnMainThread(() => task = start());
-        if (!RunUntil(() => task is { IsCompleted: true }, maxFrames))
+        var clock = Stopwatch.StartNew();
+        for (var frames = 0; task is not { IsCompleted: true }; frames++)
         {
-            throw new TimeoutException($"The task did not finish within {maxFrames} frames.");
+            if (frames >= maxFrames && clock.Elapsed >= grace)
+            {
+                throw new TimeoutException($"The task did not finish within {maxFrames} frames and {grace.TotalSeconds:0.#} s.");
+            }
+            Step();
         }
-        return task!.GetAwaiter().GetResult();
+        return task.GetAwaiter().GetResult();
     }
 
-    public void Run(Func<Task> start, int maxFrames = 10_000) => Run(async () =>
+    public void Run(Func<Task> start, int maxFrames = 10_000, TimeSpan? outsideWorkGrace = null) => Run(async () =>
     {
         await start();
         return true;
-    }, maxFrames);
+    }, maxFrames, outsideWorkGrace);
 
     public void Dispose()
     {
         Engine.Shutdown();
+        Audio.Dispose();
         if (_ownedDataFolder is not null && Directory.Exists(_ownedDataFolder))
         {
             Directory.Delete(_ownedDataFolder, recursive: true);

@@ -21,6 +21,11 @@ public sealed class Texture : Asset
         }
     }
 
+    private static long _nextSortKey;
+
+    /// <summary>Unique per texture, so draw lists can keep renderers of one texture together.</summary>
+    internal long SortKey { get; } = Interlocked.Increment(ref _nextSortKey);
+
     public int Width { get; }
 
     public int Height { get; }

@@ -11,20 +11,31 @@ public sealed class AsyncTests : IDisposable
     {
         var engine = _host.Engine;
         var seen = new List<string>();
-        var result = _host.Run(async () =>
+        // Completed from a thread of the test's own, joined before stepping on: a pool task could
+        // be starved on a busy machine for longer than any frame budget.
+        var fromWorker = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        Task? task = null;
+        engine.RunOnMainThread(() => task = Body());
+
+        async Task Body()
         {
             seen.Add($"start@{engine.Time.FrameCount}:{engine.IsMainThread}");
             await engine.NextFrame();
             seen.Add($"frame@{engine.Time.FrameCount}:{engine.IsMainThread}");
             await engine.Delay(0.3f);
             seen.Add($"delay@{engine.Time.FrameCount}:{engine.IsMainThread}");
-            var offThread = await Task.Run(() => engine.IsMainThread);
-            seen.Add($"pool:{offThread} back:{engine.IsMainThread}");
-            return 42;
-        });
+            var offThread = await fromWorker.Task;
+            seen.Add($"worker:{offThread} back:{engine.IsMainThread}");
+        }
 
-        Assert.Equal(42, result);
-        Assert.Equal(["start@1:True", "frame@2:True", "delay@5:True", "pool:False back:True"], seen);
+        Assert.True(_host.RunUntil(() => seen.Count == 3, maxFrames: 100));
+        var worker = new Thread(() => fromWorker.SetResult(engine.IsMainThread));
+        worker.Start();
+        worker.Join();
+        Assert.True(_host.RunUntil(() => task!.IsCompleted, maxFrames: 2));
+
+        Assert.True(task!.IsCompletedSuccessfully);
+        Assert.Equal(["start@1:True", "frame@2:True", "delay@5:True", "worker:False back:True"], seen);
     }
 
     [Fact]

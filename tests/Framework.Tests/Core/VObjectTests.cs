@@ -31,6 +31,24 @@ public sealed class VObjectTests : IDisposable
         Assert.Equal("Lobby", second.LogTag);
     }
 
+    [Fact]
+    public void A_copy_draws_its_own_id_and_keeps_the_placement_it_was_copied_with()
+    {
+        var list = new SceneObject("list");
+        list.Transform.Position = new Vector3(5f, 0f, 0f);
+        var item = SceneObject.Create("item", list.Transform);
+        item.Transform.LocalPosition = new Vector3(1f, 2f, 0f);
+        item.Transform.LocalRotation = Quaternion.Euler(0f, 0f, 30f);
+        var original = item.AddComponent<GmWindow_Lobby>();
+        original.LogTag = "Lobby";
+
+        var copy = SceneObject.Instantiate(item, list.Transform).GetComponent<GmWindow_Lobby>()!;
+        Assert.True(copy.Guid > original.Guid);
+        Assert.Equal("GmWindow_Lobby", copy.LogTag);
+        Assert.Equal(new Vector3(1f, 2f, 0f), copy.LocalPosition);
+        Assert.Equal(30f, copy.Transform.LocalEulerAngles.z, 3);
+    }
+
     [Theory]
     // target x, movement, arrived, resulting x
     [InlineData(0.05f, 1f, true, 0.05f)]

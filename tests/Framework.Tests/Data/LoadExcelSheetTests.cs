@@ -23,8 +23,12 @@ public sealed class LoadExcelSheetTests : IDisposable
             [1, "one", "2,3"],
             [2, "skip"],
             ["x", "three", "", "notes"]);
+        MarkedRecord.Constructed = 0;
 
         var records = VDataInfoManager.LoadExcelSheet<MarkedRecord>(workbook, "Sheet").ToList();
+
+        // The header row is ignored after its record is made, as for any row.
+        Assert.Equal(4, MarkedRecord.Constructed);
 
         Assert.Equal([(1, "one", "2,3"), (0, "three", "")], records.Select(r => (r.Number, r.Name, string.Join(",", r.Tags ?? []))));
         Assert.Collection(
@@ -65,6 +69,8 @@ public sealed class LoadExcelSheetTests : IDisposable
     [VTable(Ignore = [0])]
     private sealed class MarkedRecord : VDataInfo
     {
+        public static int Constructed;
+
         [VColumn(0)]
         public int Number;
 
@@ -73,6 +79,8 @@ public sealed class LoadExcelSheetTests : IDisposable
 
         [VColumn(2)]
         private List<int>? _tags;
+
+        public MarkedRecord() => Constructed++;
 
         public List<int>? Tags => _tags;
 

@@ -48,6 +48,7 @@ public sealed class VDataInfoConversionTests
         { typeof(Dictionary<int, string>), "1,a#2,b#3", new Dictionary<int, string> { [1] = "a", [2] = "b" } },
         { typeof(Dictionary<string, int>), "", new Dictionary<string, int>() },
         { typeof(double[]), "1,2", null },
+        { typeof(int[,]), "1,2", null },
         { typeof(List<double>), "1,2", null },
         { typeof(DateTime), "2024-01-01", null },
     };
@@ -84,6 +85,7 @@ public sealed class VDataInfoConversionTests
         {
             Assert.Equal(1.5f, VDataInfo.ParseFloat("1.5"));
             Assert.Equal(new Vector3(1.5f, 0f, -2f), VDataInfo.ParseVector3("1.5,0,-2"));
+            Assert.Equal(new Dictionary<int, float> { [1] = 0.5f }, Record.AutoConvert(typeof(Dictionary<int, float>), "1,0.5"));
         }
         finally
         {
@@ -111,6 +113,7 @@ public sealed class VDataInfoConversionTests
     {
         Assert.Equal(["a", "b", "c", "d"], VDataInfo.SplitSeparator("a#b,c d", null));
         Assert.Equal(["a#b", "c d"], VDataInfo.SplitSeparator("a#b,c d", [',']));
+        Assert.Equal(["a b"], VDataInfo.SplitSeparator("a b", []));
         Assert.Empty(VDataInfo.SplitSeparator(null, null));
         Assert.Equal([2, 0], VDataInfo.ParseIntArray("2;x", [';']));
     }

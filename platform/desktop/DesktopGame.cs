@@ -1,0 +1,240 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using Wordvale.Desktop.Graphics;
+using Wordvale.Desktop.Input;
+using Wordvale.Desktop.Text;
+using XnaColor = Microsoft.Xna.Framework.Color;
+
+namespace Wordvale.Desktop;
+
+/// <summary>
+/// The window: fixed 60 Hz updates that each step the engine once, then a draw of the world
+/// through the cameras and the interface on top. F11 toggles full screen.
+/// </summary>
+internal sealed class DesktopGame : Game
+{
+    public const string Title = "Wordvale";
+
+    private readonly GraphicsDeviceManager _graphics;
+    private readonly HostOptions _options;
+    private readonly GameEngine _engine;
+    private TextSystem? _text;
+    private FrameRenderer? _renderer;
+    private DesktopInput? _input;
+    private (int Width, int Height)? _pendingSize;
+    private bool _toggleFullScreen;
+    private (int Width, int Height) _windowedSize;
+    private long _frames;
+    private bool _done;
+
+    public DesktopGame(HostOptions options, GameEngine engine)
+    {
+        _options = options;
+        _engine = engine;
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = options.Width,
+            PreferredBackBufferHeight = options.Height,
+            HardwareModeSwitch = false,
+            // Textures up to 4096 pixels a side, as sprite sheets of whole levels need.
+            GraphicsProfile = GraphicsProfile.HiDef,
+            SynchronizeWithVerticalRetrace = true,
+        };
+        _windowedSize = (options.Width, options.Height);
+        if (options.FullScreen)
+        {
+            // Set before the window exists: switching inside Initialize is undone when the window first shows.
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            _graphics.PreferredBackBufferWidth = mode.Width;
+            _graphics.PreferredBackBufferHeight = mode.Height;
+            _graphics.IsFullScreen = true;
+        }
+        IsFixedTimeStep = true;
+        TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60);
+        IsMouseVisible = true;
+        Window.Title = Title;
+        Window.AllowUserResizing = true;
+        // ApplyChanges must not run inside the resize handler; the next update applies it.
+        Window.ClientSizeChanged += (_, _) => _pendingSize = (Window.ClientBounds.Width, Window.ClientBounds.Height);
+        Window.KeyDown += (_, e) =>
+        {
+            if (e.Key == Keys.F11)
+            {
+                _toggleFullScreen = true;
+            }
+        };
+        engine.QuitRequestedEvent += () => _done = true;
+    }
+
+    /// <summary>Set when something went wrong that should end the process with a failure code.</summary>
+    public int ExitCode { get; private set; }
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        var builtIn = string.Equals(_options.Font, TextSystem.BuiltInSetting, StringComparison.OrdinalIgnoreCase);
+        _text = new TextSystem(builtIn ? null : FontLocator.Locate(_options.Font, _options.ContentRoot), builtIn);
+        _renderer = new FrameRenderer(GraphicsDevice, _text);
+        _engine.Services.Set<Wordvale.Engine.UI.ITextMeasurer>(new FontTextMeasurer(_text));
+        _input = new DesktopInput(this, InputService.Of(_engine).Feed);
+        // Play has no text field focused; the input method must not eat letter keys.
+        SdlTextInput.Set(false);
+        SyncScreenSize();
+        HostStartup.Run(_engine);
+        try
+        {
+            if (!SceneCatalog.TryOpen(_engine, _options.Scene))
+            {
+                EngineLog.Error($"No scene named '{_options.Scene}' under {_options.ContentRoot}. Scenes: {string.Join(", ", SceneCatalog.Names(_engine))}.");
+                ExitCode = 2;
+                _done = true;
+            }
+        }
+        catch (TemplateException e)
+        {
+            EngineLog.Error(e.Message);
+            ExitCode = 2;
+            _done = true;
+        }
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        if (_done)
+        {
+            Exit();
+            return;
+        }
+        ApplyWindowChanges();
+        var pp = GraphicsDevice.PresentationParameters;
+        _input!.Poll(pp.BackBufferWidth, pp.BackBufferHeight, IsActive);
+        if (_options.Click is { } click && _frames == HostOptions.ClickFrame)
+        {
+            InputService.Of(_engine).Feed.Click(click);
+        }
+        _engine.Step(gameTime.ElapsedGameTime.TotalSeconds);
+        _frames++;
+        // The input method gets keys only while a text field is being typed into.
+        SdlTextInput.Set(Wordvale.Engine.UI.EventSystem.Current?.SelectedObject?.GetComponent<Wordvale.Engine.UI.InputField>() is { IsFocused: true });
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        if (_options.Frames > 0 && _frames >= _options.Frames && !_done)
+        {
+            if (_options.Screenshot is { } path)
+            {
+                SaveScreenshot(path);
+            }
+            _done = true;
+        }
+        _renderer!.Draw(_engine);
+        base.Draw(gameTime);
+    }
+
+    /// <summary>
+    /// Draws the frame once more into a texture of the back buffer's size and saves that: what
+    /// another window covers of this one is undefined in the back buffer itself.
+    /// </summary>
+    private void SaveScreenshot(string path)
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        int width = pp.BackBufferWidth, height = pp.BackBufferHeight;
+        var pixels = new XnaColor[width * height];
+        using (var target = new RenderTarget2D(GraphicsDevice, width, height))
+        {
+            GraphicsDevice.SetRenderTarget(target);
+            _renderer!.Draw(_engine);
+            GraphicsDevice.SetRenderTarget(null);
+            target.GetData(pixels);
+        }
+        var rgba = new byte[pixels.Length * 4];
+        for (var i = 0; i < pixels.Length; i++)
+        {
+            var p = pixels[i];
+            rgba[i * 4] = p.R;
+            rgba[i * 4 + 1] = p.G;
+            rgba[i * 4 + 2] = p.B;
+            rgba[i * 4 + 3] = 255;
+        }
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllBytes(path, PngEncoder.Encode(rgba, width, height, System.IO.Compression.CompressionLevel.Fastest));
+            EngineLog.Info($"Screenshot after {_frames} frames: {path} ({width}x{height}).");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Error($"Screenshot '{path}' could not be written: {e.Message}");
+            ExitCode = 1;
+        }
+    }
+
+    private void ApplyWindowChanges()
+    {
+        if (_toggleFullScreen)
+        {
+            _toggleFullScreen = false;
+            SetFullScreen(!_graphics.IsFullScreen);
+        }
+        if (_pendingSize is { } size && size.Width > 0 && size.Height > 0)
+        {
+            _pendingSize = null;
+            if (_graphics.IsFullScreen)
+            {
+                // The window passes through its old size on the way to full screen; the display's size holds.
+                SyncScreenSize();
+                return;
+            }
+            if (size.Width != _graphics.PreferredBackBufferWidth || size.Height != _graphics.PreferredBackBufferHeight)
+            {
+                _graphics.PreferredBackBufferWidth = size.Width;
+                _graphics.PreferredBackBufferHeight = size.Height;
+                _graphics.ApplyChanges();
+            }
+        }
+        SyncScreenSize();
+    }
+
+    /// <summary>Borderless full screen at the display's size; leaving it restores the window's last size.</summary>
+    private void SetFullScreen(bool on)
+    {
+        if (on)
+        {
+            _windowedSize = (_graphics.PreferredBackBufferWidth, _graphics.PreferredBackBufferHeight);
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            _graphics.PreferredBackBufferWidth = mode.Width;
+            _graphics.PreferredBackBufferHeight = mode.Height;
+        }
+        else
+        {
+            (_graphics.PreferredBackBufferWidth, _graphics.PreferredBackBufferHeight) = _windowedSize;
+        }
+        _graphics.IsFullScreen = on;
+        _graphics.ApplyChanges();
+    }
+
+    private void SyncScreenSize()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        Screen.Of(_engine).Resize(pp.BackBufferWidth, pp.BackBufferHeight);
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        _engine.Shutdown();
+        base.OnExiting(sender, args);
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            _renderer?.Dispose();
+            _text?.Dispose();
+        }
+        base.Dispose(disposing);
+    }
+}

@@ -1,0 +1,93 @@
+namespace Wordvale.Desktop;
+
+/// <summary>What the host was asked to do, from settings, the environment and the command line.</summary>
+internal sealed record HostOptions
+{
+    public string Scene { get; init; } = SceneCatalog.DefaultScene;
+
+    /// <summary>Quit after this many frames; 0 runs until the window closes.</summary>
+    public int Frames { get; init; }
+
+    /// <summary>Save the back buffer here as PNG after <see cref="Frames"/> frames.</summary>
+    public string? Screenshot { get; init; }
+
+    public bool FullScreen { get; init; }
+
+    public int Width { get; init; } = Screen.DefaultWidth;
+
+    public int Height { get; init; } = Screen.DefaultHeight;
+
+    public string? Font { get; init; }
+
+    /// <summary>A primary click at this screen point (pixels from the bottom-left) after <see cref="ClickFrame"/> frames; for tests and demonstrations.</summary>
+    public Vector2? Click { get; init; }
+
+    public const int ClickFrame = 10;
+
+    public required string ContentRoot { get; init; }
+
+    public static Settings DefaultSettings() => new Settings()
+        .SetDefault("scene", SceneCatalog.DefaultScene)
+        .SetDefault("frames", "0")
+        .SetDefault("screenshot", "")
+        .SetDefault("fullscreen", "false")
+        .SetDefault("width", Screen.DefaultWidth.ToString(System.Globalization.CultureInfo.InvariantCulture))
+        .SetDefault("height", Screen.DefaultHeight.ToString(System.Globalization.CultureInfo.InvariantCulture))
+        .SetDefault("font", "")
+        .SetDefault("click", "")
+        .SetDefault("content", Path.Combine(AppContext.BaseDirectory, "content"));
+
+    /// <summary>Reads the options; a bad value is an error that names the option.</summary>
+    public static HostOptions From(Settings settings)
+    {
+        var frames = Integer(settings, "frames", 0);
+        var screenshot = settings.GetString("screenshot", "");
+        if (screenshot.Length > 0 && frames == 0)
+        {
+            frames = 1;
+        }
+        return new HostOptions
+        {
+            Scene = settings.GetString("scene", SceneCatalog.DefaultScene),
+            Frames = frames,
+            Screenshot = screenshot.Length > 0 ? Path.GetFullPath(screenshot) : null,
+            FullScreen = settings.GetBool("fullscreen", false),
+            Width = Integer(settings, "width", 1),
+            Height = Integer(settings, "height", 1),
+            Font = settings.GetString("font") is { Length: > 0 } font ? font : null,
+            Click = Point(settings, "click"),
+            ContentRoot = Path.GetFullPath(settings.GetString("content", "content")),
+        };
+    }
+
+    private static Vector2? Point(Settings settings, string key)
+    {
+        var text = settings.GetString(key, "");
+        if (text.Length == 0)
+        {
+            return null;
+        }
+        var parts = text.Split(',');
+        var style = System.Globalization.NumberStyles.Float;
+        var culture = System.Globalization.CultureInfo.InvariantCulture;
+        if (parts.Length == 2 && float.TryParse(parts[0], style, culture, out var x) && float.TryParse(parts[1], style, culture, out var y)
+            && float.IsFinite(x) && float.IsFinite(y))
+        {
+            return new Vector2(x, y);
+        }
+        throw new HostOptionException($"--{key} wants a screen point as X,Y, not '{text}'.");
+    }
+
+    private static int Integer(Settings settings, string key, int minimum)
+    {
+        var text = settings.GetString(key, "");
+        if (!int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var value) || value < minimum)
+        {
+            throw new HostOptionException($"--{key} wants a whole number of at least {minimum}, not '{text}'.");
+        }
+        return value;
+    }
+}
+
+/// <summary>A command-line or settings value the host cannot use.</summary>
+internal sealed class HostOptionException(string message) : Exception(message);

@@ -1,0 +1,102 @@
+using System.Diagnostics;
+
+namespace Wordvale.Desktop.Text;
+
+/// <summary>
+/// Finds a font able to draw Hangul: the font setting first, then content ("Fonts/"), then the
+/// system (fontconfig, then the usual places of Windows, macOS and Debian's fonts-nanum). When
+/// none has Hangul, any Latin font of the system is the fall-back.
+/// </summary>
+internal static class FontLocator
+{
+    private static readonly string[] KnownKoreanFonts =
+    [
+        "/usr/share/fonts/truetype/nanum/NanumGothic.ttf",
+        "/usr/share/fonts/truetype/nanum/NanumBarunGothic.ttf",
+        "/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc",
+        "C:/Windows/Fonts/malgun.ttf",
+        "/System/Library/Fonts/AppleSDGothicNeo.ttc",
+        "/Library/Fonts/AppleGothic.ttf",
+    ];
+
+    private static readonly string[] KnownLatinFonts =
+    [
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf",
+        "C:/Windows/Fonts/arial.ttf",
+        "/System/Library/Fonts/Helvetica.ttc",
+    ];
+
+    /// <summary>The chosen font, or null when the machine has none at all.</summary>
+    public static FontChoice? Locate(string? setting, string contentRoot, Func<string, string?>? fontconfig = null) =>
+        Locate(setting, contentRoot, fontconfig ?? QueryFontconfig, KnownKoreanFonts, KnownLatinFonts);
+
+    internal static FontChoice? Locate(string? setting, string contentRoot, Func<string, string?> fontconfig,
+        IReadOnlyList<string> knownKorean, IReadOnlyList<string> knownLatin)
+    {
+        if (!string.IsNullOrWhiteSpace(setting))
+        {
+            if (File.Exists(setting))
+            {
+                return new FontChoice(setting, "setting", HasHangul: true);
+            }
+            Wordvale.Engine.EngineLog.Warning($"The font setting names '{setting}', which does not exist; looking elsewhere.");
+        }
+        var fonts = Path.Combine(contentRoot, "Fonts");
+        if (Directory.Exists(fonts))
+        {
+            var file = Directory.EnumerateFiles(fonts).Where(IsFontFile).Order(StringComparer.Ordinal).FirstOrDefault();
+            if (file is not null)
+            {
+                return new FontChoice(file, "content", HasHangul: true);
+            }
+        }
+        if (fontconfig(":lang=ko") is { } korean && File.Exists(korean))
+        {
+            return new FontChoice(korean, "fontconfig", HasHangul: true);
+        }
+        if (knownKorean.FirstOrDefault(File.Exists) is { } known)
+        {
+            return new FontChoice(known, "system", HasHangul: true);
+        }
+        if ((fontconfig(":lang=en") is { } latin && File.Exists(latin) ? latin : knownLatin.FirstOrDefault(File.Exists)) is { } fallback)
+        {
+            return new FontChoice(fallback, "system", HasHangul: false);
+        }
+        return null;
+    }
+
+    private static bool IsFontFile(string path) =>
+        path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase)
+        || path.EndsWith(".ttc", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>fontconfig's best match for a pattern; fontconfig answers with some font even when none fits, so its languages are checked.</summary>
+    private static string? QueryFontconfig(string pattern)
+    {
+        try
+        {
+            var info = new ProcessStartInfo("fc-match", ["-f", "%{file}\n%{lang}", pattern])
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            using var process = Process.Start(info);
+            if (process is null)
+            {
+                return null;
+            }
+            var output = process.StandardOutput.ReadToEnd();
+            process.WaitForExit(5000);
+            var lines = output.Split('\n', 2);
+            var file = lines[0].Trim();
+            var languages = lines.Length > 1 ? lines[1] : "";
+            var wanted = pattern[(pattern.IndexOf('=') + 1)..];
+            return file.Length > 0 && languages.Split('|').Contains(wanted) ? file : null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            return null; // no fontconfig on this system
+        }
+    }
+}

@@ -1,0 +1,12 @@
+namespace Wordvale.Engine;
+
+public enum AudioRecordKind
+{
+    Started,
+
+    /// <summary>Stopped before its end.</summary>
+    Stopped,
+
+    /// <summary>A non-looping voice played to its end.</summary>
+    Finished,
+}

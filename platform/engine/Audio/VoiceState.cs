@@ -1,0 +1,14 @@
+namespace Wordvale.Engine;
+
+/// <summary>A voice of a headless backend as it stands: what plays, how loud, and where.</summary>
+public readonly record struct VoiceState(
+    AudioVoice Voice,
+    string Source,
+    AudioClip Clip,
+    float Volume,
+    float Pitch,
+    float Pan,
+    bool Loop,
+    bool OneShot,
+    float Position,
+    bool Paused);

@@ -1,0 +1,8 @@
+namespace Wordvale.Engine;
+
+/// <summary>The two axes of a rectangle.</summary>
+public enum RectAxis
+{
+    Horizontal,
+    Vertical,
+}

@@ -1,0 +1,12 @@
+namespace Wordvale.Engine;
+
+/// <summary>Analogue gamepad axes. Stick axes run from -1 to 1 with up positive; triggers from 0 to 1.</summary>
+public enum GamepadAxis
+{
+    LeftStickX,
+    LeftStickY,
+    RightStickX,
+    RightStickY,
+    LeftTrigger,
+    RightTrigger,
+}

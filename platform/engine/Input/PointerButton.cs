@@ -1,0 +1,9 @@
+namespace Wordvale.Engine;
+
+/// <summary>Mouse buttons; <see cref="Primary"/> is also the first touch.</summary>
+public enum PointerButton
+{
+    Primary,
+    Secondary,
+    Middle,
+}

@@ -1,0 +1,13 @@
+namespace Wordvale.Engine;
+
+public enum RigidbodyType2D
+{
+    /// <summary>Moved by gravity, forces and collisions.</summary>
+    Dynamic,
+
+    /// <summary>Moved by code or by its velocity; pushes dynamic bodies, is not pushed.</summary>
+    Kinematic,
+
+    /// <summary>Never moves by itself.</summary>
+    Static,
+}

@@ -1,0 +1,9 @@
+namespace Wordvale.Engine;
+
+/// <summary>What a draw item is, so hosts can switch without type tests.</summary>
+public enum DrawKind : byte
+{
+    Sprite,
+    TileMap,
+    Text,
+}

@@ -1,0 +1,39 @@
+namespace Wordvale.Engine;
+
+/// <summary>A named run of frames from a sprite sheet, shown at <see cref="FrameRate"/> frames a second.</summary>
+public sealed class SpriteClip
+{
+    public SpriteClip()
+    {
+    }
+
+    public SpriteClip(string name, Sprite[] frames, float frameRate = 12f, bool loop = true)
+    {
+        Name = name;
+        Frames = frames;
+        FrameRate = frameRate;
+        Loop = loop;
+    }
+
+    public string Name { get; set; } = "";
+
+    public Sprite[] Frames { get; set; } = [];
+
+    public float FrameRate { get; set; } = 12f;
+
+    public bool Loop { get; set; } = true;
+
+    /// <summary>Named moments (a footstep, the frame an attack lands) raised when their frame is reached.</summary>
+    public List<SpriteClipEvent> Events { get; set; } = [];
+
+    /// <summary>Seconds for one pass through the frames.</summary>
+    public float Length => Frames.Length == 0 || FrameRate <= 0f ? 0f : Frames.Length / FrameRate;
+}
+
+/// <summary>An event of a clip: <see cref="Name"/> is raised when frame <see cref="Frame"/> starts showing.</summary>
+public sealed class SpriteClipEvent
+{
+    public int Frame { get; set; }
+
+    public string Name { get; set; } = "";
+}

@@ -1,0 +1,136 @@
+using System.Text;
+using System.Text.Json;
+
+namespace Wordvale.Engine;
+
+/// <summary>
+/// Parses JSON into <see cref="JsonItem"/>s that keep their line and path. Comments are allowed
+/// (authors annotate content by hand); trailing commas and duplicate keys are not.
+/// </summary>
+internal static class JsonSource
+{
+    private static readonly JsonReaderOptions Options = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = false,
+        MaxDepth = 128,
+    };
+
+    public static JsonItem Parse(string text, string file) => Parse(Encoding.UTF8.GetBytes(text), file);
+
+    public static JsonItem Parse(byte[] bytes, string file)
+    {
+        ReadOnlySpan<byte> span = bytes;
+        if (span.StartsWith("\uFEFF"u8))
+        {
+            span = span[3..];
+        }
+        if (span.Trim(" \t\r\n"u8).IsEmpty)
+        {
+            throw new TemplateException(file, null, 1, "the file is empty; expected a JSON object");
+        }
+        var lines = new LineMap(span);
+        var reader = new Utf8JsonReader(span, Options);
+        try
+        {
+            if (!reader.Read())
+            {
+                throw new TemplateException(file, null, 1, "the file is empty; expected a JSON object");
+            }
+            var root = ReadValue(ref reader, file, "$", lines);
+            if (reader.Read())
+            {
+                throw new TemplateException(file, null, lines.LineOf(reader.TokenStartIndex), "malformed JSON: more content after the end of the top-level value");
+            }
+            return root;
+        }
+        catch (JsonException e)
+        {
+            var message = e.Message;
+            var cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
+            if (cut > 0)
+            {
+                message = message[..cut];
+            }
+            var line = e.LineNumber is { } n ? (int)n + 1 : 0;
+            var column = e.BytePositionInLine is { } c ? $" (column {c + 1})" : "";
+            throw new TemplateException(file, null, line, $"malformed JSON{column}: {message.TrimEnd()}", e);
+        }
+    }
+
+    private static JsonItem ReadValue(ref Utf8JsonReader reader, string file, string path, LineMap lines)
+    {
+        var line = lines.LineOf(reader.TokenStartIndex);
+        switch (reader.TokenType)
+        {
+            case JsonTokenType.StartObject:
+                var members = new List<KeyValuePair<string, JsonItem>>();
+                while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
+                {
+                    var key = reader.GetString()!;
+                    var keyLine = lines.LineOf(reader.TokenStartIndex);
+                    foreach (var m in members)
+                    {
+                        if (m.Key == key)
+                        {
+                            throw new TemplateException(file, path, keyLine, $"duplicate key '{key}'");
+                        }
+                    }
+                    reader.Read();
+                    members.Add(new(key, ReadValue(ref reader, file, MemberPath(path, key), lines)));
+                }
+                return JsonItem.Object(file, path, line, members);
+            case JsonTokenType.StartArray:
+                var items = new List<JsonItem>();
+                while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+                {
+                    items.Add(ReadValue(ref reader, file, $"{path}[{items.Count}]", lines));
+                }
+                return JsonItem.Array(file, path, line, items);
+            case JsonTokenType.String:
+                return JsonItem.Scalar(file, path, line, JsonKind.String, reader.GetString());
+            case JsonTokenType.Number:
+                return JsonItem.Scalar(file, path, line, JsonKind.Number, Encoding.UTF8.GetString(reader.ValueSpan));
+            case JsonTokenType.True:
+            case JsonTokenType.False:
+                return JsonItem.Scalar(file, path, line, JsonKind.Bool, null, reader.TokenType == JsonTokenType.True);
+            default:
+                return JsonItem.Scalar(file, path, line, JsonKind.Null, null);
+        }
+    }
+
+    private static string MemberPath(string path, string key)
+    {
+        foreach (var c in key)
+        {
+            if (!char.IsAsciiLetterOrDigit(c) && c != '_')
+            {
+                return $"{path}['{key}']";
+            }
+        }
+        return key.Length == 0 ? $"{path}['']" : $"{path}.{key}";
+    }
+
+    /// <summary>Byte offsets of line starts, for turning a token's offset into a line number.</summary>
+    private sealed class LineMap
+    {
+        private readonly List<long> _starts = [0];
+
+        public LineMap(ReadOnlySpan<byte> text)
+        {
+            for (var i = 0; i < text.Length; i++)
+            {
+                if (text[i] == (byte)'\n')
+                {
+                    _starts.Add(i + 1);
+                }
+            }
+        }
+
+        public int LineOf(long offset)
+        {
+            var i = _starts.BinarySearch(offset);
+            return (i >= 0 ? i : ~i - 1) + 1;
+        }
+    }
+}

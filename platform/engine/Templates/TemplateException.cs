@@ -1,0 +1,40 @@
+namespace Wordvale.Engine;
+
+/// <summary>
+/// A template, scene file or sprite sheet that cannot be read: names the file, the place in it
+/// (a JSON path such as <c>$.children[1].components[0].fields.Speed</c> and a line) and what is wrong.
+/// </summary>
+public sealed class TemplateException : Exception
+{
+    public TemplateException(string file, string? jsonPath, int line, string detail, Exception? inner = null)
+        : base(Format(file, jsonPath, line, detail), inner)
+    {
+        File = file;
+        JsonPath = jsonPath;
+        Line = line;
+        Detail = detail;
+    }
+
+    /// <summary>The file as the content names it ("02. Levels/GameLevel01-03.template").</summary>
+    public string File { get; }
+
+    public string? JsonPath { get; }
+
+    /// <summary>1-based line, or 0 when unknown.</summary>
+    public int Line { get; }
+
+    /// <summary>What is wrong, without the place.</summary>
+    public string Detail { get; }
+
+    private static string Format(string file, string? jsonPath, int line, string detail)
+    {
+        var where = (line > 0, jsonPath is not null) switch
+        {
+            (true, true) => $" line {line}, {jsonPath}",
+            (true, false) => $" line {line}",
+            (false, true) => $" {jsonPath}",
+            _ => null,
+        };
+        return where is null ? $"{file}: {detail}" : $"{file}:{where}: {detail}";
+    }
+}

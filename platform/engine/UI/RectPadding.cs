@@ -1,0 +1,14 @@
+namespace Wordvale.Engine.UI;
+
+/// <summary>Space kept inside a layout group's edges, in canvas units.</summary>
+public sealed class RectPadding
+{
+    public float Left;
+    public float Right;
+    public float Top;
+    public float Bottom;
+
+    public float Horizontal => Left + Right;
+
+    public float Vertical => Top + Bottom;
+}

@@ -1,0 +1,12 @@
+namespace Wordvale.Kit;
+
+public enum CharacterMovementState
+{
+    Idle,
+    Walking,
+    Jumping,
+    Falling,
+    Attacking,
+    Hurt,
+    Dead,
+}

@@ -1,0 +1,6 @@
+namespace Wordvale.Kit;
+
+public interface IKitEventListener
+{
+    void OnKitEvent(KitEvent e);
+}

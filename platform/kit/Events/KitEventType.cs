@@ -1,0 +1,10 @@
+namespace Wordvale.Kit;
+
+public enum KitEventType
+{
+    LevelStart,
+    PlayerDeath,
+    Respawn,
+    Pause,
+    UnPause,
+}

@@ -1,0 +1,24 @@
+namespace Wordvale.Desktop.Tests;
+
+[Collection(HostWindowCollection.Name)]
+public sealed class HostOptionTests
+{
+    public static TheoryData<string[], string> BadRuns => new()
+    {
+        { ["--scene", "Nowhere", "--frames", "1"], "No scene named 'Nowhere'" },
+        { ["--frames", "many"], "--frames wants a whole number" },
+        { ["--width", "0"], "--width wants a whole number of at least 1" },
+        { ["stray"], "Unexpected argument 'stray'" },
+        { ["--click", "here"], "--click wants a screen point as X,Y" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadRuns))]
+    public async Task Bad_switches_end_the_host_with_an_error_that_says_why(string[] args, string message)
+    {
+        var run = await HostProcess.RunAsync(args);
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains(message, run.Output);
+    }
+}

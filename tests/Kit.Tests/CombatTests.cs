@@ -1,0 +1,203 @@
+namespace Wordvale.Kit.Tests;
+
+public sealed class CombatTests : KitFixture
+{
+    [Fact]
+    public void A_swing_hurts_an_enemy_in_front_once_notifies_the_hit_and_waits_for_its_cooldown()
+    {
+        Floor();
+        var player = Player(Vector2.Zero);
+        var enemy = Enemy(new Vector2(1f, 0f), patrol: false);
+        var behind = Enemy(new Vector2(-1f, 0f), "behind", patrol: false);
+        var health = enemy.Health!;
+        health.MaximumHealth = 5;
+        health.Revive();
+        health.InvulnerabilityDuration = 0f;
+        var hits = 0;
+        health.OnHit += () => hits++;
+        var attack = player.GetComponent<CharacterMeleeAttack>()!;
+        Host.Step(3);
+
+        Hold(Key.X);
+        Host.Step(8);
+
+        Assert.Equal(1, hits);
+        Assert.Equal(4, health.CurrentHealth);
+        Assert.Equal(3, behind.Health!.CurrentHealth);
+        Assert.Same(player.SceneObject, health.LastInstigator);
+        Assert.True(enemy.Motor!.Velocity.x >= 0f, "the enemy is thrown away from the attacker");
+
+        // Held, the button does not swing again; a new press after the cooldown does.
+        Host.Step(20);
+        Assert.Equal(1, hits);
+        Release(Key.X);
+        Host.Step();
+        Hold(Key.X);
+        Host.Step(8);
+        Assert.Equal(2, hits);
+
+        // A press inside the cooldown does nothing.
+        Release(Key.X);
+        Host.Step();
+        Hold(Key.X);
+        Host.Step();
+        Assert.False(attack.IsAttacking);
+        Assert.Equal(2, hits);
+    }
+
+    [Fact]
+    public void The_attacking_state_lasts_the_swing()
+    {
+        Floor();
+        var player = Player(Vector2.Zero);
+        var states = new List<CharacterMovementState>();
+        player.MovementStateChanged += (_, next) => states.Add(next);
+        Host.Step(3);
+
+        Input.PressShoot();
+        Host.Step(10);
+
+        Assert.Equal([CharacterMovementState.Attacking, CharacterMovementState.Idle], states);
+    }
+
+    [Fact]
+    public void After_a_hit_further_hits_do_nothing_until_the_invulnerability_ends()
+    {
+        var o = new SceneObject("target");
+        var health = o.AddComponent<Health>();
+        health.InvulnerabilityDuration = 1f;
+        var hits = 0;
+        health.OnHit += () => hits++;
+
+        Assert.True(health.Damage(1));
+        Host.Step(45);
+        Assert.True(health.IsInvulnerable);
+        Assert.False(health.Damage(1));
+        Host.Step(10);
+        Assert.False(health.IsInvulnerable);
+        Assert.True(health.Damage(1));
+
+        Assert.Equal(2, hits);
+        Assert.Equal(1, health.CurrentHealth);
+    }
+
+    [Fact]
+    public void The_player_blinks_through_the_window_after_a_hit_and_shows_again_after_it()
+    {
+        var player = KitCharacters.CreatePlayer("player");
+        var body = player.GetComponentInChildren<SpriteRenderer>()!;
+        Host.Step(2);
+
+        player.Health!.Damage(1);
+        var hidden = 0;
+        for (var i = 0; i < 40; i++)
+        {
+            Host.Step();
+            hidden += body.Enabled ? 0 : 1;
+        }
+        Host.Step(20);
+
+        Assert.InRange(hidden, 12, 28);
+        Assert.True(body.Enabled);
+    }
+
+    [Fact]
+    public void The_last_hit_kills_once_and_revive_restores_full_health()
+    {
+        var o = new SceneObject("target");
+        var health = o.AddComponent<Health>();
+        health.MaximumHealth = 2;
+        health.InvulnerabilityDuration = 0f;
+        var deaths = 0;
+        var revives = 0;
+        health.OnDeath += () => deaths++;
+        health.OnRevive += () => revives++;
+
+        health.Damage(5);
+        Assert.True(health.IsDead);
+        Assert.Equal(0, health.CurrentHealth);
+        Assert.False(health.Damage(1));
+        health.Kill();
+        Assert.Equal(1, deaths);
+
+        health.Revive();
+        Assert.False(health.IsDead);
+        Assert.Equal(2, health.CurrentHealth);
+        Assert.Equal(1, revives);
+    }
+
+    [Fact]
+    public void Touching_an_enemy_hurts_and_throws_the_player_back_and_up_then_the_window_protects_it()
+    {
+        Floor();
+        var player = Player(Vector2.Zero);
+        var enemy = Enemy(new Vector2(3f, 0f), patrol: false);
+        enemy.SceneObject.AddComponent<DamageOnTouch>();
+        var hurt = 0;
+        player.Health!.OnHit += () => hurt++;
+        Host.Step(3);
+
+        Hold(Key.Right);
+        StepUntil(() => hurt > 0, 100);
+        Assert.True(player.Motor!.Velocity.x < -5f);
+        Assert.True(player.Motor.Velocity.y > 5f);
+        Host.Step();
+        Assert.Equal(CharacterMovementState.Hurt, player.MovementState);
+        Assert.Equal(2, player.Health.CurrentHealth);
+
+        // Controls come back after the lock; walking straight back in is harmless during the window.
+        Host.Step(30);
+        Assert.NotEqual(CharacterMovementState.Hurt, player.MovementState);
+        Assert.Equal(1, hurt);
+
+        // Standing in the enemy is hurt again once the window is over: touches are tested every step.
+        Release(Key.Right);
+        player.RespawnAt(new Vector2(3f, 0f));
+        player.Health.InvulnerabilityDuration = 0.5f;
+        Host.Step(2);
+        Assert.Equal(2, hurt);
+        player.RespawnAt(new Vector2(3f, 0f));
+        Host.Step(2);
+        Assert.Equal(3, hurt);
+    }
+
+    [Fact]
+    public void A_dead_player_goes_on_the_event_channel_and_comes_back_at_the_last_checkpoint()
+    {
+        Floor();
+        var level = new SceneObject("level");
+        var manager = level.AddComponent<LevelManager>();
+        manager.RespawnDelay = 1f;
+        var start = SceneObject.Create("start", level.Transform);
+        manager.StartPoint = start.Transform;
+        var checkpoint = Block("checkpoint", 4f, 0f, 5f, 2f, layer: 0);
+        checkpoint.Transform.SetParent(level.Transform);
+        checkpoint.GetComponent<BoxCollider2D>()!.IsTrigger = true;
+        checkpoint.AddComponent<Checkpoint>();
+        var player = Player(Vector2.Zero);
+        var events = new Recorder();
+        KitEventChannel.Of(Host.Engine).StartListening(events);
+        Host.Step(2);
+
+        Hold(Key.Right);
+        StepUntil(() => player.Transform.Position.x > 6f);
+        Release(Key.Right);
+        Assert.Same(checkpoint.GetComponent<Checkpoint>(), manager.CurrentCheckpoint);
+
+        player.Health!.Kill();
+        Host.Step(10);
+        Assert.Equal(CharacterMovementState.Dead, player.MovementState);
+        Host.Step(45);
+
+        Assert.Equal([KitEventType.LevelStart, KitEventType.PlayerDeath, KitEventType.Respawn], events.Types);
+        Assert.Equal(4.5f, player.Transform.Position.x, 3);
+        Assert.Equal(3, player.Health.CurrentHealth);
+    }
+
+    private sealed class Recorder : IKitEventListener
+    {
+        public List<KitEventType> Types { get; } = [];
+
+        public void OnKitEvent(KitEvent e) => Types.Add(e.Type);
+    }
+}

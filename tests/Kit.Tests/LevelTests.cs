@@ -1,0 +1,322 @@
+using System.Collections;
+
+namespace Wordvale.Kit.Tests;
+
+[Collection(EngineLogCollection.Name)]
+public sealed class LevelTests : KitFixture
+{
+    [Fact]
+    public void The_level_start_comes_after_the_spawn_and_its_listeners_reach_the_player_through_the_manager()
+    {
+        Floor();
+        var level = new SceneObject("level");
+        var manager = level.AddComponent<LevelManager>();
+        var start = SceneObject.Create("start", level.Transform);
+        start.Transform.Position = new Vector2(3f, 1f);
+        manager.StartPoint = start.Transform;
+        var cameraObject = new SceneObject("camera");
+        cameraObject.AddComponent<Camera>();
+        var follow = cameraObject.AddComponent<FollowCamera>();
+        manager.PlayerFactory = _ => Player(Vector2.Zero).SceneObject;
+        var seen = new List<string>();
+        var listener = new Listener(e =>
+        {
+            var player = manager.FirstPlayer;
+            seen.Add($"{e.Type} {player?.Name} at {player?.Transform.Position.x} camera {player?.SceneCamera == follow}");
+        });
+        KitEventChannel.Of(Host.Engine).StartListening(listener);
+        Assert.Empty(manager.Players);
+
+        Host.Step();
+
+        Assert.Equal(["LevelStart player at 3 camera True"], seen);
+        Assert.Same(manager.FirstPlayer!.Transform, follow.Target);
+        Assert.True(manager.HasStarted);
+    }
+
+    [Fact]
+    public void A_level_without_a_start_point_spawns_the_player_at_the_origin_with_a_warning()
+    {
+        Floor();
+        var manager = new SceneObject("level").AddComponent<LevelManager>();
+        var player = Player(new Vector2(7f, 3f));
+        using var log = new LogCapture();
+
+        Host.Step();
+
+        Assert.Same(player, manager.FirstPlayer);
+        Assert.Equal(Vector3.Zero, player.Transform.Position);
+        Assert.Contains(log.Warnings, w => w.Contains("no start point"));
+    }
+
+    [Fact]
+    public void A_character_without_a_motor_logs_an_error_and_the_frame_goes_on()
+    {
+        var broken = new SceneObject("broken");
+        broken.AddComponent<Character>();
+        broken.AddComponent<CharacterJump>();
+        var ticks = new SceneObject("other").AddComponent<Ticker>();
+        using var log = new LogCapture();
+
+        Input.PressJump();
+        Host.Step(3);
+
+        Assert.Single(log.Errors, e => e.Contains("'broken'") && e.Contains("no CharacterMotor2D"));
+        Assert.Equal(3, ticks.Steps);
+    }
+
+    [Fact]
+    public void Pausing_freezes_characters_platforms_and_game_time_routines_and_un_pausing_resumes_them()
+    {
+        Floor();
+        var player = Player(new Vector2(0f, 10f));
+        var platform = new SceneObject("platform").AddComponent<MovingPlatform>();
+        var ticks = new SceneObject("clock").AddComponent<Ticker>();
+        Host.Step(10);
+        var pause = PauseFacility.Of(Host.Engine);
+        var fallingAt = player.Transform.Position;
+        var platformAt = platform.Transform.Position;
+        var routineTicks = ticks.RoutineTicks;
+
+        pause.PauseWithoutMenu();
+        Input.PressJump();
+        Host.Step(100);
+
+        Assert.True(player.IsFrozen);
+        Assert.True(player.GetComponent<CharacterPause>()!.IsPaused);
+        Assert.Equal(fallingAt, player.Transform.Position);
+        Assert.Equal(platformAt, platform.Transform.Position);
+        Assert.Equal(routineTicks, ticks.RoutineTicks);
+        Assert.Equal(0f, Host.Engine.Time.TimeScale);
+
+        pause.UnPause();
+        Host.Step(5);
+        Assert.Equal(1f, Host.Engine.Time.TimeScale);
+        Assert.False(player.IsFrozen);
+        Assert.True(player.Transform.Position.y < fallingAt.y, "it falls on where it was");
+        Assert.True(player.Motor!.Velocity.y < 0f, "the press made while paused was dropped");
+        Assert.NotEqual(platformAt, platform.Transform.Position);
+        Host.Step(30);
+        Assert.True(ticks.RoutineTicks > routineTicks);
+    }
+
+    [Fact]
+    public void The_pause_button_toggles_the_pause_when_the_level_allows_it_and_its_press_does_not_leak()
+    {
+        Floor();
+        var manager = new SceneObject("level").AddComponent<LevelManager>();
+        manager.PauseWithButton = true;
+        Player(Vector2.Zero);
+        var events = new List<KitEventType>();
+        KitEventChannel.Of(Host.Engine).StartListening(new Listener(e => events.Add(e.Type)));
+        Host.Step(2);
+        var pause = PauseFacility.Of(Host.Engine);
+
+        Host.Input.Feed.Tap(Key.Escape);
+        Host.Step();
+        Assert.True(pause.IsPaused);
+        Host.Input.Feed.Tap(Key.P);
+        Host.Step();
+        Assert.False(pause.IsPaused);
+
+        Assert.Equal([KitEventType.LevelStart, KitEventType.Pause, KitEventType.UnPause], events);
+    }
+
+    [Fact]
+    public void A_listener_that_stops_listening_hears_no_more()
+    {
+        var channel = KitEventChannel.Of(Host.Engine);
+        var heard = 0;
+        var listener = new Listener(_ => heard++);
+        channel.StartListening(listener);
+        channel.StartListening(listener);
+
+        channel.Trigger(new KitEvent(KitEventType.Pause));
+        channel.StopListening(listener);
+        channel.Trigger(new KitEvent(KitEventType.UnPause));
+
+        Assert.Equal(1, heard);
+        Assert.Equal(0, channel.ListenerCount);
+    }
+
+    [Fact]
+    public void A_dropped_item_thrown_up_by_a_force_is_collected_by_the_player_only_once_its_trigger_is_on()
+    {
+        Floor();
+        World.Layers.SetCollides(KitLayers.Item, KitLayers.Player, false);
+        var player = Player(new Vector2(0.3f, 0f));
+        var item = new SceneObject("item");
+        item.Transform.Position = new Vector2(0f, 0.5f);
+        var body = item.AddComponent<Rigidbody2D>();
+        body.FreezeRotation = true;
+        body.Mass = 4f;
+        // The solid part lands on the ground; only the trigger on the root meets the player.
+        var solid = SceneObject.Create("solid", item.Transform);
+        solid.Layer = KitLayers.Item;
+        solid.AddComponent<CircleCollider2D>().Radius = 0.25f;
+        var trigger = item.AddComponent<BoxCollider2D>();
+        trigger.IsTrigger = true;
+        trigger.Size = new Vector2(0.6f, 0.6f);
+        var pickup = item.AddComponent<Pickup>();
+
+        Host.Step(24);
+        Assert.Equal(400f * Step / body.Mass, pickup.PeakSpeed, 0.25f);
+        Assert.Empty(pickup.CollectedBy);
+        Assert.True(item.Transform.Position.y < 1.4f, "the item stays inside the player's box");
+
+        Host.Step(3);
+        Assert.Equal(["player"], pickup.CollectedBy);
+        Assert.False(item.IsAlive);
+    }
+
+    [Fact]
+    public void The_health_display_writes_current_over_maximum_when_it_changes()
+    {
+        Floor();
+        var manager = new SceneObject("level").AddComponent<LevelManager>();
+        var player = Player(Vector2.Zero);
+        var hp = SceneObject.CreateUI("hp");
+        var text = hp.AddComponent<Wordvale.Engine.UI.Text>();
+        var display = hp.AddComponent<HealthDisplay>();
+        var shown = new List<string>();
+        display.TextChanged += shown.Add;
+        Host.Step(2);
+
+        player.Health!.Damage(1);
+        Host.Step(2);
+        player.Health.MaximumHealth = 10;
+        Host.Step();
+
+        Assert.Same(player, manager.FirstPlayer);
+        Assert.Equal(["3/3", "2/3", "2/10"], shown);
+        Assert.Equal("2/10", display.Text);
+        Assert.Equal("2/10", text.Value);
+    }
+
+    [Fact]
+    public void A_press_reaches_exactly_one_fixed_step_whether_a_frame_has_none_or_several()
+    {
+        var counter = new SceneObject("counter").AddComponent<PressCounter>();
+        Host.Input.Feed.Tap(Key.Space);
+        Host.Step(1, 0.005f);
+        Assert.Equal(0, counter.Seen);
+        Host.Step(3, 0.005f);
+        Assert.Equal(1, counter.Seen);
+
+        Host.Input.Feed.Tap(Key.X);
+        Host.Step(1, 0.1f);
+        Assert.Equal(1, counter.Shots);
+        Assert.Equal(1, counter.Seen);
+    }
+
+    [Fact]
+    public void The_follow_camera_keeps_still_inside_its_dead_zone_follows_outside_it_and_stays_in_the_level()
+    {
+        var cameraObject = new SceneObject("camera");
+        cameraObject.AddComponent<Camera>().OrthographicSize = 5f;
+        var follow = cameraObject.AddComponent<FollowCamera>();
+        follow.LookAhead = 0f;
+        follow.VerticalOffset = 0f;
+        follow.Smoothing = 0f;
+        follow.SnapToPixels = false;
+        follow.DeadZone = new Vector2(2f, 2f);
+        var target = new SceneObject("target");
+        target.Transform.Position = new Vector2(20f, 5f);
+        follow.Target = target.Transform;
+        Host.Step();
+        Assert.Equal(20f, cameraObject.Transform.Position.x, 4);
+
+        target.Transform.Position = new Vector2(20.8f, 5f);
+        Host.Step();
+        Assert.Equal(20f, cameraObject.Transform.Position.x, 4);
+
+        target.Transform.Position = new Vector2(24f, 5f);
+        Host.Step();
+        Assert.Equal(23f, cameraObject.Transform.Position.x, 4);
+
+        follow.LevelBounds = new Rect(0f, 0f, 25f, 12f);
+        Host.Step();
+        var half = follow.HalfView;
+        Assert.Equal(25f - half.x, cameraObject.Transform.Position.x, 4);
+        Assert.Equal(5f, cameraObject.Transform.Position.y, 4);
+    }
+
+    private sealed class Listener(Action<KitEvent> action) : IKitEventListener
+    {
+        public void OnKitEvent(KitEvent e) => action(e);
+    }
+
+    private sealed class Ticker : Behaviour
+    {
+        public int Steps { get; private set; }
+
+        public int RoutineTicks { get; private set; }
+
+        protected override void OnStart() => StartRoutine(Tick());
+
+        protected override void OnFixedStep() => Steps++;
+
+        private IEnumerator Tick()
+        {
+            while (true)
+            {
+                yield return Wait.Seconds(0.1f);
+                RoutineTicks++;
+            }
+        }
+    }
+
+    private sealed class PressCounter : Behaviour
+    {
+        public int Seen { get; private set; }
+
+        public int Shots { get; private set; }
+
+        protected override void OnFixedStep()
+        {
+            var input = KitInputManager.Of(Engine);
+            Seen += input.JumpPressed ? 1 : 0;
+            Shots += input.ShootPressed ? 1 : 0;
+        }
+    }
+
+    /// <summary>Thrown up once when it appears, collectable after half a second, by a player only.</summary>
+    private sealed class Pickup : Behaviour, ITriggerEnter2D
+    {
+        private BoxCollider2D? _trigger;
+
+        public List<string> CollectedBy { get; } = [];
+
+        public float PeakSpeed { get; private set; }
+
+        protected override void OnCreate()
+        {
+            _trigger = GetComponent<BoxCollider2D>();
+            _trigger!.Enabled = false;
+        }
+
+        protected override void OnStart()
+        {
+            GetComponent<Rigidbody2D>()!.AddForce(new Vector2(0f, 400f));
+            StartRoutine(Arm());
+        }
+
+        protected override void OnFixedStep() => PeakSpeed = MathF.Max(PeakSpeed, GetComponent<Rigidbody2D>()!.Velocity.y);
+
+        public void OnTriggerEnter2D(Collider2D other)
+        {
+            if (other.GetComponentInParent<Character>() is not { Type: CharacterType.Player } || !SceneObject.IsAlive || SceneObject.IsDestroyPending)
+            {
+                return;
+            }
+            CollectedBy.Add(other.Name);
+            SceneObject.Destroy(SceneObject);
+        }
+
+        private IEnumerator Arm()
+        {
+            yield return Wait.Seconds(0.5f);
+            _trigger!.Enabled = true;
+        }
+    }
+}

@@ -1,0 +1,117 @@
+using Wordvale.Tools.Art;
+
+namespace Wordvale.Tools;
+
+/// <summary>
+/// make-content: writes the generated placeholder art and sound into the content folder. Files
+/// that are already right (for pictures: the same pixels) are left alone; each changed file is
+/// written beside its place and then moved over it, so an interrupted run never leaves half a file.
+/// </summary>
+internal static class MakeContentCommand
+{
+    public static readonly string DefaultContent = "content";
+
+    private const string Usage = "usage: make-content [--content DIR] [--check] [--preview DIR [--scale N]]";
+
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    {
+        var (content, check, preview, scale) = (DefaultContent, false, (string?)null, 4);
+        for (var i = 0; i < args.Count; i++)
+        {
+            switch (args[i])
+            {
+                case "--content" when i + 1 < args.Count:
+                    content = args[++i];
+                    break;
+                case "--check":
+                    check = true;
+                    break;
+                case "--preview" when i + 1 < args.Count:
+                    preview = args[++i];
+                    break;
+                case "--scale" when i + 1 < args.Count && int.TryParse(args[i + 1], out var n) && n is >= 1 and <= 16:
+                    scale = n;
+                    i++;
+                    break;
+                default:
+                    error.WriteLine(Usage);
+                    return 2;
+            }
+        }
+        if (!Directory.Exists(content))
+        {
+            error.WriteLine($"make-content: no content folder '{content}' (run it from the repository root, or name it with --content).");
+            return 1;
+        }
+
+        var files = ContentGenerator.Generate();
+        var stale = files.Where(f => !IsCurrent(Path.Combine(content, f.Path), f)).ToList();
+        if (check)
+        {
+            if (stale.Count == 0)
+            {
+                output.WriteLine($"make-content: all {files.Count} generated files in '{content}' are up to date.");
+                return 0;
+            }
+            error.WriteLine($"make-content: {stale.Count} of {files.Count} generated files differ from what make-content writes; run make-content and commit them:");
+            foreach (var f in stale)
+            {
+                error.WriteLine("  " + f.Path);
+            }
+            return 1;
+        }
+
+        try
+        {
+            foreach (var f in stale)
+            {
+                WriteWhole(Path.Combine(content, f.Path), f.Bytes);
+            }
+            if (preview is not null)
+            {
+                Directory.CreateDirectory(preview);
+                var pictures = ContentGenerator.Pictures().ToList();
+                foreach (var (path, image, _) in pictures)
+                {
+                    File.WriteAllBytes(Path.Combine(preview, path.Replace('/', '_') + ".png"), OnSky(image).Scaled(scale).ToPng());
+                }
+                File.WriteAllBytes(Path.Combine(preview, "Scene.png"), PreviewScene.Draw(pictures).Scaled(Math.Min(scale, 3)).ToPng());
+                File.WriteAllBytes(Path.Combine(preview, "Interface.png"), PreviewScene.DrawInterface(pictures).Scaled(Math.Min(scale, 3)).ToPng());
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"make-content: {e.Message}");
+            return 1;
+        }
+        output.WriteLine($"make-content: {stale.Count} of {files.Count} generated files written to '{content}' ({files.Count - stale.Count} already up to date).");
+        return 0;
+    }
+
+    // Previews sit on the game's sky colour, so white and pale pieces show.
+    private static PixelImage OnSky(PixelImage image)
+    {
+        var backdrop = new PixelImage(image.Width, image.Height);
+        backdrop.FillRect(0, 0, image.Width, image.Height, Rgba.Hex("#8fd3ff"));
+        backdrop.Draw(image, 0, 0);
+        return backdrop;
+    }
+
+    private static bool IsCurrent(string path, GeneratedFile file) => File.Exists(path) && file.Matches(File.ReadAllBytes(path));
+
+    private static void WriteWhole(string path, byte[] bytes)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        var temporary = path + ".new";
+        try
+        {
+            File.WriteAllBytes(temporary, bytes);
+            File.Move(temporary, path, overwrite: true);
+        }
+        catch
+        {
+            File.Delete(temporary);
+            throw;
+        }
+    }
+}
