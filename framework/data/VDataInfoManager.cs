@@ -68,17 +68,39 @@ public partial class VDataInfoManager
     {
         VDataInfoManager? loaded = null;
         VFile.ReadAllBinaryDatas(filename, (formatter, stream) => loaded = ReadRegistry(formatter, stream));
-        Install(loaded!);
+        loaded!.CheckLoaded();
+        Install(loaded);
         VLogger.ColorWrite(eLogColor.CYAN, "[DataInfoManager] ReadAllBinaryDataInfos:{0}", filename);
     }
 
     /// <summary>Reads the registry stored in <paramref name="data"/> and installs it.</summary>
-    public void ReadAllBinaryDataInfos(byte[] data)
+    public void ReadAllBinaryDataInfos(byte[] data) => ReadAllBinaryDataInfos(data, clearFirst: false);
+
+    /// <summary>
+    /// As <see cref="ReadAllBinaryDataInfos(byte[])"/>; with <paramref name="clearFirst"/> this registry is
+    /// cleared once the stream has been read whole, so a damaged stream leaves the current tables as they were.
+    /// </summary>
+    public void ReadAllBinaryDataInfos(byte[] data, bool clearFirst)
     {
+        ArgumentNullException.ThrowIfNull(data);
         VDataInfoManager? loaded = null;
         VUtil.MakeDeserializableStream(data, stream => loaded = ReadRegistry(VSerialization.GetBinaryFormatter(), stream));
-        Install(loaded!);
+        loaded!.CheckLoaded();
+        if (clearFirst)
+        {
+            Clear();
+        }
+
+        Install(loaded);
         VLogger.ColorWrite(eLogColor.CYAN, "[DataInfoManager] ReadAllBinaryDataInfos:");
+    }
+
+    /// <summary>
+    /// Throws when a registry just read breaks what lookups rely on (its tables, keys and record kinds);
+    /// runs before anything is installed.
+    /// </summary>
+    protected virtual void CheckLoaded()
+    {
     }
 
     /// <summary>Makes <paramref name="loaded"/> the registry's content: the current registry takes its tables, or it becomes the registry.</summary>

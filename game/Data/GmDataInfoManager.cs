@@ -80,8 +80,30 @@ public partial class GmDataInfoManager : VDataInfoManager
             _ = new GmDataInfoManager();
         }
 
-        VDataInfoManager.Instance!.Clear();
-        VDataInfoManager.Instance.ReadAllBinaryDataInfos(jsonText.Bytes);
+        // Cleared only once the file has been read whole: a damaged file keeps the words already loaded.
+        VDataInfoManager.Instance!.ReadAllBinaryDataInfos(jsonText.Bytes, clearFirst: true);
+    }
+
+    protected override void CheckLoaded()
+    {
+        if (_allDatas is not { Length: (int)eDataInfoType.Max })
+        {
+            throw new VSerializationException($"The word file's registry holds {_allDatas?.Length.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "no"} tables instead of {(int)eDataInfoType.Max}.");
+        }
+
+        for (var i = 0; i < _allDatas.Length; i++)
+        {
+            var map = _allDatas[i] ?? throw new VSerializationException($"Table {(eDataInfoType)i} of the word file's registry is missing.");
+            foreach (var (key, record) in map)
+            {
+                if (record == null || record.Key != key || record.DataInfoType != (eDataInfoType)i)
+                {
+                    throw new VSerializationException(record == null
+                        ? $"Table {(eDataInfoType)i} holds no record under key {key}."
+                        : $"Table {(eDataInfoType)i} holds a {record.DataInfoType} record keyed {record.Key} under key {key}.");
+                }
+            }
+        }
     }
 
     public override void OnLoad()

@@ -10,10 +10,17 @@ namespace Wordvale.Testing;
 
 internal static class StandardSerializer
 {
-    public static byte[] Serialize(object graph)
+    /// <summary>With <paramref name="library"/>, our classes are recorded under that library name, as other tools did.</summary>
+    public static byte[] Serialize(object graph, string? library = null)
     {
         using var stream = new MemoryStream();
-        Make().Serialize(stream, graph);
+        var formatter = Make();
+        if (library != null)
+        {
+            formatter.Binder = new RenamingBinder(library);
+        }
+
+        formatter.Serialize(stream, graph);
         return stream.ToArray();
     }
 
@@ -34,5 +41,17 @@ internal static class StandardSerializer
         selector.AddSurrogate(typeof(Color), context, new ColorSerializationSurrogate());
         selector.AddSurrogate(typeof(Color32), context, new Color32SerializationSurrogate());
         return new BinaryFormatter { SurrogateSelector = selector, Context = context };
+    }
+
+    private sealed class RenamingBinder(string library) : SerializationBinder
+    {
+        public override void BindToName(Type serializedType, out string? assemblyName, out string? typeName)
+        {
+            var ours = serializedType.Assembly.GetName().Name is "Wordvale.Game" or "Velnix.Framework" or "Wordvale.Engine";
+            assemblyName = ours ? library : null;
+            typeName = null;
+        }
+
+        public override Type? BindToType(string assemblyName, string typeName) => null;
     }
 }

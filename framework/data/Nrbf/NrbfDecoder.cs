@@ -16,6 +16,9 @@ internal sealed class NrbfDecoder
 {
     private const int MaxDepth = 32;
 
+    // Item slots granted beyond one per byte of the stream, for small arrays of nulls.
+    private const int ItemAllowance = 65536;
+
     private static readonly UTF8Encoding s_strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     private readonly byte[] _data;
@@ -25,14 +28,16 @@ internal sealed class NrbfDecoder
     private readonly Type? _rootType;
     private readonly NrbfObjectTable _objects;
     private readonly Dictionary<int, NrbfLayout> _layouts = [];
-
-    // Records of one class come in runs (all pairs, then all words): the last layout used is kept at hand.
-    private int _lastLayoutId;
-    private NrbfLayout? _lastLayout;
     private readonly HashSet<int> _libraries = [];
     private readonly List<NrbfFixup> _fixups = [];
     private readonly List<NrbfDictionaryBuilder> _dictionaries = [];
     private readonly Frame[] _frames = new Frame[MaxDepth];
+    private readonly int _start;
+
+    // Records of one class come in runs (all pairs, then all words): the last layout used is kept at hand.
+    private int _lastLayoutId;
+    private NrbfLayout? _lastLayout;
+    private long _itemBudget;
     private int _depth;
     private int _pos;
     private int _rootId;
@@ -46,6 +51,8 @@ internal sealed class NrbfDecoder
         _context = context;
         _rootType = rootType;
         _objects = new NrbfObjectTable(end - start);
+        _start = start;
+        _itemBudget = (long)(end - start) + ItemAllowance;
     }
 
     /// <summary>Reads the stream in <paramref name="data"/> from <paramref name="start"/>; <paramref name="consumed"/> counts its bytes.</summary>
@@ -505,6 +512,17 @@ internal sealed class NrbfDecoder
             throw Error(offset, $"array #{id} claims {length} elements, more than the {_end - _pos} bytes left could hold");
         }
 
+        // Runs of nulls let a few bytes stand for many items, so each array's own check is not enough:
+        // all arrays together may claim no more item slots than the stream has bytes, plus a small allowance.
+        if (primitive == NrbfPrimitive.None)
+        {
+            _itemBudget -= length;
+            if (_itemBudget < 0)
+            {
+                throw Error(offset, $"array #{id} claims {length} elements; with the arrays before it, more than a stream of {_end - _start} bytes may hold");
+            }
+        }
+
         if (elementType!.Kind is NrbfKind.Comparer or NrbfKind.Array)
         {
             throw Error(offset, $"array #{id} of {elementType.Name} is not allowed");
@@ -514,14 +532,23 @@ internal sealed class NrbfDecoder
         CheckRoot(id, offset, arrayClr ?? typeof(NrbfPairBuffer));
         if (primitive != NrbfPrimitive.None)
         {
+            if (!BitConverter.IsLittleEndian)
+            {
+                throw new PlatformNotSupportedException("Binary object streams are read on little-endian machines only.");
+            }
+
             // Raw values, no item records: read in one go.
             var array = Array.CreateInstance(elementType.ClrType, length);
             var bytes = length * minimum;
             var target = MemoryMarshal.CreateSpan(ref MemoryMarshal.GetArrayDataReference(array), bytes);
             _data.AsSpan(_pos, bytes).CopyTo(target);
-            if (!BitConverter.IsLittleEndian)
+            if (primitive == NrbfPrimitive.Boolean)
             {
-                throw new PlatformNotSupportedException("Binary object streams are read on little-endian machines only.");
+                // Any byte but 0 is true; a bool must hold 1, or comparisons of two true values fail.
+                foreach (ref var b in target)
+                {
+                    b = b != 0 ? (byte)1 : (byte)0;
+                }
             }
 
             _pos += bytes;
@@ -848,7 +875,11 @@ internal sealed class NrbfDecoder
             return;
         }
 
-        CheckValue(value, elementType, offset, $"element {index} of an array of {elementType.Name}");
+        if (!Fits(value, elementType))
+        {
+            throw Misfit(value, elementType, offset, $"element {index} of an array of {elementType.Name}");
+        }
+
         if (value == null)
         {
             if (elementType.ClrType.IsValueType)
@@ -869,15 +900,20 @@ internal sealed class NrbfDecoder
         }
     }
 
-    private void CheckValue(object? value, NrbfType expected, int offset, string what)
+    private static void CheckValue(object? value, NrbfType expected, int offset, string what)
     {
-        var fits = value == null
-            || (value is NrbfDictionaryBuilder builder ? expected.ClrType.IsAssignableFrom(builder.Type.ClrType) : expected.ClrType.IsInstanceOfType(value));
-        if (!fits)
+        if (!Fits(value, expected))
         {
-            throw Error(offset, $"{what} must be a {expected.Name}, not {Describe(value)}");
+            throw Misfit(value, expected, offset, what);
         }
     }
+
+    private static bool Fits(object? value, NrbfType expected) =>
+        value == null
+        || (value is NrbfDictionaryBuilder builder ? expected.ClrType.IsAssignableFrom(builder.Type.ClrType) : expected.ClrType.IsInstanceOfType(value));
+
+    private static VSerializationException Misfit(object? value, NrbfType expected, int offset, string what) =>
+        Error(offset, $"{what} must be a {expected.Name}, not {Describe(value)}");
 
     private static string Describe(object? value) => value switch
     {
@@ -1119,63 +1155,5 @@ internal sealed class NrbfDecoder
         public int Index;
         public int Count;
         public NrbfType? ElementType;
-    }
-}
-
-/// <summary>A reference to fill in once the stream is read.</summary>
-internal readonly record struct NrbfFixup(int Id, int Offset, object Target, int Index, NrbfMember? Member, NrbfType? ElementType)
-{
-    /// <summary>Set when the value is a dictionary that is built only at the end.</summary>
-    public object? Value { get; init; }
-}
-
-/// <summary>
-/// Objects by id. The standard writer hands out small positive ids, so they live in pages made on
-/// demand (small enough never to reach the large-object heap); other ids go to a map.
-/// </summary>
-internal sealed class NrbfObjectTable(int streamLength)
-{
-    private const int PageBits = 10;
-    private const int PageSize = 1 << PageBits;
-
-    // Every object takes at least one byte of the stream, so no dense id exceeds its length.
-    private readonly int _denseLimit = Math.Max(streamLength, PageSize);
-    private object?[]?[] _pages = new object?[]?[Math.Min((Math.Max(streamLength, PageSize) >> PageBits) + 1, 64)];
-    private Dictionary<int, object>? _sparse;
-
-    public object? Get(int id)
-    {
-        if (id > 0 && id < _denseLimit)
-        {
-            var page = id >> PageBits;
-            return page < _pages.Length ? _pages[page]?[id & (PageSize - 1)] : null;
-        }
-
-        return _sparse?.GetValueOrDefault(id);
-    }
-
-    public bool TryAdd(int id, object value)
-    {
-        if (id > 0 && id < _denseLimit)
-        {
-            var page = id >> PageBits;
-            if (page >= _pages.Length)
-            {
-                Array.Resize(ref _pages, Math.Max(_pages.Length * 2, page + 1));
-            }
-
-            var slots = _pages[page] ??= new object?[PageSize];
-            ref var slot = ref slots[id & (PageSize - 1)];
-            if (slot != null)
-            {
-                return false;
-            }
-
-            slot = value;
-            return true;
-        }
-
-        _sparse ??= [];
-        return _sparse.TryAdd(id, value);
     }
 }

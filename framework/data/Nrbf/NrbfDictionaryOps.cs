@@ -7,6 +7,9 @@ internal abstract class NrbfDictionaryOps
 
     public abstract int Count(object dictionary);
 
+    /// <summary>The map's change counter as the standard serializer records it; readers ignore it.</summary>
+    public abstract int Version(object dictionary);
+
     /// <summary>The bucket count the standard serializer records as "HashSize" (0 for a map never filled).</summary>
     public abstract int HashSize(object dictionary);
 
@@ -21,7 +24,14 @@ internal sealed class NrbfDictionaryOps<TValue> : NrbfDictionaryOps
 {
     public override object Create(int capacity) => new Dictionary<int, TValue>(capacity);
 
+    // The counter is private to the map; where the runtime names it otherwise, the count of a map filled by additions alone stands in.
+    private static readonly System.Reflection.FieldInfo? s_version =
+        typeof(Dictionary<int, TValue>).GetField("_version", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
+
     public override int Count(object dictionary) => ((Dictionary<int, TValue>)dictionary).Count;
+
+    public override int Version(object dictionary) =>
+        s_version?.GetValue(dictionary) is int version ? version : Count(dictionary);
 
     // EnsureCapacity(0) reports the current capacity without changing the map.
     public override int HashSize(object dictionary) => ((Dictionary<int, TValue>)dictionary).EnsureCapacity(0);
@@ -55,49 +65,4 @@ internal sealed class NrbfDictionaryOps<TValue> : NrbfDictionaryOps
         duplicate = false;
         return true;
     }
-}
-
-/// <summary>A dictionary's pairs as read, kept until every value it refers to is known.</summary>
-internal sealed class NrbfPairBuffer(NrbfType pairType, int length, long offset)
-{
-    public NrbfType PairType { get; } = pairType;
-
-    public long Offset { get; } = offset;
-
-    // Every pair's layout was checked to hold a key, so no per-pair flag is needed.
-    public int[] Keys { get; } = new int[length];
-
-    /// <summary>Ids of values not yet read when their pair was; 0 where the value is null or in <see cref="Values"/>.</summary>
-    public int[] ValueIds { get; } = new int[length];
-
-    /// <summary>Values known when their pair was read; made only when one is, since the standard writer never does this.</summary>
-    public object?[]? Values { get; private set; }
-
-    public void SetValue(int index, object? value)
-    {
-        if (value != null)
-        {
-            (Values ??= new object?[Keys.Length])[index] = value;
-        }
-    }
-}
-
-/// <summary>A dictionary record as read; the map is built once every pair and value is known.</summary>
-internal sealed class NrbfDictionaryBuilder(NrbfType type, long offset)
-{
-    public NrbfType Type { get; } = type;
-
-    public long Offset { get; } = offset;
-
-    public int PairsId { get; set; }
-
-    public NrbfPairBuffer? Pairs { get; set; }
-
-    public object? Dictionary { get; set; }
-}
-
-/// <summary>Stands for the key comparer record: its class is checked, and the default comparer is used.</summary>
-internal sealed class NrbfComparerMarker
-{
-    public static readonly NrbfComparerMarker Instance = new();
 }

@@ -22,6 +22,8 @@ internal sealed class NrbfEncoder
     private byte[] _buffer = new byte[4096];
     private int _length;
     private int _nextId = 1;
+    private object? _previous;
+    private int _previousId;
 
     private NrbfEncoder(NrbfTypeTable types, StreamingContext context)
     {
@@ -44,10 +46,14 @@ internal sealed class NrbfEncoder
             throw new VSerializationException($"A {type.Name} alone cannot be the root of a stream.");
         }
 
-        var rootId = _nextId++;
-        if (!type.ClrType.IsValueType)
+        var rootId = 1;
+        if (type.ClrType.IsValueType)
         {
-            _ids[graph] = rootId;
+            _nextId++;
+        }
+        else
+        {
+            Lookup(graph, out rootId);
         }
 
         WriteByte((byte)NrbfRecordType.SerializedStreamHeader);
@@ -186,14 +192,14 @@ internal sealed class NrbfEncoder
             : [Spec("Version", intType), Spec("Comparer", comparerType), Spec("HashSize", intType), Spec("KeyValuePairs", PairArrayOf(type))];
         WriteClassRecord(id, type, specs, isSystem: true);
 
-        // The change counter of a map filled by additions alone; readers ignore it.
-        WriteInt32(ops.Count(value));
+        WriteInt32(ops.Version(value));
         WriteValue(specs[1], EqualityComparer<int>.Default);
         WriteInt32(hashSize);
         if (hashSize != 0)
         {
             // The pair array is not an object of the graph: it is queued under the map itself.
-            var pairsId = _nextId++;
+            // A fresh object to the standard writer, so it is looked up like one.
+            Lookup(new object(), out var pairsId);
             _queue.Enqueue((value, pairsId, specs[3].Type!));
             WriteMemberReference(pairsId);
         }
@@ -310,21 +316,7 @@ internal sealed class NrbfEncoder
             return;
         }
 
-        if (_ids.TryGetValue(value, out var known))
-        {
-            WriteMemberReference(known);
-            return;
-        }
-
         var type = spec.Type!;
-        if (type.Kind == NrbfKind.String)
-        {
-            var stringId = _nextId++;
-            _ids[value] = stringId;
-            WriteStringRecord(stringId, (string)value);
-            return;
-        }
-
         if (type.Kind == NrbfKind.Surrogate)
         {
             // Structs in place take the next id, negated.
@@ -332,10 +324,45 @@ internal sealed class NrbfEncoder
             return;
         }
 
-        var id = _nextId++;
-        _ids[value] = id;
+        if (!Lookup(value, out var id))
+        {
+            WriteMemberReference(id);
+            return;
+        }
+
+        if (type.Kind == NrbfKind.String)
+        {
+            WriteStringRecord(id, (string)value);
+            return;
+        }
+
         _queue.Enqueue((value, id, type));
         WriteMemberReference(id);
+    }
+
+    /// <summary>
+    /// The id of an object met as a member or item; true when it is new. As in the standard writer, every
+    /// look-up spends an id, even of an object met before, unless it is the object looked up last.
+    /// </summary>
+    private bool Lookup(object value, out int id)
+    {
+        if (ReferenceEquals(value, _previous))
+        {
+            id = _previousId;
+            return false;
+        }
+
+        var spent = _nextId++;
+        var isNew = !_ids.TryGetValue(value, out id);
+        if (isNew)
+        {
+            id = spent;
+            _ids[value] = id;
+        }
+
+        _previous = value;
+        _previousId = id;
+        return isNew;
     }
 
     private void WriteClassRecord(int id, NrbfType type, MemberSpec[] specs, bool isSystem)
@@ -415,7 +442,8 @@ internal sealed class NrbfEncoder
     {
         if (!_libraries.TryGetValue(library, out var id))
         {
-            id = _nextId++;
+            // The standard writer looks a new library up by a name of its own, which ends the run of its last object.
+            Lookup(new object(), out id);
             _libraries[library] = id;
             WriteByte((byte)NrbfRecordType.BinaryLibrary);
             WriteInt32(id);

@@ -3,47 +3,6 @@ using System.Runtime.Serialization;
 
 namespace Velnix;
 
-internal enum NrbfKind : byte
-{
-    Primitive,
-    String,
-    Class,
-    Surrogate,
-    Dictionary,
-    Pair,
-    Comparer,
-    Array,
-}
-
-/// <summary>An allowed type as the stream records it.</summary>
-internal sealed class NrbfType
-{
-    public required NrbfKind Kind { get; init; }
-
-    public required Type ClrType { get; init; }
-
-    /// <summary>The recorded class name, without a library (generic arguments carry theirs).</summary>
-    public required string Name { get; init; }
-
-    /// <summary>The library a class is recorded under; null for the standard library's classes.</summary>
-    public string? Library { get; init; }
-
-    public NrbfPrimitive Primitive { get; init; }
-
-    public NrbfContract? Contract { get; init; }
-
-    public ISerializationSurrogate? Surrogate { get; init; }
-
-    /// <summary>Element of an array; value of a dictionary or pair (keys are always Int32).</summary>
-    public NrbfType? Element { get; init; }
-
-    public NrbfDictionaryOps? DictionaryOps { get; init; }
-
-    public string QualifiedName => Name + ", " + (Library ?? NrbfTypeTable.CoreLibrary);
-
-    public bool IsSystem => Library == null;
-}
-
 /// <summary>
 /// The types one formatter allows: primitives, strings, the registered classes, its surrogate
 /// value types, Int32-keyed dictionaries of allowed values (with their comparer and pairs) and
@@ -55,6 +14,7 @@ internal sealed class NrbfTypeTable
     public const string CoreLibrary = "mscorlib, Version=4.0.0.0, Culture=neutral, PublicKeyToken=b77a5c561934e089";
 
     private const int MaxNameDepth = 4;
+    private const int MaxCachedNames = 256;
 
     private static readonly Type s_comparerType = EqualityComparer<int>.Default.GetType();
 
@@ -105,7 +65,12 @@ internal sealed class NrbfTypeTable
             return null;
         }
 
-        _byName[recordedName] = resolved;
+        // Library parts make endless spellings of one type; a stream of odd spellings must not grow the cache for good.
+        if (_byName.Count < MaxCachedNames)
+        {
+            _byName[recordedName] = resolved;
+        }
+
         return resolved;
     }
 

@@ -1,0 +1,13 @@
+namespace Velnix;
+
+internal enum NrbfKind : byte
+{
+    Primitive,
+    String,
+    Class,
+    Surrogate,
+    Dictionary,
+    Pair,
+    Comparer,
+    Array,
+}
