@@ -1,7 +1,9 @@
 using System.Runtime.CompilerServices;
+using Wordvale.Engine;
 
-namespace Wordvale.Engine.Tests;
+namespace Wordvale.Testing;
 
+// Compiled into each engine-level test assembly: the module initializer and the collection are per assembly.
 internal static class TestSetup
 {
 #pragma warning disable CA2255 // The test assembly wants a quiet log before any test runs.
