@@ -44,148 +44,28 @@ public sealed class FallbackAudioBackend : IAudioBackend
         }
     }
 
-    public void Stop(AudioVoice voice)
-    {
-        try
-        {
-            Current.Stop(voice);
-        }
-        catch (NoAudioHardwareException e) when (_device is not null)
-        {
-            FallBack(e);
-            _silent!.Stop(voice);
-        }
-    }
+    // Static lambdas: the calls below run every frame and must not allocate.
+    public void Stop(AudioVoice voice) => Call(static (b, v, _) => b.Stop(v), voice, 0);
 
-    public void Pause(AudioVoice voice)
-    {
-        try
-        {
-            Current.Pause(voice);
-        }
-        catch (NoAudioHardwareException e) when (_device is not null)
-        {
-            FallBack(e);
-            _silent!.Pause(voice);
-        }
-    }
+    public void Pause(AudioVoice voice) => Call(static (b, v, _) => b.Pause(v), voice, 0);
 
-    public void Resume(AudioVoice voice)
-    {
-        try
-        {
-            Current.Resume(voice);
-        }
-        catch (NoAudioHardwareException e) when (_device is not null)
-        {
-            FallBack(e);
-            _silent!.Resume(voice);
-        }
-    }
+    public void Resume(AudioVoice voice) => Call(static (b, v, _) => b.Resume(v), voice, 0);
 
-    public void SetVolume(AudioVoice voice, float volume)
-    {
-        try
-        {
-            Current.SetVolume(voice, volume);
-        }
-        catch (NoAudioHardwareException e) when (_device is not null)
-        {
-            FallBack(e);
-            _silent!.SetVolume(voice, volume);
-        }
-    }
+    public void SetVolume(AudioVoice voice, float volume) => Call(static (b, v, x) => b.SetVolume(v, x), voice, volume);
 
-    public void SetPitch(AudioVoice voice, float pitch)
-    {
-        try
-        {
-            Current.SetPitch(voice, pitch);
-        }
-        catch (NoAudioHardwareException e) when (_device is not null)
-        {
-            FallBack(e);
-            _silent!.SetPitch(voice, pitch);
-        }
-    }
+    public void SetPitch(AudioVoice voice, float pitch) => Call(static (b, v, x) => b.SetPitch(v, x), voice, pitch);
 
-    public void SetPan(AudioVoice voice, float pan)
-    {
-        try
-        {
-            Current.SetPan(voice, pan);
-        }
-        catch (NoAudioHardwareException e) when (_device is not null)
-        {
-            FallBack(e);
-            _silent!.SetPan(voice, pan);
-        }
-    }
+    public void SetPan(AudioVoice voice, float pan) => Call(static (b, v, x) => b.SetPan(v, x), voice, pan);
 
-    public void SetLoop(AudioVoice voice, bool loop)
-    {
-        try
-        {
-            Current.SetLoop(voice, loop);
-        }
-        catch (NoAudioHardwareException e) when (_device is not null)
-        {
-            FallBack(e);
-            _silent!.SetLoop(voice, loop);
-        }
-    }
+    public void SetLoop(AudioVoice voice, bool loop) => Call(static (b, v, x) => b.SetLoop(v, x), voice, loop);
 
-    public float GetPosition(AudioVoice voice)
-    {
-        try
-        {
-            return Current.GetPosition(voice);
-        }
-        catch (NoAudioHardwareException e) when (_device is not null)
-        {
-            FallBack(e);
-            return _silent!.GetPosition(voice);
-        }
-    }
+    public float GetPosition(AudioVoice voice) => Ask(static (b, v) => b.GetPosition(v), voice);
 
-    public void SetPosition(AudioVoice voice, float seconds)
-    {
-        try
-        {
-            Current.SetPosition(voice, seconds);
-        }
-        catch (NoAudioHardwareException e) when (_device is not null)
-        {
-            FallBack(e);
-            _silent!.SetPosition(voice, seconds);
-        }
-    }
+    public void SetPosition(AudioVoice voice, float seconds) => Call(static (b, v, x) => b.SetPosition(v, x), voice, seconds);
 
-    public bool IsFinished(AudioVoice voice)
-    {
-        try
-        {
-            return Current.IsFinished(voice);
-        }
-        catch (NoAudioHardwareException e) when (_device is not null)
-        {
-            FallBack(e);
-            return _silent!.IsFinished(voice);
-        }
-    }
+    public bool IsFinished(AudioVoice voice) => Ask(static (b, v) => b.IsFinished(v), voice);
 
-    public void Update(double realDeltaSeconds)
-    {
-        try
-        {
-            Current.Update(realDeltaSeconds);
-        }
-        catch (NoAudioHardwareException e) when (_device is not null)
-        {
-            FallBack(e);
-            _silent!.Update(realDeltaSeconds);
-        }
-    }
+    public void Update(double realDeltaSeconds) => Call(static (b, _, x) => b.Update(x), default, realDeltaSeconds);
 
     public void Dispose()
     {
@@ -198,6 +78,34 @@ public sealed class FallbackAudioBackend : IAudioBackend
             // Nothing was open to close.
         }
         _silent?.Dispose();
+    }
+
+    // The device throws on this call and every later one once the hardware is gone: switch to
+    // the silent backend and make the same call there.
+    private void Call<T>(Action<IAudioBackend, AudioVoice, T> call, AudioVoice voice, T argument)
+    {
+        try
+        {
+            call(Current, voice, argument);
+        }
+        catch (NoAudioHardwareException e) when (_device is not null)
+        {
+            FallBack(e);
+            call(_silent!, voice, argument);
+        }
+    }
+
+    private TResult Ask<TResult>(Func<IAudioBackend, AudioVoice, TResult> ask, AudioVoice voice)
+    {
+        try
+        {
+            return ask(Current, voice);
+        }
+        catch (NoAudioHardwareException e) when (_device is not null)
+        {
+            FallBack(e);
+            return ask(_silent!, voice);
+        }
     }
 
     private void FallBack(NoAudioHardwareException e)
