@@ -24,6 +24,8 @@ internal sealed record HostOptions
 
     public const int ClickFrame = 10;
 
+    public const string Usage = "Options: --scene NAME, --frames N, --screenshot FILE, --fullscreen, --width N, --height N, --font FILE, --content DIR, --click X,Y, --volume 0..1, --help.";
+
     public required string ContentRoot { get; init; }
 
     public static Settings DefaultSettings() => new Settings()

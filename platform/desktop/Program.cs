@@ -10,10 +10,19 @@ try
     var dataFolder = ApplicationInfo.DefaultPersistentDataPath(DesktopGame.Title);
     settings.LoadFile(Path.Combine(dataFolder, "settings.json"));
     settings.LoadEnvironment("WORDVALE");
+    var known = settings.Keys.Append(Wordvale.Desktop.Audio.DesktopAudio.VolumeSetting).ToHashSet(StringComparer.Ordinal);
     var rest = settings.LoadCommandLine(args);
-    if (rest.Count > 0)
+    if (settings.Has("help"))
     {
-        throw new HostOptionException($"Unexpected argument '{rest[0]}'. Options: --scene NAME, --frames N, --screenshot FILE, --fullscreen, --width, --height, --font FILE, --content DIR, --click X,Y.");
+        Console.WriteLine($"Wordvale. {HostOptions.Usage}");
+        return 0;
+    }
+    // A mistyped switch must not start the game on defaults as if nothing were wrong.
+    var unknown = settings.Keys.FirstOrDefault(k => settings.SourceOf(k) == "command line" && !known.Contains(k));
+    if (rest.Count > 0 || unknown is not null)
+    {
+        var what = rest.Count > 0 ? $"argument '{rest[0]}'" : $"switch '--{unknown}'";
+        throw new HostOptionException($"Unexpected {what}. {HostOptions.Usage}");
     }
     options = HostOptions.From(settings);
     Directory.CreateDirectory(dataFolder);

@@ -9,6 +9,7 @@ public sealed class HostOptionTests
         { ["--frames", "many"], "--frames wants a whole number" },
         { ["--width", "0"], "--width wants a whole number of at least 1" },
         { ["stray"], "Unexpected argument 'stray'" },
+        { ["--scnee", "Sandbox"], "Unexpected switch '--scnee'" },
         { ["--click", "here"], "--click wants a screen point as X,Y" },
     };
 
@@ -20,5 +21,14 @@ public sealed class HostOptionTests
 
         Assert.Equal(2, run.ExitCode);
         Assert.Contains(message, run.Output);
+    }
+
+    [Fact]
+    public async Task Help_lists_the_switches_and_opens_no_window()
+    {
+        var run = await HostProcess.RunAsync("--help");
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains("--scene NAME", run.Output);
     }
 }

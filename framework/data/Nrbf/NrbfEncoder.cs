@@ -18,7 +18,7 @@ internal sealed class NrbfEncoder
     private readonly Dictionary<string, int> _libraries = new(StringComparer.Ordinal);
     private readonly Dictionary<string, WrittenLayout> _layouts = new(StringComparer.Ordinal);
     private readonly Queue<(object Value, int Id, NrbfType Type)> _queue = new();
-    private readonly Dictionary<NrbfContract, MemberSpec[]> _fixedSpecs = [];
+    private readonly Dictionary<NrbfContract, MemberShape[]> _fixedShapes = [];
     private byte[] _buffer = new byte[4096];
     private int _length;
     private int _nextId = 1;
@@ -109,34 +109,34 @@ internal sealed class NrbfEncoder
         }
 
         var members = contract.Members;
-        MemberSpec[] specs;
+        MemberShape[] shapes;
         if (!contract.HasReferenceMembers)
         {
-            if (!_fixedSpecs.TryGetValue(contract, out specs!))
+            if (!_fixedShapes.TryGetValue(contract, out shapes!))
             {
-                specs = new MemberSpec[members.Length];
+                shapes = new MemberShape[members.Length];
                 for (var i = 0; i < members.Length; i++)
                 {
-                    specs[i] = Spec(members[i].Name, DescribeDeclared(members[i], type));
+                    shapes[i] = Shape(members[i].Name, DescribeDeclared(members[i], type));
                 }
 
-                _fixedSpecs[contract] = specs;
+                _fixedShapes[contract] = shapes;
             }
         }
         else
         {
-            specs = new MemberSpec[members.Length];
+            shapes = new MemberShape[members.Length];
             for (var i = 0; i < members.Length; i++)
             {
                 var member = members[i];
                 var memberValue = member.Kind is NrbfMemberKind.Reference or NrbfMemberKind.ValueType ? member.GetObject!(value) : null;
 
                 // The standard serializer records the runtime class of a value, not the declared one.
-                specs[i] = Spec(member.Name, memberValue != null ? Describe(memberValue, $"member '{member.Name}' of {type.Name}") : DescribeDeclared(member, type));
+                shapes[i] = Shape(member.Name, memberValue != null ? Describe(memberValue, $"member '{member.Name}' of {type.Name}") : DescribeDeclared(member, type));
             }
         }
 
-        WriteClassRecord(id, type, specs, isSystem: false);
+        WriteClassRecord(id, type, shapes, isSystem: false);
         for (var i = 0; i < members.Length; i++)
         {
             var member = members[i];
@@ -149,7 +149,7 @@ internal sealed class NrbfEncoder
                     WriteByte(member.GetBoolean!(value) ? (byte)1 : (byte)0);
                     break;
                 default:
-                    WriteValue(specs[i], member.GetObject!(value));
+                    WriteValue(shapes[i], member.GetObject!(value));
                     break;
             }
         }
@@ -159,7 +159,7 @@ internal sealed class NrbfEncoder
     {
         var info = new SerializationInfo(type.ClrType, new FormatterConverter());
         type.Surrogate!.GetObjectData(value, info, _context);
-        var specs = new MemberSpec[info.MemberCount];
+        var shapes = new MemberShape[info.MemberCount];
         var values = new object?[info.MemberCount];
         var i = 0;
         foreach (var entry in info)
@@ -170,14 +170,14 @@ internal sealed class NrbfEncoder
                 throw new VSerializationException($"The surrogate for {type.Name} stores '{entry.Name}' as {entry.ObjectType}, not as a primitive.");
             }
 
-            specs[i] = Spec(entry.Name, memberType);
+            shapes[i] = Shape(entry.Name, memberType);
             values[i++] = entry.Value;
         }
 
-        WriteClassRecord(id, type, specs, isSystem: false);
-        for (i = 0; i < specs.Length; i++)
+        WriteClassRecord(id, type, shapes, isSystem: false);
+        for (i = 0; i < shapes.Length; i++)
         {
-            WritePrimitive(specs[i].Primitive, values[i]!);
+            WritePrimitive(shapes[i].Primitive, values[i]!);
         }
     }
 
@@ -187,20 +187,20 @@ internal sealed class NrbfEncoder
         var hashSize = ops.HashSize(value);
         var comparerType = _types.Describe(EqualityComparer<int>.Default.GetType())!;
         var intType = _types.Describe(typeof(int))!;
-        MemberSpec[] specs = hashSize == 0
-            ? [Spec("Version", intType), Spec("Comparer", comparerType), Spec("HashSize", intType)]
-            : [Spec("Version", intType), Spec("Comparer", comparerType), Spec("HashSize", intType), Spec("KeyValuePairs", PairArrayOf(type))];
-        WriteClassRecord(id, type, specs, isSystem: true);
+        MemberShape[] shapes = hashSize == 0
+            ? [Shape("Version", intType), Shape("Comparer", comparerType), Shape("HashSize", intType)]
+            : [Shape("Version", intType), Shape("Comparer", comparerType), Shape("HashSize", intType), Shape("KeyValuePairs", PairArrayOf(type))];
+        WriteClassRecord(id, type, shapes, isSystem: true);
 
         WriteInt32(ops.Version(value));
-        WriteValue(specs[1], EqualityComparer<int>.Default);
+        WriteValue(shapes[1], EqualityComparer<int>.Default);
         WriteInt32(hashSize);
         if (hashSize != 0)
         {
             // The pair array is not an object of the graph: it is queued under the map itself.
             // A fresh object to the standard writer, so it is looked up like one.
             Lookup(new object(), out var pairsId);
-            _queue.Enqueue((value, pairsId, specs[3].Type!));
+            _queue.Enqueue((value, pairsId, shapes[3].Type!));
             WriteMemberReference(pairsId);
         }
     }
@@ -217,13 +217,13 @@ internal sealed class NrbfEncoder
         WriteInt32(count);
         WriteByte((byte)NrbfBinaryType.SystemClass);
         WriteString(pairType.Name);
-        var keySpec = Spec("key", _types.Describe(typeof(int))!);
+        var keyShape = Shape("key", _types.Describe(typeof(int))!);
         foreach (var pair in dictionaryType.DictionaryOps.Pairs(dictionary))
         {
-            var valueSpec = Spec("value", pair.Value != null ? Describe(pair.Value, $"a value of {dictionaryType.Name}") : pairType.Element!);
-            WriteClassRecord(-_nextId++, pairType, [keySpec, valueSpec], isSystem: true);
+            var valueShape = Shape("value", pair.Value != null ? Describe(pair.Value, $"a value of {dictionaryType.Name}") : pairType.Element!);
+            WriteClassRecord(-_nextId++, pairType, [keyShape, valueShape], isSystem: true);
             WriteInt32(pair.Key);
-            WriteValue(valueSpec, pair.Value);
+            WriteValue(valueShape, pair.Value);
         }
     }
 
@@ -245,7 +245,7 @@ internal sealed class NrbfEncoder
             return;
         }
 
-        var elementSpec = Spec("element", element);
+        var elementShape = Shape("element", element);
         if (element.Kind == NrbfKind.String)
         {
             WriteByte((byte)NrbfRecordType.ArraySingleString);
@@ -254,14 +254,14 @@ internal sealed class NrbfEncoder
         }
         else
         {
-            EnsureLibrary(elementSpec);
+            EnsureLibrary(elementShape);
             WriteByte((byte)NrbfRecordType.BinaryArray);
             WriteInt32(id);
             WriteByte(0);
             WriteInt32(1);
             WriteInt32(length);
-            WriteByte((byte)elementSpec.Binary);
-            WriteTypeInfo(elementSpec);
+            WriteByte((byte)elementShape.Binary);
+            WriteTypeInfo(elementShape);
         }
 
         var nulls = 0;
@@ -276,8 +276,8 @@ internal sealed class NrbfEncoder
 
             WriteNulls(nulls);
             nulls = 0;
-            var itemSpec = element.Kind is NrbfKind.String or NrbfKind.Surrogate ? elementSpec : Spec("element", Describe(item, $"element {i} of {type.Name}"));
-            WriteValue(itemSpec, item);
+            var itemShape = element.Kind is NrbfKind.String or NrbfKind.Surrogate ? elementShape : Shape("element", Describe(item, $"element {i} of {type.Name}"));
+            WriteValue(itemShape, item);
         }
 
         WriteNulls(nulls);
@@ -302,11 +302,11 @@ internal sealed class NrbfEncoder
     }
 
     // A member or element value: primitives raw, strings and structs in place, other objects by reference.
-    private void WriteValue(MemberSpec spec, object? value)
+    private void WriteValue(MemberShape shape, object? value)
     {
-        if (spec.Binary == NrbfBinaryType.Primitive)
+        if (shape.Binary == NrbfBinaryType.Primitive)
         {
-            WritePrimitive(spec.Primitive, value!);
+            WritePrimitive(shape.Primitive, value!);
             return;
         }
 
@@ -316,7 +316,7 @@ internal sealed class NrbfEncoder
             return;
         }
 
-        var type = spec.Type!;
+        var type = shape.Type!;
         if (type.Kind == NrbfKind.Surrogate)
         {
             // Structs in place take the next id, negated.
@@ -365,9 +365,9 @@ internal sealed class NrbfEncoder
         return isNew;
     }
 
-    private void WriteClassRecord(int id, NrbfType type, MemberSpec[] specs, bool isSystem)
+    private void WriteClassRecord(int id, NrbfType type, MemberShape[] shapes, bool isSystem)
     {
-        if (_layouts.TryGetValue(type.Name, out var written) && written.Matches(specs))
+        if (_layouts.TryGetValue(type.Name, out var written) && written.Matches(shapes))
         {
             WriteByte((byte)NrbfRecordType.ClassWithId);
             WriteInt32(id);
@@ -381,28 +381,28 @@ internal sealed class NrbfEncoder
             libraryId = EnsureLibrary(type.Library!);
         }
 
-        foreach (var spec in specs)
+        foreach (var shape in shapes)
         {
-            EnsureLibrary(spec);
+            EnsureLibrary(shape);
         }
 
         WriteByte((byte)(isSystem ? NrbfRecordType.SystemClassWithMembersAndTypes : NrbfRecordType.ClassWithMembersAndTypes));
         WriteInt32(id);
         WriteString(type.Name);
-        WriteInt32(specs.Length);
-        foreach (var spec in specs)
+        WriteInt32(shapes.Length);
+        foreach (var shape in shapes)
         {
-            WriteString(spec.Name);
+            WriteString(shape.Name);
         }
 
-        foreach (var spec in specs)
+        foreach (var shape in shapes)
         {
-            WriteByte((byte)spec.Binary);
+            WriteByte((byte)shape.Binary);
         }
 
-        foreach (var spec in specs)
+        foreach (var shape in shapes)
         {
-            WriteTypeInfo(spec);
+            WriteTypeInfo(shape);
         }
 
         if (!isSystem)
@@ -410,31 +410,31 @@ internal sealed class NrbfEncoder
             WriteInt32(libraryId);
         }
 
-        _layouts[type.Name] = new WrittenLayout(id, specs);
+        _layouts[type.Name] = new WrittenLayout(id, shapes);
     }
 
-    private void WriteTypeInfo(MemberSpec spec)
+    private void WriteTypeInfo(MemberShape shape)
     {
-        switch (spec.Binary)
+        switch (shape.Binary)
         {
             case NrbfBinaryType.Primitive or NrbfBinaryType.PrimitiveArray:
-                WriteByte((byte)spec.Primitive);
+                WriteByte((byte)shape.Primitive);
                 break;
             case NrbfBinaryType.SystemClass:
-                WriteString(spec.Type!.Name);
+                WriteString(shape.Type!.Name);
                 break;
             case NrbfBinaryType.Class:
-                WriteString(spec.Type!.Name);
-                WriteInt32(_libraries[spec.Type.Library!]);
+                WriteString(shape.Type!.Name);
+                WriteInt32(_libraries[shape.Type.Library!]);
                 break;
         }
     }
 
-    private void EnsureLibrary(MemberSpec spec)
+    private void EnsureLibrary(MemberShape shape)
     {
-        if (spec.Binary == NrbfBinaryType.Class)
+        if (shape.Binary == NrbfBinaryType.Class)
         {
-            EnsureLibrary(spec.Type!.Library!);
+            EnsureLibrary(shape.Type!.Library!);
         }
     }
 
@@ -462,7 +462,7 @@ internal sealed class NrbfEncoder
     private NrbfType DescribeDeclared(NrbfMember member, NrbfType owner) =>
         _types.Describe(member.FieldType) ?? throw new VSerializationException($"Member '{member.Name}' of {owner.Name} is declared {member.FieldType.FullName}, which a binary object stream may not hold.");
 
-    private static MemberSpec Spec(string name, NrbfType type)
+    private static MemberShape Shape(string name, NrbfType type)
     {
         var binary = type.Kind switch
         {
@@ -475,7 +475,7 @@ internal sealed class NrbfEncoder
         var primitive = type.Kind == NrbfKind.Primitive ? type.Primitive
             : binary == NrbfBinaryType.PrimitiveArray ? type.Element!.Primitive
             : NrbfPrimitive.None;
-        return new MemberSpec(name, binary, primitive, type);
+        return new MemberShape(name, binary, primitive, type);
     }
 
     private void WriteStringRecord(int id, string value)
@@ -562,27 +562,27 @@ internal sealed class NrbfEncoder
         return span;
     }
 
-    private readonly record struct MemberSpec(string Name, NrbfBinaryType Binary, NrbfPrimitive Primitive, NrbfType? Type);
+    private readonly record struct MemberShape(string Name, NrbfBinaryType Binary, NrbfPrimitive Primitive, NrbfType? Type);
 
-    private sealed class WrittenLayout(int id, MemberSpec[] specs)
+    private sealed class WrittenLayout(int id, MemberShape[] shapes)
     {
         public int Id { get; } = id;
 
-        public bool Matches(MemberSpec[] other)
+        public bool Matches(MemberShape[] other)
         {
-            if (ReferenceEquals(specs, other))
+            if (ReferenceEquals(shapes, other))
             {
                 return true;
             }
 
-            if (specs.Length != other.Length)
+            if (shapes.Length != other.Length)
             {
                 return false;
             }
 
-            for (var i = 0; i < specs.Length; i++)
+            for (var i = 0; i < shapes.Length; i++)
             {
-                if (specs[i].Name != other[i].Name || specs[i].Binary != other[i].Binary || specs[i].Type != other[i].Type)
+                if (shapes[i].Name != other[i].Name || shapes[i].Binary != other[i].Binary || shapes[i].Type != other[i].Type)
                 {
                     return false;
                 }
