@@ -14,6 +14,8 @@ public sealed class DemoSceneTests(DemoSceneTests.Run run) : IClassFixture<DemoS
     // Places and colours written in content/Scenes/Demo.scene.
     private static readonly Vector3 MarkerPosition = new(-6f, 3f, 0f);
     private static readonly Vector3 EnglishWordPosition = new(0f, 2.5f, 0f);
+    // The demo marker's colour, as the content generator paints it.
+    private static readonly Color32 MarkerColour = new(200, 40, 160, 255);
     private static readonly Color32 PanelColour = new(31, 61, 120, 255);
     private static readonly Vector2 PanelSize = new(380f, 300f);
     private const float PanelMargin = 16f;
@@ -83,7 +85,7 @@ public sealed class DemoSceneTests(DemoSceneTests.Run run) : IClassFixture<DemoS
     {
         var (cx, cy) = ToPixel(MarkerPosition);
         var half = (int)(PixelsPerUnit / 2);
-        var c = DemoArt.MarkerColour;
+        var c = MarkerColour;
         bool IsMarker((byte R, byte G, byte B) p) => p == (c.r, c.g, c.b);
 
         var inside = (half - 2) * 2;

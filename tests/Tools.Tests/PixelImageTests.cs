@@ -53,6 +53,27 @@ public sealed class PixelImageTests
     }
 
     [Fact]
+    public void A_disc_by_centre_and_radius_matches_the_boxed_circle_and_takes_half_pixel_radii()
+    {
+        var boxed = new PixelImage(12, 12);
+        boxed.FillCircle(1, 1, 10, Red);
+        var centred = new PixelImage(12, 12);
+        centred.FillDisc(6f, 6f, 5f, Red);
+        Assert.Equal(Rows(boxed), Rows(centred));
+
+        // 7.5 about the middle of 16 stops short of the edge midpoints that 8 would reach.
+        var sun = new PixelImage(16, 16);
+        sun.FillDisc(8f, 8f, 7.5f, Blue);
+        Assert.True(sun[0, 7].IsClear && sun[7, 0].IsClear);
+        Assert.Equal(Blue, sun[1, 7]);
+
+        // Partly outside: clipped, no error.
+        var corner = new PixelImage(4, 4);
+        corner.FillDisc(0f, 0f, 3f, Blue);
+        Assert.Equal(["BBB.", "BBB.", "BB..", "...."], Rows(corner));
+    }
+
+    [Fact]
     public void Soft_edges_cover_partly_and_stamps_refuse_unknown_colours()
     {
         var image = new PixelImage(8, 8);

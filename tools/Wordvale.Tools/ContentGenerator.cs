@@ -1,16 +1,18 @@
 using System.Text;
 using Wordvale.Tools.Art;
+using Wordvale.Tools.Demo;
 using Wordvale.Tools.Sound;
 
 namespace Wordvale.Tools;
 
 /// <summary>
-/// Every generated placeholder asset of the content folder: sprite sheets (PNG and their ".sheet"
-/// descriptions) and sounds (WAV). The same build always gives the same bytes.
+/// Every generated asset of the content folder: the placeholder sprite sheets (PNG and their
+/// ".sheet" descriptions) and sounds (WAV), and the demo scene's pictures and chime. The same build
+/// always gives the same bytes.
 /// </summary>
 internal static class ContentGenerator
 {
-    public static IReadOnlyList<GeneratedFile> Generate() => [.. Pictures().SelectMany(Files), .. Sounds()];
+    public static IReadOnlyList<GeneratedFile> Generate() => [.. Pictures().SelectMany(Files), .. Sounds(), .. DemoArt.Files()];
 
     /// <summary>Each picture by its resource path, with its sheet description.</summary>
     public static IEnumerable<(string Path, PixelImage Image, string Description)> Pictures()

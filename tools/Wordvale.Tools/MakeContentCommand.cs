@@ -3,7 +3,7 @@ using Wordvale.Tools.Art;
 namespace Wordvale.Tools;
 
 /// <summary>
-/// make-content: writes the generated placeholder art and sound into the content folder. Files
+/// make-content: writes the generated placeholder art and sound, and the demo scene's, into the content folder. Files
 /// that are already right (for pictures: the same pixels) are left alone; each changed file is
 /// written beside its place and then moved over it, so an interrupted run never leaves half a file.
 /// </summary>

@@ -12,8 +12,6 @@ public static class Program
                 return WriteWorkbookCommand.Run([.. args.Skip(1)], output, error);
             case "check-content":
                 return CheckContentCommand.Run([.. args.Skip(1)], output, error);
-            case "make-demo-content":
-                return MakeDemoContentCommand.Run([.. args.Skip(1)], output, error);
             case "build-word-file":
                 return BuildWordFileCommand.Run([.. args.Skip(1)], output, error);
             case "make-content":
@@ -22,9 +20,8 @@ public static class Program
                 error.WriteLine("usage: Wordvale.Tools <command> ...");
                 error.WriteLine("  check-content [folder]                        load every template, scene, image and sound; list errors");
                 error.WriteLine("  write-workbook <tsv> <xlsx> [--sheet NAME]   a tab-separated file as an xlsx sheet");
-                error.WriteLine("  make-demo-content [content-folder]           the demo scene's generated pictures and sound");
                 error.WriteLine("  build-word-file [--workbook XLSX] [--output FILE] [--check]   the word file from the word workbook");
-                error.WriteLine("  make-content [--content DIR] [--check] [--preview DIR]   the generated placeholder art and sound");
+                error.WriteLine("  make-content [--content DIR] [--check] [--preview DIR]   the generated placeholder and demo art and sound");
                 return 2;
         }
     }

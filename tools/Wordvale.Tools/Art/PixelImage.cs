@@ -183,6 +183,27 @@ public sealed class PixelImage
     /// <summary>A disc of diameter <paramref name="size"/> with its box at (x, y).</summary>
     public void FillCircle(int x, int y, int size, Rgba color) => FillEllipse(x, y, size, size, color);
 
+    /// <summary>
+    /// A disc by its centre and radius in pixels, hard-edged: every pixel whose centre lies inside.
+    /// Unlike <see cref="FillCircle"/> it takes half-pixel centres and radii.
+    /// </summary>
+    public void FillDisc(float centreX, float centreY, float radius, Rgba color)
+    {
+        // Whole and half-pixel values square exactly in floats, so the edge is the same everywhere.
+        for (var y = Math.Max(0, (int)MathF.Floor(centreY - radius)); y < Math.Min(Height, (int)MathF.Ceiling(centreY + radius) + 1); y++)
+        {
+            for (var x = Math.Max(0, (int)MathF.Floor(centreX - radius)); x < Math.Min(Width, (int)MathF.Ceiling(centreX + radius) + 1); x++)
+            {
+                var dx = x + 0.5f - centreX;
+                var dy = y + 0.5f - centreY;
+                if (dx * dx + dy * dy <= radius * radius)
+                {
+                    Blend(x, y, color);
+                }
+            }
+        }
+    }
+
     /// <summary>A one-pixel line (Bresenham), ends included.</summary>
     public void Line(int x0, int y0, int x1, int y1, Rgba color)
     {
