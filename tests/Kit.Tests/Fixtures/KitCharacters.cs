@@ -1,13 +1,13 @@
 using Wordvale.Engine;
 
-namespace Wordvale.Kit;
+namespace Wordvale.Kit.Tests;
 
 /// <summary>
 /// Characters with the kit's tuned defaults, built in code: a body of 0.7 × 1.4 tiles with its
 /// origin at the feet, a kinematic body and a trigger box (characters are moved by their motors and
-/// pass through each other), and a plain coloured box to look at until the game's art arrives.
+/// pass through each other), and a plain coloured box, so tests can see what is drawn.
 /// </summary>
-public static class KitCharacters
+internal static class KitCharacters
 {
     public static readonly Vector2 BodySize = new(0.7f, 1.4f);
 

@@ -1,9 +1,9 @@
 using Wordvale.Engine;
 
-namespace Wordvale.Kit;
+namespace Wordvale.Kit.Tests;
 
 /// <summary>Shows a placeholder box over a character's hit box while its swing is live.</summary>
-public sealed class MeleeSwingArt : Behaviour
+internal sealed class MeleeSwingArt : Behaviour
 {
     private CharacterMeleeAttack? _attack;
 

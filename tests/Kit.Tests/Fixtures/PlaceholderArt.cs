@@ -1,9 +1,9 @@
 using Wordvale.Engine;
 
-namespace Wordvale.Kit;
+namespace Wordvale.Kit.Tests;
 
 /// <summary>Plain coloured boxes that stand in for art in the sandbox.</summary>
-public static class PlaceholderArt
+internal static class PlaceholderArt
 {
     private static readonly Texture White = Texture.Solid(1, 1, new Color32(255, 255, 255, 255));
     private static readonly Sprite Unit = Sprite.FromTexture(White, pixelsPerUnit: 1f);
