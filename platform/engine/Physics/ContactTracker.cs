@@ -22,6 +22,7 @@ internal sealed class ContactTracker
     private readonly Dictionary<long, Pair> _pairs = [];
     private readonly List<long> _ended = [];
     private readonly List<(long Key, Contact? Contact)> _entered = [];
+    private readonly List<ContactEvent> _switched = [];
     private readonly QueryReportFixtureDelegate _triggerCallback;
     private Fixture? _probe;
     private int _stamp;
@@ -56,6 +57,8 @@ internal sealed class ContactTracker
             FindTriggers(link);
         }
 
+        events.AddRange(_switched);
+        _switched.Clear();
         _ended.Clear();
         foreach (var (key, pair) in _pairs)
         {
@@ -149,12 +152,18 @@ internal sealed class ContactTracker
         ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(_pairs, key, out var existed);
         if (existed)
         {
-            if (pair.Stamp != _stamp)
+            if (pair.Stamp == _stamp)
             {
-                pair.Stamp = _stamp;
-                pair.IsNew = false;
+                return;
             }
-            return;
+            pair.Stamp = _stamp;
+            pair.IsNew = false;
+            if (pair.IsTrigger == trigger)
+            {
+                return;
+            }
+            // One side turned trigger or solid while they touch: the old kind of touch ends and the new one begins.
+            _switched.Add(new ContactEvent(pair.IsTrigger ? ContactEventKind.TriggerExit : ContactEventKind.CollisionExit, pair.A, pair.B, default, default, default));
         }
         pair.A = a;
         pair.B = b;

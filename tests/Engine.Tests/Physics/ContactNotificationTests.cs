@@ -74,6 +74,29 @@ public sealed class ContactNotificationTests : PhysicsFixture
     }
 
     [Fact]
+    public void Turning_a_touching_collider_into_a_trigger_and_back_swaps_the_kind_of_touch()
+    {
+        Box("ground", new Vector2(0f, -0.5f), new Vector2(20f, 1f));
+        var crate = Box("crate", new Vector2(0f, 1f), Vector2.One, RigidbodyType2D.Dynamic);
+        var probe = Probe(crate);
+        Host.Step(50);
+        Assert.Equal(["collision-enter:ground"], probe.Take());
+
+        // Held in place, sunk a little into the ground's top.
+        crate.GetComponent<Rigidbody2D>()!.BodyType = RigidbodyType2D.Kinematic;
+        crate.Transform.Position = new Vector3(0f, 0.4f, 0f);
+        var box = crate.GetComponent<BoxCollider2D>()!;
+        box.IsTrigger = true;
+        Host.Step(3);
+        Assert.Equal(["collision-exit:ground", "trigger-enter:ground", "trigger-stay:ground", "trigger-stay:ground"], probe.Take());
+
+        box.IsTrigger = false;
+        crate.GetComponent<Rigidbody2D>()!.BodyType = RigidbodyType2D.Dynamic;
+        Host.Step(3);
+        Assert.Equal(["trigger-exit:ground", "collision-enter:ground"], probe.Take());
+    }
+
+    [Fact]
     public void A_body_asleep_inside_a_trigger_still_stays_in_it()
     {
         Box("ground", new Vector2(0f, -0.5f), new Vector2(20f, 1f));
