@@ -1,5 +1,3 @@
-using nkast.Aether.Physics2D.Collision.Shapes;
-using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
 
 namespace Wordvale.Engine;
@@ -25,21 +23,7 @@ public sealed class BoxCollider2D : Collider2D
 
     internal override void CreateShapes(Body body, in ShapePlacement toBody, List<Fixture> created)
     {
-        var hx = _size.x * 0.5f;
-        var hy = _size.y * 0.5f;
-        var o = Offset;
-        var vertices = new Vertices(4)
-        {
-            toBody.Point(new Vector2(o.x - hx, o.y - hy)),
-            toBody.Point(new Vector2(o.x + hx, o.y - hy)),
-            toBody.Point(new Vector2(o.x + hx, o.y + hy)),
-            toBody.Point(new Vector2(o.x - hx, o.y + hy)),
-        };
-        // A negative scale mirrors the box; keep the winding counter-clockwise.
-        if (toBody.Scale.x * toBody.Scale.y < 0f)
-        {
-            vertices.Reverse();
-        }
-        created.Add(body.CreateFixture(new PolygonShape(vertices, 1f)));
+        var half = _size * 0.5f;
+        created.Add(body.CreateFixture(toBody.Rectangle(Offset - half, Offset + half)));
     }
 }

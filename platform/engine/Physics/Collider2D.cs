@@ -1,3 +1,5 @@
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
@@ -122,5 +124,15 @@ internal readonly struct ShapePlacement(Vector2 scale, float cos, float sin, Vec
         return new AVector2(cos * x - sin * y + shift.x, sin * x + cos * y + shift.y);
     }
 
-    public float Angle => MathF.Atan2(sin, cos);
+    /// <summary>The rectangle from <paramref name="min"/> to <paramref name="max"/> in the collider's space, as a shape of the body.</summary>
+    // The library puts the corners in counter-clockwise order itself, so a mirroring scale needs no care here.
+    public PolygonShape Rectangle(Vector2 min, Vector2 max) => new(
+        new Vertices(4)
+        {
+            Point(min),
+            Point(new Vector2(max.x, min.y)),
+            Point(max),
+            Point(new Vector2(min.x, max.y)),
+        },
+        1f);
 }

@@ -1,5 +1,3 @@
-using nkast.Aether.Physics2D.Collision.Shapes;
-using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
 
 namespace Wordvale.Engine;
@@ -187,25 +185,11 @@ public sealed class TileMapCollider2D : Collider2D
     internal override void CreateShapes(Body body, in ShapePlacement toBody, List<Fixture> created)
     {
         var o = Offset;
-        var mirrored = toBody.Scale.x * toBody.Scale.y < 0f;
         foreach (var r in _rectangles)
         {
-            var x0 = o.x + r.X * _cellSize.x;
-            var y0 = o.y + r.Y * _cellSize.y;
-            var x1 = x0 + r.Width * _cellSize.x;
-            var y1 = y0 + r.Height * _cellSize.y;
-            var vertices = new Vertices(4)
-            {
-                toBody.Point(new Vector2(x0, y0)),
-                toBody.Point(new Vector2(x1, y0)),
-                toBody.Point(new Vector2(x1, y1)),
-                toBody.Point(new Vector2(x0, y1)),
-            };
-            if (mirrored)
-            {
-                vertices.Reverse();
-            }
-            created.Add(body.CreateFixture(new PolygonShape(vertices, 1f)));
+            var min = new Vector2(o.x + r.X * _cellSize.x, o.y + r.Y * _cellSize.y);
+            var max = new Vector2(min.x + r.Width * _cellSize.x, min.y + r.Height * _cellSize.y);
+            created.Add(body.CreateFixture(toBody.Rectangle(min, max)));
         }
     }
 }

@@ -39,6 +39,31 @@ public sealed class TileMapColliderTests : PhysicsFixture
         Assert.False(map.IsSolid(-1, 0));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_ground_mirrored_by_a_negative_scale_still_holds_a_falling_crate(bool tiled)
+    {
+        var ground = new SceneObject("ground");
+        ground.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
+        if (tiled)
+        {
+            // Cells run to the left of the origin once mirrored.
+            ground.Transform.Position = new Vector2(10f, -1f);
+            ground.AddComponent<TileMapCollider2D>().SetTiles([new string('x', 20)]);
+        }
+        else
+        {
+            ground.Transform.Position = new Vector2(0f, -0.5f);
+            ground.AddComponent<BoxCollider2D>().Size = new Vector2(20f, 1f);
+        }
+        var crate = Box("crate", new Vector2(0f, 2f), Vector2.One, RigidbodyType2D.Dynamic);
+
+        Host.Step(60);
+
+        Assert.Equal(0.5f, crate.Transform.Position.y, 1);
+    }
+
     [Fact]
     public void A_body_slides_along_a_tiled_floor_without_catching_on_seams()
     {
