@@ -165,6 +165,23 @@ public sealed class LevelTests : KitFixture
     }
 
     [Fact]
+    public void A_pause_press_is_forgotten_once_devices_are_no_longer_read()
+    {
+        var pause = PauseFacility.Of(Host.Engine);
+        Host.Input.Feed.Tap(Key.Escape);
+        Host.Step();
+        Assert.True(Input.PausePressed);
+
+        Input.ReadDevices = false;
+        Host.Step();
+        pause.TogglesOnPauseButton = true;
+        Host.Step();
+
+        Assert.False(Input.PausePressed);
+        Assert.False(pause.IsPaused);
+    }
+
+    [Fact]
     public void A_listener_that_stops_listening_hears_no_more()
     {
         var channel = KitEventChannel.Of(Host.Engine);

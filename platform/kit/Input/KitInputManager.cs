@@ -134,6 +134,9 @@ public sealed class KitInputManager
 
     private void Latch()
     {
+        // The pause press is this frame's only, not latched: a press from before the devices went
+        // unread must not stay pressed.
+        _pausePressed = false;
         if (!ReadDevices || Actions is not { } actions)
         {
             return;
