@@ -220,6 +220,20 @@ public sealed class MovementTests : KitFixture
     }
 
     [Fact]
+    public void A_platform_whose_path_is_cut_short_under_way_goes_on_along_what_is_left()
+    {
+        var platform = new SceneObject("lift").AddComponent<MovingPlatform>();
+        platform.Waypoints = [Vector2.Zero, new Vector2(2f, 0f), new Vector2(2f, 2f), new Vector2(0f, 2f)];
+        Host.Step(75);
+
+        platform.Waypoints = [Vector2.Zero, new Vector2(2f, 0f)];
+        Host.Step(50);
+
+        Assert.Equal(1f, platform.Transform.Position.x, 3);
+        Assert.Equal(0f, platform.Transform.Position.y, 3);
+    }
+
+    [Fact]
     public void Patrols_turn_at_a_ledge_and_at_a_wall()
     {
         Block("island", -4f, -1f, 4f, 0f);

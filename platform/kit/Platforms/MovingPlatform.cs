@@ -63,6 +63,11 @@ public sealed class MovingPlatform : Behaviour
             _waitLeft -= dt;
             return;
         }
+        if (_target >= Waypoints.Count)
+        {
+            // The path was cut short under way: head for what is now its last point.
+            _target = Waypoints.Count - 1;
+        }
         var position = (Vector2)Transform.Position;
         var budget = Speed * dt;
         var next = position;
