@@ -1,6 +1,9 @@
 namespace Wordvale.Kit;
 
-/// <summary>Lets the kit's pause freeze this character and restore its motion afterwards.</summary>
+/// <summary>
+/// Pauses and resumes one character, and tells whether it is paused. The kit's pause freezes every
+/// character itself, with or without this ability.
+/// </summary>
 public sealed class CharacterPause : CharacterAbility
 {
     public bool IsPaused => Owner is { IsFrozen: true };

@@ -51,14 +51,7 @@ public sealed class PauseFacility
         _engine.Time.TimeScale = 0f;
         foreach (var character in _engine.FindObjectsOfType<Character>())
         {
-            if (character.GetComponent<CharacterPause>() is { } pause)
-            {
-                pause.PauseCharacter();
-            }
-            else
-            {
-                character.Freeze();
-            }
+            character.Freeze();
         }
         KitEventChannel.Of(_engine).Trigger(new KitEvent(KitEventType.Pause));
     }
@@ -75,14 +68,7 @@ public sealed class PauseFacility
         KitInputManager.Of(_engine).ClearPresses();
         foreach (var character in _engine.FindObjectsOfType<Character>())
         {
-            if (character.GetComponent<CharacterPause>() is { } pause)
-            {
-                pause.UnPauseCharacter();
-            }
-            else
-            {
-                character.Unfreeze();
-            }
+            character.Unfreeze();
         }
         KitEventChannel.Of(_engine).Trigger(new KitEvent(KitEventType.UnPause));
     }
