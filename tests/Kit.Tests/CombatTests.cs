@@ -84,8 +84,9 @@ public sealed class CombatTests : KitFixture
     [Fact]
     public void The_player_blinks_through_the_window_after_a_hit_and_shows_again_after_it()
     {
-        var player = KitCharacters.CreatePlayer("player");
-        var body = player.GetComponentInChildren<SpriteRenderer>()!;
+        var player = Player(Vector2.Zero);
+        var body = SceneObject.Create("art", player.Transform).AddComponent<SpriteRenderer>();
+        player.SceneObject.AddComponent<InvulnerabilityBlink>();
         Host.Step(2);
 
         player.Health!.Damage(1);
