@@ -138,6 +138,8 @@ public sealed class Rigidbody2D : Behaviour
         if (Link is { } link)
         {
             link.Body.SetTransform(position.ToAether(), link.Body.Rotation);
+            // As a teleport by the transform does: a body asleep on the ground must fall from its new place.
+            link.Body.Awake = true;
             link.SyncedPosition = t.Position;
         }
     }

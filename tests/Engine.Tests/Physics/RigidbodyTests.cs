@@ -74,6 +74,21 @@ public sealed class RigidbodyTests : PhysicsFixture
     }
 
     [Fact]
+    public void A_resting_body_moved_up_in_code_falls_again()
+    {
+        Box("ground", new Vector2(0f, -0.5f), new Vector2(20f, 1f));
+        var crate = Box("crate", new Vector2(0f, 0.5f), Vector2.One, RigidbodyType2D.Dynamic);
+        var rb = crate.GetComponent<Rigidbody2D>()!;
+        Host.Step(100);
+        Assert.False(rb.IsAwake);
+
+        rb.MovePosition(new Vector2(0f, 5f));
+        Host.Step(30);
+
+        Assert.True(crate.Transform.Position.y < 4f, $"still at {crate.Transform.Position.y}");
+    }
+
+    [Fact]
     public void Moving_the_transform_teleports_the_body_and_a_kinematic_body_follows_its_velocity()
     {
         World.Gravity = Vector2.Zero;
