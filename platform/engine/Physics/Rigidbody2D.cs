@@ -57,10 +57,16 @@ public sealed class Rigidbody2D : Behaviour
         get => _gravityScale;
         set
         {
+            if (_gravityScale == value)
+            {
+                return;
+            }
             _gravityScale = value;
             if (Body is { } b)
             {
                 b.IgnoreGravity = value != 1f;
+                // A body asleep on the ground must feel the new pull.
+                b.Awake = true;
             }
         }
     }

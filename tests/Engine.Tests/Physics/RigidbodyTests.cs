@@ -73,8 +73,10 @@ public sealed class RigidbodyTests : PhysicsFixture
         Assert.Equal(0f, crate.GetComponent<Rigidbody2D>()!.Velocity.y, 2);
     }
 
-    [Fact]
-    public void A_resting_body_moved_up_in_code_falls_again()
+    [Theory]
+    [InlineData("moved up")]
+    [InlineData("gravity turned round")]
+    public void A_body_asleep_on_the_ground_wakes_when_code_changes_what_holds_it(string change)
     {
         Box("ground", new Vector2(0f, -0.5f), new Vector2(20f, 1f));
         var crate = Box("crate", new Vector2(0f, 0.5f), Vector2.One, RigidbodyType2D.Dynamic);
@@ -82,10 +84,18 @@ public sealed class RigidbodyTests : PhysicsFixture
         Host.Step(100);
         Assert.False(rb.IsAwake);
 
-        rb.MovePosition(new Vector2(0f, 5f));
+        if (change == "moved up")
+        {
+            rb.MovePosition(new Vector2(0f, 5f));
+        }
+        else
+        {
+            rb.GravityScale = -1f;
+        }
+        var from = crate.Transform.Position.y;
         Host.Step(30);
 
-        Assert.True(crate.Transform.Position.y < 4f, $"still at {crate.Transform.Position.y}");
+        Assert.True(MathF.Abs(crate.Transform.Position.y - from) > 1f, $"still at {crate.Transform.Position.y}");
     }
 
     [Fact]
