@@ -501,13 +501,12 @@ public sealed class PhysicsWorld2D
         {
             return 0;
         }
-        var radians = angleDegrees * FloatMath.Deg2Rad;
+        var (sin, cos) = MathF.SinCos(angleDegrees * FloatMath.Deg2Rad);
         var half = size * 0.5f;
         // The box's bounds, for the broad phase.
-        var ex = MathF.Abs(MathF.Cos(radians)) * half.x + MathF.Abs(MathF.Sin(radians)) * half.y;
-        var ey = MathF.Abs(MathF.Sin(radians)) * half.x + MathF.Abs(MathF.Cos(radians)) * half.y;
+        var ex = MathF.Abs(cos) * half.x + MathF.Abs(sin) * half.y;
+        var ey = MathF.Abs(sin) * half.x + MathF.Abs(cos) * half.y;
         var bounds = new AABB(new AVector2(center.x - ex, center.y - ey), new AVector2(center.x + ex, center.y + ey));
-        var (sin, cos) = MathF.SinCos(radians);
         var u = new AVector2(cos, sin);
         var v = new AVector2(-sin, cos);
         var c0 = center.ToAether();

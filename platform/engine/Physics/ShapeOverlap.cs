@@ -67,7 +67,7 @@ internal static class ShapeOverlap
     // The circle test walks the edges, so it needs one normal per edge of the box.
     private static ReadOnlySpan<AVector2> BoxAllNormals(ReadOnlySpan<AVector2> two, Span<AVector2> into)
     {
-        into[0] = new AVector2(two[1].X, two[1].Y) * -1f;
+        into[0] = two[1] * -1f;
         into[1] = two[0];
         into[2] = two[1];
         into[3] = two[0] * -1f;
