@@ -61,6 +61,21 @@ public sealed class MovementTests : KitFixture
         Assert.InRange(apex, 0.5f, 1.5f);
     }
 
+    [Fact]
+    public void A_character_whose_motor_is_disabled_stands_where_it_is()
+    {
+        Floor();
+        var player = Player(Vector2.Zero);
+        Hold(Key.Right);
+        Host.Step(10);
+        player.Motor!.Enabled = false;
+        var at = player.Transform.Position;
+
+        Host.Step(10);
+
+        Assert.Equal(at, player.Transform.Position);
+    }
+
     [Theory]
     [InlineData(3, true)]
     [InlineData(8, false)]

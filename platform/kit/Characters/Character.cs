@@ -219,7 +219,8 @@ public sealed class Character : Behaviour
 
     protected override void OnFixedStep()
     {
-        if (Motor is null || IsFrozen)
+        // A disabled or destroyed motor moves nothing, as a missing one.
+        if (Motor is not { IsActiveAndEnabled: true } || IsFrozen)
         {
             return;
         }
