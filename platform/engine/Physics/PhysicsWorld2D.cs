@@ -240,7 +240,8 @@ public sealed class PhysicsWorld2D
         // Colliders already in the world below this body now move with it.
         foreach (var c in rb.SceneObject.GetComponentsInChildren<Collider2D>())
         {
-            if (c.Link is not null && c.GetComponentInParent<Rigidbody2D>() == rb)
+            // The same rule as for a collider that enters the world: the nearest body in the world.
+            if (c.Link is not null && FindRigidbody(c) == rb)
             {
                 RemoveCollider(c);
                 Attach(c, link);

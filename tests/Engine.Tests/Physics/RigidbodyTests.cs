@@ -153,6 +153,21 @@ public sealed class RigidbodyTests : PhysicsFixture
     }
 
     [Fact]
+    public void A_body_added_above_takes_the_colliders_below_whose_own_body_is_disabled()
+    {
+        var cart = new SceneObject("cart");
+        var wheel = SceneObject.Create("wheel", cart.Transform);
+        wheel.AddComponent<Rigidbody2D>().Enabled = false;
+        var box = wheel.AddComponent<BoxCollider2D>();
+        Assert.Null(box.AttachedRigidbody);
+
+        var rb = cart.AddComponent<Rigidbody2D>();
+
+        Assert.Same(rb, box.AttachedRigidbody);
+        Assert.Equal(1, World.BodyCount);
+    }
+
+    [Fact]
     public void A_body_made_kinematic_stops_falling_and_made_dynamic_again_falls()
     {
         var o = Box("o", new Vector2(0f, 10f), Vector2.One, RigidbodyType2D.Dynamic);
