@@ -62,6 +62,24 @@ public sealed class MovementTests : KitFixture
     }
 
     [Fact]
+    public void A_motor_added_in_code_before_its_box_moves_by_that_box()
+    {
+        Floor();
+        var o = new SceneObject("tall");
+        o.Transform.Position = new Vector2(0f, 1f);
+        var motor = o.AddComponent<CharacterMotor2D>();
+        var box = o.AddComponent<BoxCollider2D>();
+        box.Size = new Vector2(0.5f, 3f);
+        box.Offset = new Vector2(0f, 1.5f);
+        o.AddComponent<Character>().Type = CharacterType.AI;
+
+        StepUntil(() => motor.IsGrounded);
+
+        Assert.Equal(new Vector2(0.5f, 3f), motor.Bounds.Size);
+        Assert.Equal(0f, o.Transform.Position.y, 2);
+    }
+
+    [Fact]
     public void A_character_whose_motor_is_disabled_stands_where_it_is()
     {
         Floor();

@@ -85,8 +85,16 @@ public sealed class CharacterMotor2D : Behaviour
     protected override void OnCreate()
     {
         _world = PhysicsWorld2D.Of(Engine);
-        _body = GetComponent<Rigidbody2D>();
-        _box = GetComponent<BoxCollider2D>();
+        FindParts();
+    }
+
+    // Added to a live object in code, the motor may come before its body and box; they are there by the start step.
+    protected override void OnStart() => FindParts();
+
+    private void FindParts()
+    {
+        _body ??= GetComponent<Rigidbody2D>();
+        _box ??= GetComponent<BoxCollider2D>();
     }
 
     protected override void OnDisable() => SetPlatform(null);
