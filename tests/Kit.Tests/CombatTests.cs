@@ -128,6 +128,21 @@ public sealed class CombatTests : KitFixture
     }
 
     [Fact]
+    public void Touch_damage_added_in_code_before_its_box_hurts_over_that_box()
+    {
+        Floor();
+        var player = Player(new Vector2(1.5f, 0f));
+        var spikes = new SceneObject("spikes");
+        spikes.Transform.Position = new Vector2(0f, 0.5f);
+        spikes.AddComponent<DamageOnTouch>();
+        spikes.AddComponent<BoxCollider2D>().Size = new Vector2(4f, 1f);
+
+        Host.Step(2);
+
+        Assert.Equal(2, player.Health!.CurrentHealth);
+    }
+
+    [Fact]
     public void Touching_an_enemy_hurts_and_throws_the_player_back_and_up_then_the_window_protects_it()
     {
         Floor();

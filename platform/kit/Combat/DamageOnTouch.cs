@@ -25,10 +25,15 @@ public sealed class DamageOnTouch : Behaviour
     /// <summary>Raised for each target a touch hurts.</summary>
     public event Action<Health>? Hurt;
 
-    protected override void OnCreate()
+    protected override void OnCreate() => FindParts();
+
+    // Added to a live object in code, it may come before its box or motor; they are there by the start step.
+    protected override void OnStart() => FindParts();
+
+    private void FindParts()
     {
-        _box = GetComponent<BoxCollider2D>();
-        _motor = GetComponent<CharacterMotor2D>();
+        _box ??= GetComponent<BoxCollider2D>();
+        _motor ??= GetComponent<CharacterMotor2D>();
     }
 
     protected override void OnFixedStep()
