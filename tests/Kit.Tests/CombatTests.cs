@@ -103,6 +103,26 @@ public sealed class CombatTests : KitFixture
     }
 
     [Fact]
+    public void A_blink_added_in_code_before_the_health_still_blinks()
+    {
+        var o = new SceneObject("crate");
+        var art = SceneObject.Create("art", o.Transform).AddComponent<SpriteRenderer>();
+        o.AddComponent<InvulnerabilityBlink>();
+        var health = o.AddComponent<Health>();
+        Host.Step();
+
+        health.Damage(1);
+        var hidden = 0;
+        for (var i = 0; i < 20; i++)
+        {
+            Host.Step();
+            hidden += art.Enabled ? 0 : 1;
+        }
+
+        Assert.InRange(hidden, 5, 15);
+    }
+
+    [Fact]
     public void The_last_hit_kills_once_and_revive_restores_full_health()
     {
         var o = new SceneObject("target");
