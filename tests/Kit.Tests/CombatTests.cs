@@ -123,6 +123,21 @@ public sealed class CombatTests : KitFixture
     }
 
     [Fact]
+    public void Sounds_added_in_code_before_the_health_still_play_the_hurt()
+    {
+        var o = new SceneObject("crate");
+        o.AddComponent<AudioChannel>();
+        var hurt = new AudioClip(new short[100], 1, 22050);
+        o.AddComponent<CharacterSounds>().HurtSound = hurt;
+        var health = o.AddComponent<Health>();
+        Host.Step();
+
+        health.Damage(1);
+
+        Assert.Contains(Host.AudioRecorder.Started, r => r.OneShot && r.Clip == hurt);
+    }
+
+    [Fact]
     public void The_last_hit_kills_once_and_revive_restores_full_health()
     {
         var o = new SceneObject("target");

@@ -23,23 +23,29 @@ public sealed class CharacterSounds : Behaviour
     /// <summary>When this character is hurt.</summary>
     public AudioClip? HurtSound { get; set; }
 
-    protected override void OnEnable()
+    protected override void OnEnable() => Connect();
+
+    // Added to a live object in code, the sounds may come before the parts they listen to; those are
+    // there by the start step.
+    protected override void OnStart() => Connect();
+
+    private void Connect()
     {
         Channel ??= GetComponent<AudioChannel>();
-        _jump = GetComponent<CharacterJump>();
-        _attack = GetComponent<CharacterMeleeAttack>();
-        _health = GetComponent<Health>();
-        if (_jump is not null)
+        if (_jump is null && GetComponent<CharacterJump>() is { } jump)
         {
-            _jump.Jumped += OnJumped;
+            _jump = jump;
+            jump.Jumped += OnJumped;
         }
-        if (_attack is not null)
+        if (_attack is null && GetComponent<CharacterMeleeAttack>() is { } attack)
         {
-            _attack.Hit += OnHitTarget;
+            _attack = attack;
+            attack.Hit += OnHitTarget;
         }
-        if (_health is not null)
+        if (_health is null && GetComponent<Health>() is { } health)
         {
-            _health.OnHit += OnHurt;
+            _health = health;
+            health.OnHit += OnHurt;
         }
     }
 
