@@ -165,6 +165,26 @@ public sealed class LevelTests : KitFixture
     }
 
     [Fact]
+    public void A_flag_added_in_code_before_its_checkpoint_and_picture_still_goes_up()
+    {
+        var sheet = Texture.Solid(1, 1, new Color32(255, 255, 255, 255));
+        var up = Sprite.FromTexture(sheet, pixelsPerUnit: 1f);
+        var post = Block("post", -0.5f, 0f, 0.5f, 2f, layer: 0);
+        var flag = post.AddComponent<CheckpointFlag>();
+        flag.UpSprite = up;
+        var picture = SceneObject.Create("art", post.Transform).AddComponent<SpriteRenderer>();
+        post.GetComponent<BoxCollider2D>()!.IsTrigger = true;
+        post.AddComponent<Checkpoint>();
+        Floor();
+        Player(Vector2.Zero);
+
+        Host.Step(3);
+
+        Assert.True(post.GetComponent<Checkpoint>()!.IsReached);
+        Assert.Same(up, picture.Sprite);
+    }
+
+    [Fact]
     public void A_pause_press_is_forgotten_once_devices_are_no_longer_read()
     {
         var pause = PauseFacility.Of(Host.Engine);

@@ -25,15 +25,21 @@ public sealed class CheckpointFlag : Behaviour
     /// <summary>The channel that plays the sound; the one on this object unless set.</summary>
     public AudioChannel? Channel { get; set; }
 
-    protected override void OnEnable()
+    protected override void OnEnable() => Connect();
+
+    // Added to a live object in code, the flag may come before its checkpoint and renderer; they are
+    // there by the start step.
+    protected override void OnStart() => Connect();
+
+    private void Connect()
     {
         Checkpoint ??= GetComponentInParent<Checkpoint>();
         Renderer ??= GetComponentInChildren<SpriteRenderer>();
         Channel ??= GetComponent<AudioChannel>();
-        _checkpoint = Checkpoint;
-        if (_checkpoint is not null)
+        if (_checkpoint is null && Checkpoint is { } checkpoint)
         {
-            _checkpoint.Reached += OnReached;
+            _checkpoint = checkpoint;
+            checkpoint.Reached += OnReached;
         }
         Show(_checkpoint is { IsReached: true });
     }
