@@ -273,6 +273,19 @@ public sealed class LevelTests : KitFixture
     }
 
     [Fact]
+    public void A_health_display_added_in_code_before_its_text_writes_into_it()
+    {
+        var health = new SceneObject("crate").AddComponent<Health>();
+        var hp = SceneObject.CreateUI("hp");
+        hp.AddComponent<HealthDisplay>().Target = health;
+        var text = hp.AddComponent<Wordvale.Engine.UI.Text>();
+
+        Host.Step();
+
+        Assert.Equal("3/3", text.Value);
+    }
+
+    [Fact]
     public void A_press_reaches_exactly_one_fixed_step_whether_a_frame_has_none_or_several()
     {
         var counter = new SceneObject("counter").AddComponent<PressCounter>();

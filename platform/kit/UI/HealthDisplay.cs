@@ -28,6 +28,9 @@ public sealed class HealthDisplay : Behaviour
 
     protected override void OnCreate() => Label ??= GetComponent<Wordvale.Engine.UI.Text>();
 
+    // Added to a live object in code, the display may come before its text; it is there by the start step.
+    protected override void OnStart() => Label ??= GetComponent<Wordvale.Engine.UI.Text>();
+
     protected override void OnLateUpdate()
     {
         var health = Target is { IsAlive: true } t ? t : FindPlayerHealth();
