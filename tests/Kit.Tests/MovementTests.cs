@@ -253,6 +253,17 @@ public sealed class MovementTests : KitFixture
     }
 
     [Fact]
+    public void A_platform_placed_in_code_after_it_was_added_follows_its_path_from_where_it_starts()
+    {
+        var platform = new SceneObject("lift").AddComponent<MovingPlatform>();
+        platform.Transform.Position = new Vector2(10f, 0f);
+
+        Host.Step(25);
+
+        Assert.Equal(11f, platform.Transform.Position.x, 3);
+    }
+
+    [Fact]
     public void A_platform_whose_path_is_cut_short_under_way_goes_on_along_what_is_left()
     {
         var platform = new SceneObject("lift").AddComponent<MovingPlatform>();

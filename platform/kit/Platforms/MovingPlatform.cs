@@ -44,9 +44,12 @@ public sealed class MovingPlatform : Behaviour
 
     internal void RemoveRider(CharacterMotor2D motor) => _riders.Remove(motor);
 
-    protected override void OnCreate()
+    protected override void OnCreate() => _body = GetComponent<Rigidbody2D>();
+
+    // Code that adds the platform to a live object may place it and give it its body afterwards.
+    protected override void OnStart()
     {
-        _body = GetComponent<Rigidbody2D>();
+        _body ??= GetComponent<Rigidbody2D>();
         _origin = (Vector2)Transform.Position;
     }
 
