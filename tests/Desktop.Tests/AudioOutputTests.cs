@@ -103,6 +103,31 @@ public sealed class AudioOutputTests(WaveOutput wave) : IClassFixture<WaveOutput
         }
     }
 
+    [Fact]
+    public void A_sound_effect_is_freed_once_its_clip_is_collected_and_not_while_a_voice_plays_it()
+    {
+        using var backend = new MonoGameAudioBackend();
+        var voice = StartForgottenClip(backend);
+        Assert.Equal(1, backend.EffectCount);
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        backend.Sweep();
+        Assert.Equal(1, backend.EffectCount);
+        Assert.False(backend.IsFinished(voice));
+
+        backend.Stop(voice);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        backend.Sweep();
+        Assert.Equal(0, backend.EffectCount);
+    }
+
+    // Not inlined, so no local of the caller keeps the clip alive.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static AudioVoice StartForgottenClip(MonoGameAudioBackend backend) =>
+        backend.Start(new VoiceStart(Tone(1f, 440), 0f, 1f, 0f, Loop: true, Position: 0f, OneShot: false, "forgotten"));
+
     private static (GameEngine Engine, AudioSystem Audio) Open()
     {
         var engine = new GameEngine();

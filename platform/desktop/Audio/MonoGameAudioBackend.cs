@@ -13,9 +13,13 @@ namespace Wordvale.Desktop.Audio;
 /// </summary>
 public sealed class MonoGameAudioBackend : IAudioBackend
 {
+    /// <summary>How often <see cref="Update"/> frees the sound effects of clips that were collected, in seconds of real time.</summary>
+    public const double SweepInterval = 10.0;
+
     private readonly Dictionary<int, Voice> _voices = [];
-    private readonly List<SoundEffect> _effects = [];
+    private readonly List<(WeakReference<AudioClip> Clip, SoundEffect Effect)> _effects = [];
     private bool _limitLogged;
+    private double _sinceSweep;
 
     /// <summary>Opens the audio device; throws <see cref="NoAudioHardwareException"/> when there is none.</summary>
     public MonoGameAudioBackend()
@@ -28,6 +32,9 @@ public sealed class MonoGameAudioBackend : IAudioBackend
     public int LastVoiceId { get; private set; }
 
     public int VoiceCount => _voices.Count;
+
+    /// <summary>Sound effects held for clips, one each.</summary>
+    public int EffectCount => _effects.Count;
 
     public AudioVoice Start(in VoiceStart start)
     {
@@ -147,6 +154,35 @@ public sealed class MonoGameAudioBackend : IAudioBackend
         {
             v.Advance(delta);
         }
+        _sinceSweep += delta;
+        if (_sinceSweep >= SweepInterval)
+        {
+            _sinceSweep = 0;
+            Sweep();
+        }
+    }
+
+    /// <summary>
+    /// Frees the sound effects of clips that have been collected (a scene's sounds after the scene
+    /// was left and its resources unloaded), so device buffers do not pile up over a session. A
+    /// playing voice holds its clip, so nothing that sounds is freed.
+    /// </summary>
+    public void Sweep()
+    {
+        var kept = 0;
+        for (var i = 0; i < _effects.Count; i++)
+        {
+            var entry = _effects[i];
+            if (entry.Clip.TryGetTarget(out _))
+            {
+                _effects[kept++] = entry;
+            }
+            else
+            {
+                entry.Effect.Dispose();
+            }
+        }
+        _effects.RemoveRange(kept, _effects.Count - kept);
     }
 
     public void Dispose()
@@ -156,9 +192,9 @@ public sealed class MonoGameAudioBackend : IAudioBackend
             v.End();
         }
         _voices.Clear();
-        foreach (var e in _effects)
+        foreach (var (_, effect) in _effects)
         {
-            e.Dispose();
+            effect.Dispose();
         }
         _effects.Clear();
     }
@@ -173,7 +209,7 @@ public sealed class MonoGameAudioBackend : IAudioBackend
         }
         var sound = new ClipSound(this, clip);
         sound.Effect = new SoundEffect(sound.Pcm(0, wrap: false), clip.SampleRate, sound.Channels) { Name = clip.Name };
-        _effects.Add(sound.Effect);
+        _effects.Add((new WeakReference<AudioClip>(clip), sound.Effect));
         clip.BackendData = sound;
         return sound;
     }
