@@ -25,8 +25,11 @@ public static partial class VUtil
     /// <summary>Writes <paramref name="graph"/> into the file (created or emptied) with the shared serializer.</summary>
     public static bool SerializeBinary(string filename, object graph)
     {
+        // Encode first: a graph that cannot be written must not empty the file it would replace.
+        using var encoded = new MemoryStream();
+        VSerialization.Serialize(encoded, graph);
         using var file = VFile.OpenBinary(filename, false)!;
-        VSerialization.Serialize(file.BinaryWriter!, graph);
+        file.Stream!.Write(encoded.GetBuffer(), 0, (int)encoded.Length);
         return true;
     }
 

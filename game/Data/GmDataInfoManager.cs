@@ -34,12 +34,6 @@ public partial class GmDataInfoManager : VDataInfoManager
     private static GmDataInfoManager Current =>
         Instance ?? throw new InvalidOperationException("No GmDataInfoManager is loaded.");
 
-    /// <summary>Makes sure the word-file classes are allowed before a stream is read without a registry at hand.</summary>
-    public static void RegisterSerializableClasses()
-    {
-        // The static constructor does the work; touching the class is enough.
-    }
-
     public override void Clear()
     {
         base.Clear();

@@ -91,7 +91,7 @@ internal sealed class DesktopGame : Game
                 _done = true;
             }
         }
-        catch (TemplateException e)
+        catch (Exception e) when (e is TemplateException or InvalidDataException)
         {
             EngineLog.Error(e.Message);
             ExitCode = 2;

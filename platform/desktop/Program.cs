@@ -4,10 +4,10 @@ using Wordvale.Desktop;
 // then the command line), the log, the engine, and the window.
 EngineLog.SetSinks(new ConsoleLogSink());
 var settings = HostOptions.DefaultSettings();
+var dataFolder = ApplicationInfo.DefaultPersistentDataPath(DesktopGame.Title);
 HostOptions options;
 try
 {
-    var dataFolder = ApplicationInfo.DefaultPersistentDataPath(DesktopGame.Title);
     settings.LoadFile(Path.Combine(dataFolder, "settings.json"));
     settings.LoadEnvironment("WORDVALE");
     var known = settings.Keys.Append(Wordvale.Desktop.Audio.DesktopAudio.VolumeSetting).ToHashSet(StringComparer.Ordinal);
@@ -38,8 +38,7 @@ var engine = new GameEngine();
 // Scene files name the kit's components.
 HostStartup.Register(() => engine.Resources.Types.RegisterAssembly(typeof(Wordvale.Kit.Character).Assembly));
 engine.Services.Set(settings);
-engine.Services.Set(new ApplicationInfo(DesktopGame.Title, options.ContentRoot, ApplicationInfo.DesktopPlatform,
-    ApplicationInfo.DefaultPersistentDataPath(DesktopGame.Title)));
+engine.Services.Set(new ApplicationInfo(DesktopGame.Title, options.ContentRoot, ApplicationInfo.DesktopPlatform, dataFolder));
 using var input = new InputService(engine);
 using var audio = Wordvale.Desktop.Audio.DesktopAudio.Install(engine);
 using var game = new DesktopGame(options, engine);

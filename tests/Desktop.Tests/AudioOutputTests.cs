@@ -103,6 +103,55 @@ public sealed class AudioOutputTests(WaveOutput wave) : IClassFixture<WaveOutput
         }
     }
 
+    [Fact]
+    public void A_sound_effect_is_freed_once_its_clip_is_collected_and_not_while_a_voice_plays_it()
+    {
+        using var backend = new MonoGameAudioBackend();
+        var voice = StartForgottenClip(backend);
+        Assert.Equal(1, backend.EffectCount);
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        backend.Sweep();
+        Assert.Equal(1, backend.EffectCount);
+        Assert.False(backend.IsFinished(voice));
+
+        backend.Stop(voice);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        backend.Sweep();
+        Assert.Equal(0, backend.EffectCount);
+    }
+
+    [Theory]
+    [InlineData(4000)]
+    [InlineData(96000)]
+    public void A_clip_at_a_sample_rate_sound_effects_do_not_take_plays_at_its_own_pitch(int rate)
+    {
+        var (engine, audio) = Open();
+        using (audio)
+        {
+            var from = wave.Frames;
+            var speaker = new SceneObject("speaker").AddComponent<AudioChannel>();
+            speaker.Clip = Tone(0.6f, 440, rate);
+
+            speaker.Play();
+            Assert.True(speaker.IsPlaying);
+            Assert.Equal(0f, speaker.PlaybackPosition, 3);
+            RunFor(engine, 0.9);
+
+            var samples = Recorded(from);
+            var (start, end) = LoudSpan(samples);
+            Assert.InRange(end - start, Rate / 2, Rate * 7 / 10);
+            Assert.InRange(Frequency(samples, start, end), 418, 462);
+        }
+    }
+
+    // Not inlined, so no local of the caller keeps the clip alive.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static AudioVoice StartForgottenClip(MonoGameAudioBackend backend) =>
+        backend.Start(new VoiceStart(Tone(1f, 440), 0f, 1f, 0f, Loop: true, Position: 0f, OneShot: false, "forgotten"));
+
     private static (GameEngine Engine, AudioSystem Audio) Open()
     {
         var engine = new GameEngine();
@@ -136,14 +185,14 @@ public sealed class AudioOutputTests(WaveOutput wave) : IClassFixture<WaveOutput
         }
     }
 
-    private static AudioClip Tone(float seconds, int hz)
+    private static AudioClip Tone(float seconds, int hz, int rate = Rate)
     {
-        var samples = new short[(int)(Rate * seconds)];
+        var samples = new short[(int)(rate * seconds)];
         for (var i = 0; i < samples.Length; i++)
         {
-            samples[i] = (short)(short.MaxValue * 0.5 * Math.Sin(2 * Math.PI * hz * i / Rate));
+            samples[i] = (short)(short.MaxValue * 0.5 * Math.Sin(2 * Math.PI * hz * i / rate));
         }
-        return new AudioClip(samples, 1, Rate) { Name = $"{hz} Hz" };
+        return new AudioClip(samples, 1, rate) { Name = $"{hz} Hz" };
     }
 
     /// <summary>The left channel in [-1, 1]. The writer may not have closed the file, so data runs to its end.</summary>

@@ -95,6 +95,17 @@ public sealed class BuildWordFileCommandTests : IDisposable
         Assert.Equal("previous", File.ReadAllText(output));
     }
 
+    [Fact]
+    public void A_mistyped_huge_key_is_one_gap_problem_not_a_list_of_every_gap()
+    {
+        var workbook = Workbook([1, 3, "cat", "고양이"], [int.MaxValue, 3, "dog", "개"]);
+        var error = new StringWriter();
+
+        Assert.Equal(1, Program.Run(["build-word-file", "--workbook", workbook, "--output", Path.Combine(_folder, "out.txt")], TextWriter.Null, error));
+
+        Assert.Contains("missing: 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16, 17, 18, 19, 20, 21 ...", error.ToString());
+    }
+
     [Theory]
     [InlineData("no such.xlsx", "no workbook")]
     [InlineData("not-a-workbook.xlsx", "not a zip archive")]

@@ -74,11 +74,13 @@ internal static partial class WordListCheck
             problems.Add($"key {key}: keys start at 1 (a key cell that is no number reads as 0)");
         }
 
+        // Counted, not listed: one mistyped key near the int limit would otherwise list two billion gaps.
         var highest = quests.Count == 0 ? 0 : quests.Keys.Max();
-        var missing = Enumerable.Range(1, Math.Max(0, highest)).Where(key => !quests.ContainsKey(key)).ToList();
-        if (missing.Count > 0)
+        var gaps = highest - quests.Keys.Count(key => key >= 1);
+        if (gaps > 0)
         {
-            problems.Add($"the keys must run 1, 2, 3 ... without gaps; missing: {string.Join(", ", missing.Take(20))}{(missing.Count > 20 ? " ..." : "")}");
+            var missing = Enumerable.Range(1, highest).Where(key => !quests.ContainsKey(key)).Take(20);
+            problems.Add($"the keys must run 1, 2, 3 ... without gaps; missing: {string.Join(", ", missing)}{(gaps > 20 ? " ..." : "")}");
         }
 
         if (quests.Count == 0)

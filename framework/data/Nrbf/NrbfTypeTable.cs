@@ -232,12 +232,9 @@ internal sealed class NrbfTypeTable
 
     private NrbfType? ResolvePlain(string name)
     {
-        foreach (var primitive in s_primitiveNames)
+        if (NrbfPrimitives.Named(name) is { } primitive)
         {
-            if (primitive.Name == name)
-            {
-                return Describe(primitive.Type);
-            }
+            return Describe(primitive);
         }
 
         if (name == "System.String")
@@ -272,12 +269,4 @@ internal sealed class NrbfTypeTable
                 return null;
         }
     }
-
-    private static readonly (string Name, Type Type)[] s_primitiveNames =
-    [
-        ("System.Int32", typeof(int)), ("System.Boolean", typeof(bool)), ("System.Single", typeof(float)),
-        ("System.Byte", typeof(byte)), ("System.Int64", typeof(long)), ("System.Double", typeof(double)),
-        ("System.Int16", typeof(short)), ("System.UInt16", typeof(ushort)), ("System.UInt32", typeof(uint)),
-        ("System.UInt64", typeof(ulong)), ("System.SByte", typeof(sbyte)),
-    ];
 }

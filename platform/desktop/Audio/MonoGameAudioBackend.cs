@@ -5,7 +5,8 @@ namespace Wordvale.Desktop.Audio;
 
 /// <summary>
 /// Plays voices through MonoGame's sound effects (OpenAL). Each clip's PCM becomes one
-/// <see cref="SoundEffect"/>, made on first use and kept with the clip. MonoGame cannot seek an
+/// <see cref="SoundEffect"/>, made on first use and kept with the clip; a clip whose sample rate
+/// lies outside the 8–48 kHz that sound effects take is resampled to the nearest end of that range. MonoGame cannot seek an
 /// instance, so a voice that starts (or is moved) past the beginning plays a sound effect of its
 /// own: the rest of the clip, and for a looping voice the beginning after it, so the loop has no gap. Positions are counted from the real time passed to <see cref="Update"/>.
 /// Without an audio device MonoGame throws <see cref="NoAudioHardwareException"/>; see
@@ -13,9 +14,13 @@ namespace Wordvale.Desktop.Audio;
 /// </summary>
 public sealed class MonoGameAudioBackend : IAudioBackend
 {
+    /// <summary>How often <see cref="Update"/> frees the sound effects of clips that were collected, in seconds of real time.</summary>
+    public const double SweepInterval = 10.0;
+
     private readonly Dictionary<int, Voice> _voices = [];
-    private readonly List<SoundEffect> _effects = [];
+    private readonly List<(WeakReference<AudioClip> Clip, SoundEffect Effect)> _effects = [];
     private bool _limitLogged;
+    private double _sinceSweep;
 
     /// <summary>Opens the audio device; throws <see cref="NoAudioHardwareException"/> when there is none.</summary>
     public MonoGameAudioBackend()
@@ -28,6 +33,9 @@ public sealed class MonoGameAudioBackend : IAudioBackend
     public int LastVoiceId { get; private set; }
 
     public int VoiceCount => _voices.Count;
+
+    /// <summary>Sound effects held for clips, one each.</summary>
+    public int EffectCount => _effects.Count;
 
     public AudioVoice Start(in VoiceStart start)
     {
@@ -147,6 +155,35 @@ public sealed class MonoGameAudioBackend : IAudioBackend
         {
             v.Advance(delta);
         }
+        _sinceSweep += delta;
+        if (_sinceSweep >= SweepInterval)
+        {
+            _sinceSweep = 0;
+            Sweep();
+        }
+    }
+
+    /// <summary>
+    /// Frees the sound effects of clips that have been collected (a scene's sounds after the scene
+    /// was left and its resources unloaded), so device buffers do not pile up over a session. A
+    /// playing voice holds its clip, so nothing that sounds is freed.
+    /// </summary>
+    public void Sweep()
+    {
+        var kept = 0;
+        for (var i = 0; i < _effects.Count; i++)
+        {
+            var entry = _effects[i];
+            if (entry.Clip.TryGetTarget(out _))
+            {
+                _effects[kept++] = entry;
+            }
+            else
+            {
+                entry.Effect.Dispose();
+            }
+        }
+        _effects.RemoveRange(kept, _effects.Count - kept);
     }
 
     public void Dispose()
@@ -156,9 +193,9 @@ public sealed class MonoGameAudioBackend : IAudioBackend
             v.End();
         }
         _voices.Clear();
-        foreach (var e in _effects)
+        foreach (var (_, effect) in _effects)
         {
-            e.Dispose();
+            effect.Dispose();
         }
         _effects.Clear();
     }
@@ -172,17 +209,28 @@ public sealed class MonoGameAudioBackend : IAudioBackend
             return known;
         }
         var sound = new ClipSound(this, clip);
-        sound.Effect = new SoundEffect(sound.Pcm(0, wrap: false), clip.SampleRate, sound.Channels) { Name = clip.Name };
-        _effects.Add(sound.Effect);
+        sound.Effect = new SoundEffect(sound.Pcm(0, wrap: false), sound.SampleRate, sound.Channels) { Name = clip.Name };
+        _effects.Add((new WeakReference<AudioClip>(clip), sound.Effect));
         clip.BackendData = sound;
         return sound;
     }
 
     private sealed class ClipSound(MonoGameAudioBackend owner, AudioClip clip)
     {
+        // The sample rates MonoGame's sound effects accept.
+        private const int MinRate = 8000;
+        private const int MaxRate = 48000;
+
+        /// <summary>The clip's samples, resampled when its rate is outside what the device takes.</summary>
+        private readonly short[] _samples = Resample(clip, Math.Clamp(clip.SampleRate, MinRate, MaxRate));
+
         public MonoGameAudioBackend Owner => owner;
 
         public AudioClip Clip => clip;
+
+        public int SampleRate { get; } = Math.Clamp(clip.SampleRate, MinRate, MaxRate);
+
+        public int FrameCount => _samples.Length / clip.Channels;
 
         public SoundEffect Effect { get; set; } = null!;
 
@@ -194,7 +242,7 @@ public sealed class MonoGameAudioBackend : IAudioBackend
         /// </summary>
         public byte[] Pcm(int frame, bool wrap)
         {
-            var samples = clip.Samples.AsSpan(0, clip.FrameCount * clip.Channels);
+            var samples = _samples.AsSpan(0, FrameCount * clip.Channels);
             var split = frame * clip.Channels;
             var bytes = new byte[(wrap ? samples.Length : samples.Length - split) * sizeof(short)];
             var rest = MemoryMarshal.AsBytes(samples[split..]);
@@ -211,6 +259,34 @@ public sealed class MonoGameAudioBackend : IAudioBackend
                 }
             }
             return bytes;
+        }
+
+        /// <summary>The clip's samples at <paramref name="rate"/>, by linear interpolation; the clip's own array when the rate is its own.</summary>
+        private static short[] Resample(AudioClip clip, int rate)
+        {
+            var channels = clip.Channels;
+            var frames = clip.FrameCount;
+            if (rate == clip.SampleRate || frames == 0)
+            {
+                return clip.Samples;
+            }
+            var outFrames = (int)Math.Max(1, (long)frames * rate / clip.SampleRate);
+            var result = new short[outFrames * channels];
+            var step = (double)clip.SampleRate / rate;
+            for (var f = 0; f < outFrames; f++)
+            {
+                var at = f * step;
+                var i = Math.Min((int)at, frames - 1);
+                var next = Math.Min(i + 1, frames - 1);
+                var t = at - i;
+                for (var c = 0; c < channels; c++)
+                {
+                    var a = clip.Samples[i * channels + c];
+                    var b = clip.Samples[next * channels + c];
+                    result[f * channels + c] = (short)Math.Round(a + (b - a) * t);
+                }
+            }
+            return result;
         }
     }
 
@@ -244,8 +320,8 @@ public sealed class MonoGameAudioBackend : IAudioBackend
 
         public void Begin(float seconds)
         {
-            var frame = (int)Math.Clamp(seconds * sound.Clip.SampleRate, 0, sound.Clip.FrameCount);
-            if (frame >= sound.Clip.FrameCount)
+            var frame = (int)Math.Clamp(seconds * sound.SampleRate, 0, sound.FrameCount);
+            if (frame >= sound.FrameCount)
             {
                 if (!Loop)
                 {
@@ -255,7 +331,7 @@ public sealed class MonoGameAudioBackend : IAudioBackend
                 }
                 frame = 0;
             }
-            Position = (float)frame / sound.Clip.SampleRate;
+            Position = (float)frame / sound.SampleRate;
             if (frame == 0)
             {
                 Instance = sound.Effect.CreateInstance();
@@ -263,7 +339,7 @@ public sealed class MonoGameAudioBackend : IAudioBackend
             else
             {
                 // A sound effect of its own: this MonoGame version plays a buffer from its start whatever offset it is given.
-                _shifted = new SoundEffect(sound.Pcm(frame, wrap: Loop), sound.Clip.SampleRate, sound.Channels);
+                _shifted = new SoundEffect(sound.Pcm(frame, wrap: Loop), sound.SampleRate, sound.Channels);
                 Instance = _shifted.CreateInstance();
             }
             Instance.IsLooped = Loop;

@@ -81,7 +81,7 @@ internal sealed class WorldDrawer(QuadBatch batch, GpuTextures textures, TextSys
         var colour = Colors.Premultiplied(map.Color);
         var cell = map.CellSize;
         // Only the cells the camera sees; the map's transform is usually a plain offset.
-        var local = RenderMathBridge.ToLocalBounds(map.Transform, view);
+        var local = RenderMath.TransformBounds(map.Transform.WorldToLocalMatrix, view);
         var x0 = Math.Max(0, (int)MathF.Floor(local.x / cell));
         var y0 = Math.Max(0, (int)MathF.Floor(local.y / cell));
         var x1 = Math.Min(map.Width - 1, (int)MathF.Floor((local.x + local.width) / cell));

@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Wordvale.Desktop.Input;
 
 /// <summary>
@@ -8,8 +6,6 @@ namespace Wordvale.Desktop.Input;
 /// </summary>
 internal static class SdlTextInput
 {
-    private static readonly string[] LibraryNames = ["libSDL2-2.0.so.0", "SDL2.dll", "libSDL2-2.0.0.dylib", "libSDL2.so", "SDL2"];
-
     private static Action? _start;
     private static Action? _stop;
     private static bool _looked;
@@ -33,19 +29,14 @@ internal static class SdlTextInput
             return _start is not null;
         }
         _looked = true;
-        foreach (var name in LibraryNames)
+        _start = SdlLibrary.Function<Action>("SDL_StartTextInput");
+        _stop = SdlLibrary.Function<Action>("SDL_StopTextInput");
+        if (_start is null || _stop is null)
         {
-            // The process has SDL loaded already (MonoGame's); this finds that same copy.
-            if (NativeLibrary.TryLoad(name, typeof(SdlTextInput).Assembly, null, out var handle)
-                && NativeLibrary.TryGetExport(handle, "SDL_StartTextInput", out var start)
-                && NativeLibrary.TryGetExport(handle, "SDL_StopTextInput", out var stop))
-            {
-                _start = Marshal.GetDelegateForFunctionPointer<Action>(start);
-                _stop = Marshal.GetDelegateForFunctionPointer<Action>(stop);
-                return true;
-            }
+            _start = null;
+            EngineLog.Warning("SDL's text input functions were not found; text input stays on during play.");
+            return false;
         }
-        EngineLog.Warning("SDL's text input functions were not found; text input stays on during play.");
-        return false;
+        return true;
     }
 }

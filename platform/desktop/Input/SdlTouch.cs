@@ -11,8 +11,6 @@ internal static class SdlTouch
 {
     private const int DirectDevice = 1;
 
-    private static readonly string[] LibraryNames = ["libSDL2-2.0.so.0", "SDL2.dll", "libSDL2-2.0.0.dylib", "libSDL2.so", "SDL2"];
-
     private static GetNumTouchDevices? _deviceCount;
     private static GetTouchDevice? _device;
     private static GetTouchDeviceType? _deviceType;
@@ -77,25 +75,17 @@ internal static class SdlTouch
             return _finger is not null;
         }
         _looked = true;
-        foreach (var name in LibraryNames)
+        _deviceCount = SdlLibrary.Function<GetNumTouchDevices>("SDL_GetNumTouchDevices");
+        _device = SdlLibrary.Function<GetTouchDevice>("SDL_GetTouchDevice");
+        _deviceType = SdlLibrary.Function<GetTouchDeviceType>("SDL_GetTouchDeviceType");
+        _fingerCount = SdlLibrary.Function<GetNumTouchFingers>("SDL_GetNumTouchFingers");
+        _finger = SdlLibrary.Function<GetTouchFinger>("SDL_GetTouchFinger");
+        if (_deviceCount is null || _device is null || _deviceType is null || _fingerCount is null || _finger is null)
         {
-            // The process has SDL loaded already (MonoGame's); this finds that same copy.
-            if (NativeLibrary.TryLoad(name, typeof(SdlTouch).Assembly, null, out var handle)
-                && NativeLibrary.TryGetExport(handle, "SDL_GetNumTouchDevices", out var deviceCount)
-                && NativeLibrary.TryGetExport(handle, "SDL_GetTouchDevice", out var device)
-                && NativeLibrary.TryGetExport(handle, "SDL_GetTouchDeviceType", out var deviceType)
-                && NativeLibrary.TryGetExport(handle, "SDL_GetNumTouchFingers", out var fingerCount)
-                && NativeLibrary.TryGetExport(handle, "SDL_GetTouchFinger", out var finger))
-            {
-                _deviceCount = Marshal.GetDelegateForFunctionPointer<GetNumTouchDevices>(deviceCount);
-                _device = Marshal.GetDelegateForFunctionPointer<GetTouchDevice>(device);
-                _deviceType = Marshal.GetDelegateForFunctionPointer<GetTouchDeviceType>(deviceType);
-                _fingerCount = Marshal.GetDelegateForFunctionPointer<GetNumTouchFingers>(fingerCount);
-                _finger = Marshal.GetDelegateForFunctionPointer<GetTouchFinger>(finger);
-                return true;
-            }
+            _finger = null;
+            EngineLog.Warning("SDL's touch functions were not found; a touch screen works as a mouse, one finger at a time.");
+            return false;
         }
-        EngineLog.Warning("SDL's touch functions were not found; a touch screen works as a mouse, one finger at a time.");
-        return false;
+        return true;
     }
 }

@@ -20,12 +20,10 @@ internal static class SceneCatalog
         ["SandboxDemo"] = engine =>
         {
             SmoothMotion(engine);
-            if (LoadSandbox(engine) is { } manager)
-            {
-                // It plays by itself, so losing the focus to another window must not pause it.
-                manager.PauseWithButton = false;
-                manager.SceneObject.AddComponent<SandboxAutopilot>();
-            }
+            var manager = LoadSandbox(engine);
+            // It plays by itself, so losing the focus to another window must not pause it.
+            manager.PauseWithButton = false;
+            manager.SceneObject.AddComponent<SandboxAutopilot>();
         },
     };
 
@@ -42,12 +40,12 @@ internal static class SceneCatalog
     public const string SandboxScene = "Levels/Sandbox";
 
     // The level is a scene file; a file with errors throws the loader's error, which names the place.
-    private static Wordvale.Kit.LevelManager? LoadSandbox(GameEngine engine)
+    // Without it, or without its level manager, there is nothing to play: an error, not an empty window.
+    private static Wordvale.Kit.LevelManager LoadSandbox(GameEngine engine)
     {
         if (engine.Resources.Load<Template>(SandboxScene) is not { } file)
         {
-            EngineLog.Error($"No scene file '{SandboxScene}' under the content folder.");
-            return null;
+            throw new InvalidDataException($"No scene file '{SandboxScene}' under the content folder.");
         }
         var scene = engine.Scenes.Load(file);
         foreach (var root in scene.RootObjects)
@@ -57,8 +55,7 @@ internal static class SceneCatalog
                 return manager;
             }
         }
-        EngineLog.Error($"The scene file '{SandboxScene}' has no level manager.");
-        return null;
+        throw new InvalidDataException($"The scene file '{SandboxScene}' has no level manager.");
     }
 
     // The window draws at 60 Hz: a fixed step of the same length moves characters once per frame,
@@ -67,7 +64,8 @@ internal static class SceneCatalog
 
     /// <summary>
     /// Opens the scene; false (and nothing changed) when no scene has that name. A scene file with
-    /// errors throws the loader's error, which names the file and the place.
+    /// errors throws the loader's error, which names the file and the place; content a scene built
+    /// in code needs and cannot find throws <see cref="InvalidDataException"/>.
     /// </summary>
     public static bool TryOpen(GameEngine engine, string name)
     {

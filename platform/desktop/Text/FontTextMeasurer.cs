@@ -7,20 +7,25 @@ namespace Wordvale.Desktop.Text;
 internal sealed class FontTextMeasurer(TextSystem text) : ITextMeasurer
 {
     private readonly StringBuilder _scratch = new();
+
     public float MeasureWidth(ReadOnlySpan<char> value, float fontSize, FontStyle style)
     {
-        var (font, scale) = text.Get(fontSize);
         if (value.IsEmpty)
         {
             return 0f;
         }
+        var (font, scale) = text.Get(fontSize);
+        float width;
         if (font is null)
         {
-            return BuiltInFont.MeasureWidth(value, fontSize);
+            width = BuiltInFont.MeasureWidth(value, fontSize);
         }
-        _scratch.Clear().Append(value);
-        var width = font.MeasureString(_scratch).X * scale;
-        // Bold is drawn twice, a pixel apart.
+        else
+        {
+            _scratch.Clear().Append(value);
+            width = font.MeasureString(_scratch).X * scale;
+        }
+        // Bold is drawn twice, a pixel apart, whichever font draws it.
         return (style & FontStyle.Bold) != 0 ? width + 1f : width;
     }
 

@@ -37,10 +37,15 @@ internal sealed class TextSystem : IDisposable
         }
         try
         {
+            var data = File.ReadAllBytes(choice.Path);
+            if (FontFileCheck.Problem(data) is { } problem)
+            {
+                throw new InvalidDataException(problem);
+            }
             _fonts = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true });
-            _fonts.AddFont(File.ReadAllBytes(choice.Path));
+            _fonts.AddFont(data);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
         {
             EngineLog.Error($"Font '{choice.Path}' could not be read: {e.Message}. Text uses the built-in Latin font.");
             _fonts?.Dispose();

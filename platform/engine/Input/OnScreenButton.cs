@@ -41,7 +41,7 @@ public sealed class OnScreenButton : OnScreenControl
             for (var i = 0; i < contacts.Count; i++)
             {
                 var c = contacts[i];
-                if (!Area.Contains(c.Position) || IsClaimed(claimed, c.Id))
+                if (!Area.Contains(c.Position) || claimed.Contains(c.Id))
                 {
                     continue;
                 }

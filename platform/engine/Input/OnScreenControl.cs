@@ -16,16 +16,4 @@ public abstract class OnScreenControl
     internal virtual bool ClaimsContacts => false;
 
     internal abstract void Evaluate(IReadOnlyList<TouchContact> contacts, List<int> claimed);
-
-    internal static bool IsClaimed(List<int> claimed, int id)
-    {
-        foreach (var c in claimed)
-        {
-            if (c == id)
-            {
-                return true;
-            }
-        }
-        return false;
-    }
 }

@@ -61,7 +61,7 @@ public sealed class OnScreenJoystick : OnScreenControl
             for (var i = 0; i < contacts.Count; i++)
             {
                 var c = contacts[i];
-                if (c.Pressed && !IsClaimed(claimed, c.Id) && Area.Contains(c.Position))
+                if (c.Pressed && !claimed.Contains(c.Id) && Area.Contains(c.Position))
                 {
                     current = c;
                     Center = Floating ? c.Position : Area.Center;

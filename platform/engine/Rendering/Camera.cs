@@ -17,6 +17,8 @@ public sealed class Camera : Behaviour
     public const string MainCameraTag = "MainCamera";
 
     private float _orthographicSize = 5f;
+    private float _depth;
+    private RenderWorld? _world;
 
     /// <summary>Half the visible height in world units.</summary>
     public float OrthographicSize
@@ -33,7 +35,18 @@ public sealed class Camera : Behaviour
     public bool ClearBackground { get; set; } = true;
 
     /// <summary>Cameras draw in ascending depth, so a higher depth draws on top.</summary>
-    public float Depth { get; set; }
+    public float Depth
+    {
+        get => _depth;
+        set
+        {
+            if (value != _depth)
+            {
+                _depth = value;
+                _world?.CameraOrderChanged();
+            }
+        }
+    }
 
     /// <summary>The part of the screen this camera draws into, as fractions (0..1) from the bottom-left.</summary>
     public Rect Viewport { get; set; } = new(0f, 0f, 1f, 1f);
@@ -158,7 +171,15 @@ public sealed class Camera : Behaviour
         return v.x is >= 0f and <= 1f && v.y is >= 0f and <= 1f;
     }
 
-    protected override void OnEnable() => RenderWorld.Of(Engine).Add(this);
+    protected override void OnEnable()
+    {
+        _world = RenderWorld.Of(Engine);
+        _world.Add(this);
+    }
 
-    protected override void OnDisable() => RenderWorld.Of(Engine).Remove(this);
+    protected override void OnDisable()
+    {
+        _world?.Remove(this);
+        _world = null;
+    }
 }

@@ -1,7 +1,7 @@
 namespace Wordvale.Engine;
 
-/// <summary>Small geometric helpers shared by the renderers and cameras.</summary>
-internal static class RenderMath
+/// <summary>Small geometric helpers shared by the renderers, the cameras and the hosts that draw them.</summary>
+public static class RenderMath
 {
     /// <summary>The x/y bounding rectangle of a local rectangle after an affine transform.</summary>
     public static Rect TransformBounds(in Matrix4x4 m, Rect local)

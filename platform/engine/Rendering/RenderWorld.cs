@@ -79,6 +79,8 @@ public sealed class RenderWorld
         }
     }
 
+    internal void CameraOrderChanged() => _orderDirty = true;
+
     internal void Remove(Camera camera)
     {
         if (_cameras.Remove(camera))
@@ -126,8 +128,6 @@ public sealed class RenderWorld
     /// <summary>Fills every enabled camera's draw list with what it sees, sorted back to front.</summary>
     public void BuildDrawLists()
     {
-        // Depth changes are rare but cheap to notice here.
-        _orderDirty = true;
         foreach (var camera in _cameras)
         {
             Build(camera);

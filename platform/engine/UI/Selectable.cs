@@ -26,11 +26,7 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
 
     public bool IsSelected { get; private set; }
 
-    public SelectionState State =>
-        !IsInteractable() ? SelectionState.Disabled
-        : IsPointerDown && IsPointerInside ? SelectionState.Pressed
-        : IsPointerInside ? SelectionState.Hover
-        : SelectionState.Normal;
+    public SelectionState State => StateFor(GroupsAllow());
 
     /// <summary>Interactable by its own flag and by every canvas group above (as of the last UI pass or check).</summary>
     public bool IsInteractable() => Interactable && GroupsAllow();
@@ -65,11 +61,7 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
         {
             return;
         }
-        var state = !Interactable || !groupsAllow ? SelectionState.Disabled
-            : IsPointerDown && IsPointerInside ? SelectionState.Pressed
-            : IsPointerInside ? SelectionState.Hover
-            : SelectionState.Normal;
-        target.StateTint = state switch
+        target.StateTint = StateFor(groupsAllow) switch
         {
             SelectionState.Hover => HoverColor,
             SelectionState.Pressed => PressedColor,
@@ -77,6 +69,12 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
             _ => NormalColor,
         };
     }
+
+    private SelectionState StateFor(bool groupsAllow) =>
+        !Interactable || !groupsAllow ? SelectionState.Disabled
+        : IsPointerDown && IsPointerInside ? SelectionState.Pressed
+        : IsPointerInside ? SelectionState.Hover
+        : SelectionState.Normal;
 
     public virtual void OnPointerEnter(PointerEventData data) => IsPointerInside = true;
 

@@ -84,6 +84,10 @@ public sealed class CameraTests : IDisposable
         low.Depth = -1f;
         Assert.Same(low, Camera.Main);
         Assert.Equal([low, high], RenderWorld.Of(_host.Engine).Cameras);
+        // A depth change shows in the order at once, not only after the next frame.
+        low.Depth = 10f;
+        Assert.Equal([high, low], RenderWorld.Of(_host.Engine).Cameras);
+        low.Depth = -1f;
 
         high.SceneObject.Tag = Camera.MainCameraTag;
         Assert.Same(high, Camera.Main);

@@ -65,10 +65,15 @@ public sealed class VUtilSerializationTests : IDisposable
     }
 
     [Fact]
-    public void A_failing_write_is_passed_on_and_releases_the_file()
+    public void A_failing_write_is_passed_on_and_leaves_the_file_as_it_was()
     {
         var path = PathOf("bad.bin");
+        VUtil.SerializeBinary(path, new Color32(1, 2, 3, 4));
+        var before = File.ReadAllBytes(path);
+
         Assert.Throws<VSerializationException>(() => VUtil.SerializeBinary(path, new Settings()));
+
+        Assert.Equal(before, File.ReadAllBytes(path));
         File.Delete(path);
     }
 
