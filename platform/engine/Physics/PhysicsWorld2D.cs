@@ -50,16 +50,8 @@ public sealed class PhysicsWorld2D
     }
 
     /// <summary>The physics world of <paramref name="engine"/>, created on first use.</summary>
-    public static PhysicsWorld2D Of(GameEngine engine)
-    {
-        var world = engine.Services.Get<PhysicsWorld2D>();
-        if (world is null)
-        {
-            world = new PhysicsWorld2D(engine);
-            engine.Services.Set(world);
-        }
-        return world;
-    }
+    public static PhysicsWorld2D Of(GameEngine engine) =>
+        engine.Services.GetOrAdd(engine, static e => new PhysicsWorld2D(e));
 
     /// <summary>Units per second squared; one unit is one tile.</summary>
     public Vector2 Gravity

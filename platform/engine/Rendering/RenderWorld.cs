@@ -21,16 +21,8 @@ public sealed class RenderWorld
     }
 
     /// <summary>The engine's render world, made (and plugged into the frame) on first use.</summary>
-    public static RenderWorld Of(GameEngine engine)
-    {
-        var world = engine.Services.Get<RenderWorld>();
-        if (world is null)
-        {
-            world = new RenderWorld(engine);
-            engine.Services.Set(world);
-        }
-        return world;
-    }
+    public static RenderWorld Of(GameEngine engine) =>
+        engine.Services.GetOrAdd(engine, static e => new RenderWorld(e));
 
     public SortingLayers SortingLayers { get; } = new();
 

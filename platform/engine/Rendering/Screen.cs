@@ -37,14 +37,6 @@ public sealed class Screen
     }
 
     /// <summary>The engine's screen, made on first use.</summary>
-    public static Screen Of(GameEngine engine)
-    {
-        var screen = engine.Services.Get<Screen>();
-        if (screen is null)
-        {
-            screen = new Screen();
-            engine.Services.Set(screen);
-        }
-        return screen;
-    }
+    public static Screen Of(GameEngine engine) =>
+        engine.Services.GetOrAdd(engine, static _ => new Screen());
 }

@@ -12,16 +12,8 @@ public sealed class KitEventChannel
     private IKitEventListener[] _snapshot = [];
     private bool _dirty;
 
-    public static KitEventChannel Of(GameEngine engine)
-    {
-        var channel = engine.Services.Get<KitEventChannel>();
-        if (channel is null)
-        {
-            channel = new KitEventChannel();
-            engine.Services.Set(channel);
-        }
-        return channel;
-    }
+    public static KitEventChannel Of(GameEngine engine) =>
+        engine.Services.GetOrAdd(engine, static _ => new KitEventChannel());
 
     public int ListenerCount => _listeners.Count;
 

@@ -32,16 +32,8 @@ public sealed class KitInputManager
         }
     }
 
-    public static KitInputManager Of(GameEngine engine)
-    {
-        var manager = engine.Services.Get<KitInputManager>();
-        if (manager is null)
-        {
-            manager = new KitInputManager(engine);
-            engine.Services.Set(manager);
-        }
-        return manager;
-    }
+    public static KitInputManager Of(GameEngine engine) =>
+        engine.Services.GetOrAdd(engine, static e => new KitInputManager(e));
 
     private InputActionMap? Actions => _engine.Services.Get<InputService>()?.Actions;
 

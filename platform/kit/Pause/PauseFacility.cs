@@ -21,16 +21,8 @@ public sealed class PauseFacility
         engine.AddSystem(FramePhase.Input, ReadInput);
     }
 
-    public static PauseFacility Of(GameEngine engine)
-    {
-        var facility = engine.Services.Get<PauseFacility>();
-        if (facility is null)
-        {
-            facility = new PauseFacility(engine);
-            engine.Services.Set(facility);
-        }
-        return facility;
-    }
+    public static PauseFacility Of(GameEngine engine) =>
+        engine.Services.GetOrAdd(engine, static e => new PauseFacility(e));
 
     public bool IsPaused { get; private set; }
 
