@@ -123,6 +123,20 @@ public sealed class CombatTests : KitFixture
     }
 
     [Fact]
+    public void Lowering_the_maximum_below_the_current_health_lowers_the_current_too()
+    {
+        var health = new SceneObject("crate").AddComponent<Health>();
+        health.MaximumHealth = 5;
+        health.Revive();
+        health.Damage(1);
+
+        health.MaximumHealth = 2;
+        Assert.Equal(2, health.CurrentHealth);
+        health.MaximumHealth = 6;
+        Assert.Equal(2, health.CurrentHealth);
+    }
+
+    [Fact]
     public void Sounds_added_in_code_before_the_health_still_play_the_hurt()
     {
         var o = new SceneObject("crate");

@@ -11,8 +11,21 @@ public sealed class Health : Behaviour
 {
     private double _invulnerableUntil = double.NegativeInfinity;
     private int _current = -1;
+    private int _maximum = 3;
 
-    public int MaximumHealth { get; set; } = 3;
+    /// <summary>Lowering it below the current health lowers that too, so a display never reads "5/3".</summary>
+    public int MaximumHealth
+    {
+        get => _maximum;
+        set
+        {
+            _maximum = value;
+            if (_current > value)
+            {
+                _current = Math.Max(0, value);
+            }
+        }
+    }
 
     /// <summary>Health at creation; 0 or less means the maximum.</summary>
     public int InitialHealth { get; set; }
