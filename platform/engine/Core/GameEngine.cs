@@ -228,15 +228,7 @@ public sealed class GameEngine
         // Destroy steps may destroy more; those go in this same pass.
         for (var i = 0; i < _destroyQueue.Count; i++)
         {
-            switch (_destroyQueue[i])
-            {
-                case SceneObject o:
-                    Lifecycle.DestroyNow(o);
-                    break;
-                case Component c:
-                    Lifecycle.DestroyNow(c);
-                    break;
-            }
+            DestroyImmediate(_destroyQueue[i]);
         }
         _destroyQueue.Clear();
     }
