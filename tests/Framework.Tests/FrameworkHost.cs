@@ -8,11 +8,11 @@ namespace Velnix.Tests;
 /// </summary>
 public sealed class FrameworkHost : IDisposable
 {
-    public FrameworkHost()
+    public FrameworkHost(string? contentRoot = null)
     {
         ResetStatics();
         EngineLog.SetSinks(Log);
-        Host = new HeadlessHost();
+        Host = new HeadlessHost(contentRoot);
         // Long test frames are meant as they are written.
         Engine.Time.MaximumDeltaTime = 100f;
     }
@@ -39,5 +39,8 @@ public sealed class FrameworkHost : IDisposable
         VEventHandler.ResetForTests();
         VScheduler.ResetForTests();
         VSceneManager.ResetForTests();
+        VAssetManager.ResetForTests();
+        VSoundManager.ResetForTests();
+        VEngineBase.ResetForTests();
     }
 }
