@@ -99,7 +99,7 @@ internal static class CheckContentCommand
     {
         Template.TemplateExtension or Template.SceneExtension => typeof(Template),
         ".png" or ".jpg" or ".jpeg" or ".sheet" => typeof(SpriteSheet),
-        ".wav" => typeof(AudioClip),
+        ".wav" or ".ogg" => typeof(AudioClip),
         _ => null,
     };
 

@@ -50,11 +50,16 @@ internal abstract class ResourceKind
 
     private sealed class AudioKind : ResourceKind
     {
-        public override IReadOnlyList<string> Extensions { get; } = [".wav"];
+        public override IReadOnlyList<string> Extensions { get; } = [".wav", ".ogg"];
 
         public override bool Offers(Type type) => type.IsAssignableFrom(typeof(AudioClip));
 
-        public override object Read(ResourceFile file) => new LoadedFile(Named(WavDecoder.Decode(File.ReadAllBytes(file.FullPath)), file));
+        public override object Read(ResourceFile file)
+        {
+            var bytes = File.ReadAllBytes(file.FullPath);
+            var clip = file.Extension == ".ogg" ? OggVorbisDecoder.Decode(bytes) : WavDecoder.Decode(bytes);
+            return new LoadedFile(Named(clip, file));
+        }
     }
 
     private sealed class ImageKind : ResourceKind
