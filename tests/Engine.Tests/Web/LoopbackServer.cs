@@ -68,7 +68,8 @@ internal sealed class LoopbackServer : IAsyncDisposable
         {
             await _acceptLoop;
         }
-        catch (Exception e) when (e is SocketException or ObjectDisposedException)
+        // A loop that was between two accepts when the listener stopped meets "not listening".
+        catch (Exception e) when (e is SocketException or ObjectDisposedException or InvalidOperationException)
         {
         }
     }
