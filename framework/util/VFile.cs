@@ -100,29 +100,11 @@ public class VFile : IDisposable
 
     public string? ReadLine() => _text_reader?.ReadLine();
 
-    public async Task WriteLineAsync(string text, bool main_thread = true)
-    {
-        if (_text_writer != null)
-        {
-            await _text_writer.WriteLineAsync(text).ConfigureAwait(false);
-        }
+    public VMainThreadTask WriteLineAsync(string text, bool main_thread = true) =>
+        new(_text_writer == null ? Task.CompletedTask : _text_writer.WriteLineAsync(text), main_thread);
 
-        if (main_thread)
-        {
-            await WaitMainThread();
-        }
-    }
-
-    public async Task<string?> ReadLineAsync(bool main_thread = true)
-    {
-        var line = _text_reader == null ? string.Empty : _text_reader.ReadLine();
-        if (main_thread)
-        {
-            await WaitMainThread();
-        }
-
-        return line;
-    }
+    public VMainThreadTask<string?> ReadLineAsync(bool main_thread = true) =>
+        new(Task.FromResult(_text_reader == null ? string.Empty : _text_reader.ReadLine()), main_thread);
 
     public static void WriteAllText(string filepath, string text) => File.WriteAllText(filepath, text, s_utf8);
 
@@ -132,30 +114,19 @@ public class VFile : IDisposable
 
     public static byte[] ReadAllBytes(string filepath) => File.ReadAllBytes(filepath);
 
-    public static async Task WriteAllTextAsync(string filepath, string text, bool main_thread = true)
-    {
-        await Task.Run(() => WriteAllText(filepath, text)).ConfigureAwait(false);
-        if (main_thread)
-        {
-            await WaitMainThread();
-        }
-    }
+    public static VMainThreadTask WriteAllTextAsync(string filepath, string text, bool main_thread = true) =>
+        new(Task.Run(() => WriteAllText(filepath, text)), main_thread);
 
     /// <summary>Null at once, without a worker or the main-thread step, when the file is missing.</summary>
-    public static Task<string?> ReadAllTextAsync(string filepath, bool main_thread = true) =>
-        File.Exists(filepath) ? ReadOnWorker(() => ReadAllText(filepath), main_thread) : Task.FromResult<string?>(null);
+    public static VMainThreadTask<string?> ReadAllTextAsync(string filepath, bool main_thread = true) =>
+        File.Exists(filepath) ? new(Task.Run<string?>(() => ReadAllText(filepath)), main_thread) : new(Task.FromResult<string?>(null), false);
 
-    public static async Task WriteAllBytesAsync(string filepath, byte[] bytes, bool main_thread = true)
-    {
-        await Task.Run(() => WriteAllBytes(filepath, bytes)).ConfigureAwait(false);
-        if (main_thread)
-        {
-            await WaitMainThread();
-        }
-    }
+    public static VMainThreadTask WriteAllBytesAsync(string filepath, byte[] bytes, bool main_thread = true) =>
+        new(Task.Run(() => WriteAllBytes(filepath, bytes)), main_thread);
 
-    public static Task<byte[]?> ReadAllBytesAsync(string filepath, bool main_thread = true) =>
-        File.Exists(filepath) ? ReadOnWorker(() => ReadAllBytes(filepath), main_thread) : Task.FromResult<byte[]?>(null);
+    /// <summary>Null at once, without a worker or the main-thread step, when the file is missing.</summary>
+    public static VMainThreadTask<byte[]?> ReadAllBytesAsync(string filepath, bool main_thread = true) =>
+        File.Exists(filepath) ? new(Task.Run<byte[]?>(() => ReadAllBytes(filepath)), main_thread) : new(Task.FromResult<byte[]?>(null), false);
 
     /// <summary>Runs <paramref name="fun_writer"/> with a new serializer and a memory stream, then writes the stream's bytes to the file.</summary>
     public static void WriteAllBinaryDatas(string filename, Action<VBinaryFormatter, MemoryStream> fun_writer)
@@ -193,31 +164,4 @@ public class VFile : IDisposable
     private static string PersistentDataPath =>
         GameEngine.CurrentOrNull?.Services.Get<ApplicationInfo>()?.PersistentDataPath
         ?? ApplicationInfo.DefaultPersistentDataPath("Wordvale");
-
-    private static async Task<T?> ReadOnWorker<T>(Func<T> read, bool main_thread)
-        where T : class
-    {
-        var result = await Task.Run(read).ConfigureAwait(false);
-        if (main_thread)
-        {
-            await WaitMainThread();
-        }
-
-        return result;
-    }
-
-    /// <summary>Continues on the engine's main thread; at once when already there or when no engine runs.</summary>
-    internal static Task WaitMainThread()
-    {
-        var engine = GameEngine.CurrentOrNull;
-        if (engine == null || engine.IsMainThread)
-        {
-            return Task.CompletedTask;
-        }
-
-        // Completed on the main thread, so the awaiting code resumes there inline.
-        var arrived = new TaskCompletionSource();
-        engine.RunOnMainThread(arrived.SetResult);
-        return arrived.Task;
-    }
 }

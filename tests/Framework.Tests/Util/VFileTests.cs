@@ -92,7 +92,7 @@ public sealed class VFileTests : IDisposable
 
         using var missing = VFile.OpenText("notes/none.txt", read: true);
         Assert.Null(missing.ReadLine());
-        Assert.Equal("", _host.Run(() => missing.ReadLineAsync()));
+        Assert.Equal("", _host.Run(async () => await missing.ReadLineAsync()));
     }
 
     [Fact]
@@ -108,24 +108,45 @@ public sealed class VFileTests : IDisposable
     }
 
     [Fact]
-    public void Asynchronous_file_work_resumes_on_the_main_thread()
+    public void Each_whole_file_operation_awaited_on_a_worker_resumes_on_the_main_thread_in_a_later_frame()
     {
         var path = PathOf("async.bin");
-        var onMain = new List<bool>();
+        var resumed = new List<(string Operation, bool OnMainThread, bool LaterFrame)>();
         byte[]? read = null;
         string? text = null;
-        RunWithWorkers(async () =>
+
+        // Each awaits on a pool thread with no context of its own, so nothing but the operation brings it back;
+        // the note is taken right after the operation's await, before any other await could move it.
+        void FromWorker(string operation, Func<Action, Task> body)
+        {
+            var started = _host.Engine.Time.FrameCount;
+            Pump(Task.Run(() => body(() => resumed.Add((operation, _host.Engine.IsMainThread, _host.Engine.Time.FrameCount > started)))));
+        }
+
+        FromWorker("WriteAllBytesAsync", async note =>
         {
             await VFile.WriteAllBytesAsync(path, [4, 5, 6]);
-            onMain.Add(_host.Engine.IsMainThread);
+            note();
+        });
+        FromWorker("ReadAllBytesAsync", async note =>
+        {
             read = await VFile.ReadAllBytesAsync(path);
-            onMain.Add(_host.Engine.IsMainThread);
+            note();
+        });
+        FromWorker("WriteAllTextAsync", async note =>
+        {
             await VFile.WriteAllTextAsync(path, "끝");
+            note();
+        });
+        FromWorker("ReadAllTextAsync", async note =>
+        {
             text = await VFile.ReadAllTextAsync(path);
-            onMain.Add(_host.Engine.IsMainThread);
+            note();
         });
 
-        Assert.Equal([true, true, true], onMain);
+        Assert.Equal(
+            [("WriteAllBytesAsync", true, true), ("ReadAllBytesAsync", true, true), ("WriteAllTextAsync", true, true), ("ReadAllTextAsync", true, true)],
+            resumed);
         Assert.Equal([4, 5, 6], read);
         Assert.Equal("끝", text);
     }
@@ -134,19 +155,24 @@ public sealed class VFileTests : IDisposable
     public void A_failure_on_the_worker_reaches_the_awaiting_code()
     {
         var path = PathOf("no-such-folder/x.txt");
-        Assert.ThrowsAny<IOException>(() => RunWithWorkers(() => VFile.WriteAllTextAsync(path, "x")));
+        Assert.ThrowsAny<IOException>(() => RunWithWorkers(async () => await VFile.WriteAllTextAsync(path, "x")));
     }
 
-    // Real file work finishes on a pool thread in its own time: frames are stepped whenever it has
-    // posted its continuation, so no frame count can run out before the disk answers.
     private void RunWithWorkers(Func<Task> start)
     {
         // Started inside a frame, so its awaits capture the engine's context rather than the test runner's.
         Task? task = null;
         _host.Engine.RunOnMainThread(() => task = start());
         _host.Step();
+        Pump(task!);
+    }
+
+    // Real file work finishes on a pool thread in its own time: frames are stepped whenever it has
+    // posted its continuation, so no frame count can run out before the disk answers.
+    private void Pump(Task task)
+    {
         var context = _host.Engine.MainThread;
-        while (!task!.IsCompleted)
+        while (!task.IsCompleted)
         {
             Assert.True(SpinWait.SpinUntil(() => context.PendingCount > 0 || task.IsCompleted, TimeSpan.FromSeconds(30)), "the file work never came back");
             _host.Step();
