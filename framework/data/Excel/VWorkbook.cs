@@ -11,7 +11,8 @@ namespace Velnix;
 /// <remarks>
 /// Cell text: strings as they stand; numbers in invariant culture, shortest form ("3", "1.5");
 /// booleans "TRUE" or "FALSE"; dates "yyyy-MM-dd", or "yyyy-MM-dd HH:mm:ss" when they carry a
-/// time; formulas give their last computed value; empty cells "".
+/// time; formulas give their last computed value; empty cells "". Every cell holds its own text
+/// object, also where the workbook stores a repeated text once.
 /// </remarks>
 public sealed class VWorkbook
 {
@@ -100,7 +101,10 @@ public sealed class VWorkbook
                 var cells = new VWorkbookCell[count];
                 for (var column = 0; column < count; column++)
                 {
-                    cells[column] = new VWorkbookCell(column, TextOf(values[column]), values[column]);
+                    // A text stored once for many cells comes back as one object; each cell gets its own,
+                    // so that nothing built from the cells depends on how the saving program stored them.
+                    var value = values[column] is string { Length: > 0 } text ? new string(text.AsSpan()) : values[column];
+                    cells[column] = new VWorkbookCell(column, TextOf(value), value);
                 }
 
                 rows.Add(new VWorkbookRow(rows.Count, cells));

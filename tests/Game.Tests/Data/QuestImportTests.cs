@@ -1,3 +1,5 @@
+using System.IO.Compression;
+using System.Xml.Linq;
 using Wordvale.Engine;
 using Wordvale.Tools.Xlsx;
 
@@ -140,6 +142,89 @@ public sealed class QuestImportTests : IDisposable
         Assert.Contains(expected, error.Message);
         Assert.Same(current, VDataInfoManager.Instance);
         Assert.Equal("cat", GmDataInfoManager.FindQusetTableData(1)!.EnglishWord);
+    }
+
+    [Fact]
+    public void The_word_file_depends_on_the_words_only_not_on_how_the_workbook_stores_repeated_texts()
+    {
+        // Two meanings repeat, and one English word: a spreadsheet program stores each such text once.
+        var inline = XlsxWriter.Write([new XlsxSheet("QuestTable",
+        [
+            ["Key", "Grade", "EnglishWord", "KoreaWord"],
+            [1, 3, "big", "큰"],
+            [2, 3, "large", "큰"],
+            [3, 4, "big", "크다"],
+        ])]);
+        var shared = WithSharedStrings(inline);
+
+        Assert.Equal(Convert.ToHexString(WordFile(inline)), Convert.ToHexString(WordFile(shared)));
+    }
+
+    private static byte[] WordFile(byte[] xlsx)
+    {
+        VDataInfoManager.ResetForTests();
+        var registry = new GmDataInfoManager();
+        registry.ImportExcelDatas(VWorkbook.Open(xlsx));
+        return WordFixtures.Ours(registry);
+    }
+
+    // The same workbook as a spreadsheet program saves it: every text cell points into one
+    // shared-strings table that holds each distinct text once.
+    private static byte[] WithSharedStrings(byte[] xlsx)
+    {
+        XNamespace main = "http://schemas.openxmlformats.org/spreadsheetml/2006/main";
+        using var buffer = new MemoryStream();
+        buffer.Write(xlsx);
+        using (var zip = new ZipArchive(buffer, ZipArchiveMode.Update, leaveOpen: true))
+        {
+            var texts = new List<string>();
+            var sheet = Rewrite(zip, "xl/worksheets/sheet1.xml", doc =>
+            {
+                foreach (var cell in doc.Descendants(main + "c").Where(c => (string?)c.Attribute("t") == "inlineStr").ToList())
+                {
+                    var text = cell.Element(main + "is")!.Value;
+                    if (!texts.Contains(text))
+                    {
+                        texts.Add(text);
+                    }
+
+                    cell.SetAttributeValue("t", "s");
+                    cell.ReplaceNodes(new XElement(main + "v", texts.IndexOf(text)));
+                }
+            });
+            Assert.True(texts.Count < sheet.Descendants(main + "v").Count(v => (string?)v.Parent!.Attribute("t") == "s"), "no text repeats");
+            Write(zip, "xl/sharedStrings.xml", new XDocument(new XElement(main + "sst", texts.Select(t => new XElement(main + "si", new XElement(main + "t", t))))));
+            Rewrite(zip, "xl/_rels/workbook.xml.rels", doc => doc.Root!.Add(new XElement(doc.Root.Name.Namespace + "Relationship",
+                new XAttribute("Id", "rIdShared"),
+                new XAttribute("Type", "http://schemas.openxmlformats.org/officeDocument/2006/relationships/sharedStrings"),
+                new XAttribute("Target", "sharedStrings.xml"))));
+            Rewrite(zip, "[Content_Types].xml", doc => doc.Root!.Add(new XElement(doc.Root.Name.Namespace + "Override",
+                new XAttribute("PartName", "/xl/sharedStrings.xml"),
+                new XAttribute("ContentType", "application/vnd.openxmlformats-officedocument.spreadsheetml.sharedStrings+xml"))));
+        }
+
+        return buffer.ToArray();
+
+        static XDocument Rewrite(ZipArchive zip, string part, Action<XDocument> change)
+        {
+            var entry = zip.GetEntry(part)!;
+            XDocument doc;
+            using (var stream = entry.Open())
+            {
+                doc = XDocument.Load(stream);
+            }
+
+            entry.Delete();
+            change(doc);
+            Write(zip, part, doc);
+            return doc;
+        }
+
+        static void Write(ZipArchive zip, string part, XDocument doc)
+        {
+            using var stream = zip.CreateEntry(part).Open();
+            doc.Save(stream);
+        }
     }
 
     private static GmDataInfoManager Import(params object?[][] rows)
