@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using Wordvale.Engine;
 
 namespace Velnix;
 
@@ -103,16 +102,18 @@ public readonly struct VMainThreadTask<T>
 
 internal static class MainThreadResume
 {
-    /// <summary>Whether finished <paramref name="work"/> must still hop to the main thread.</summary>
+    /// <summary>Whether finished <paramref name="work"/> must still hop to the main thread the running host recorded.</summary>
     public static bool Needed(Task work, bool toMainThread) =>
-        toMainThread && work.IsCompletedSuccessfully && GameEngine.CurrentOrNull is { IsMainThread: false };
+        toMainThread
+        && work.IsCompletedSuccessfully
+        && VEngineContextUtil.EngineSynchronizationContext != null
+        && Environment.CurrentManagedThreadId != VEngineContextUtil.EngineThreadId;
 
     public static void Run(Task work, bool toMainThread, Action continuation)
     {
-        var engine = GameEngine.CurrentOrNull;
-        if (toMainThread && work.IsCompletedSuccessfully && engine is { IsMainThread: false })
+        if (Needed(work, toMainThread))
         {
-            engine.RunOnMainThread(continuation);
+            VScheduler.RunOnEngineScheduler(continuation);
         }
         else
         {

@@ -120,9 +120,14 @@ public sealed class VEventHandlerTests : IDisposable
         VEventHandler.ExecuteEvent(second, "e");
         Assert.Equal(["B"], _calls);
 
+        // One handler leaves the target's list and the others stay; then the name goes with all of them.
+        VEventHandler.RegisterEvent(second, "e", A);
+        VEventHandler.UnregisterEvent(second, "e", B);
+        VEventHandler.ExecuteEvent(second, "e");
+        Assert.Equal(["B", "A"], _calls);
         VEventHandler.UnregisterEvent(second, "e");
         VEventHandler.ExecuteEvent(second, "e");
-        Assert.Equal(["B"], _calls);
+        Assert.Equal(["B", "A"], _calls);
     }
 
     [Fact]

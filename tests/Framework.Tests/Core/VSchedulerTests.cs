@@ -176,6 +176,20 @@ public sealed class VSchedulerTests : IDisposable
     }
 
     [Fact]
+    public void An_event_stopped_in_one_frame_plays_again_in_a_later_one()
+    {
+        var e = Scheduler.Schedule(1f, () => _calls.Add("again"));
+        e.Stop();
+        _fw.Step(1, 0.5f);
+        Assert.DoesNotContain(e, Scheduler.ActiveEvents);
+
+        // The removal was carried out; it must not be carried out again on the replayed event.
+        e.Play();
+        _fw.Step(2, 0.5f);
+        Assert.Equal(["again"], _calls);
+    }
+
+    [Fact]
     public void A_call_may_play_its_one_shot_again()
     {
         VScheduledEventInst? e = null;

@@ -151,6 +151,27 @@ public sealed class SerializationTests
         return [.. bytes[..at], .. with, .. bytes[(at + find.Length)..]];
     }
 
+    [Theory]
+    [InlineData("memory stream")]
+    [InlineData("other seekable stream")]
+    public void Objects_written_one_after_another_read_back_in_turn_each_leaving_the_position_after_itself(string kind)
+    {
+        var first = Ours(new Twin { Left = 1, Rite = 2 });
+        var second = Ours("둘째");
+        var buffer = new MemoryStream();
+        buffer.Write([.. first, .. second]);
+        buffer.Position = 0;
+        using Stream stream = kind == "memory stream" ? buffer : new BufferedStream(buffer, 7);
+
+        var one = (Twin)VSerialization.Deserialize(stream)!;
+        Assert.Equal(first.Length, stream.Position);
+        var two = VSerialization.Deserialize(stream);
+
+        Assert.Equal((1, 2), (one.Left, one.Rite));
+        Assert.Equal("둘째", two);
+        Assert.Equal(first.Length + second.Length, stream.Position);
+    }
+
     [Fact]
     public void Any_nonzero_byte_of_a_boolean_array_reads_as_a_true_equal_to_true()
     {

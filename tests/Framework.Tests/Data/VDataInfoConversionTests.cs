@@ -18,6 +18,7 @@ public sealed class VDataInfoConversionTests
     {
         { typeof(bool), " TRUE ", true },
         { typeof(bool), "yes", false },
+        { typeof(bool), "false", false },
         { typeof(int), " 42 ", 42 },
         { typeof(int), "x", 0 },
         { typeof(int), "3.5", 0 },

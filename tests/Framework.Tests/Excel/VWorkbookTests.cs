@@ -124,6 +124,22 @@ public sealed class VWorkbookTests
     }
 
     [Fact]
+    public void A_workbook_that_would_unpack_past_the_cap_is_refused_before_anything_is_unpacked()
+    {
+        // A zip bomb in miniature: the sheet's recorded size says 257 MiB. Nothing may be allocated from it.
+        var bytes = Fixture();
+        var directory = bytes.AsSpan().IndexOf("PK\u0001\u0002"u8);
+        Assert.True(directory > 0);
+        BitConverter.GetBytes(257 << 20).CopyTo(bytes, directory + 24);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var error = Assert.Throws<InvalidDataException>(() => VWorkbook.Open(bytes));
+
+        Assert.Equal("The workbook unpacks to more than 256 MiB.", error.Message);
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 16 << 20);
+    }
+
+    [Fact]
     public void Any_single_damaged_byte_gives_the_same_cells_or_the_clear_error_never_a_silent_misread()
     {
         var good = Fixture();
