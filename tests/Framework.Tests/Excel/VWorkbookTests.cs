@@ -94,30 +94,32 @@ public sealed class VWorkbookTests
         }
     }
 
-    public static TheoryData<string, byte[]> Damaged
+    // Cases by name only, so that every runner lists each one as a test of its own.
+    public static TheoryData<string> Damaged => new(
+        "empty", "a web page", "a binary .xls", "cut in half", "bytes flipped inside", "a zip of other files", "a sheet that is not XML", "a workbook part that is not XML");
+
+    private static byte[] DamagedWorkbook(string what)
     {
-        get
+        var good = Fixture();
+        return what switch
         {
-            var good = Fixture();
-            return new TheoryData<string, byte[]>
-            {
-                { "empty", [] },
-                { "a web page", Encoding.UTF8.GetBytes("<html><body>404 Not Found</body></html>") },
-                { "a binary .xls", [0xD0, 0xCF, 0x11, 0xE0, 0xA1, 0xB1, 0x1A, 0xE1, 0, 0, 0, 0] },
-                { "cut in half", good[..(good.Length / 2)] },
-                { "bytes flipped inside", [.. good[..100], .. Enumerable.Repeat((byte)0xA5, 200), .. good[300..]] },
-                { "a zip of other files", ZipOf(("readme.txt", "not a workbook")) },
-                { "a sheet that is not XML", ReplacePart(good, "xl/worksheets/sheet1.xml", "<worksheet><sheetData><row") },
-                { "a workbook part that is not XML", ReplacePart(good, "xl/workbook.xml", "{ \"sheets\": [] }") },
-            };
-        }
+            "empty" => [],
+            "a web page" => Encoding.UTF8.GetBytes("<html><body>404 Not Found</body></html>"),
+            "a binary .xls" => [0xD0, 0xCF, 0x11, 0xE0, 0xA1, 0xB1, 0x1A, 0xE1, 0, 0, 0, 0],
+            "cut in half" => good[..(good.Length / 2)],
+            "bytes flipped inside" => [.. good[..100], .. Enumerable.Repeat((byte)0xA5, 200), .. good[300..]],
+            "a zip of other files" => ZipOf(("readme.txt", "not a workbook")),
+            "a sheet that is not XML" => ReplacePart(good, "xl/worksheets/sheet1.xml", "<worksheet><sheetData><row"),
+            "a workbook part that is not XML" => ReplacePart(good, "xl/workbook.xml", "{ \"sheets\": [] }"),
+            _ => throw new ArgumentOutOfRangeException(nameof(what), what, "no such damage"),
+        };
     }
 
     [Theory]
     [MemberData(nameof(Damaged))]
-    public void Data_that_is_not_a_readable_workbook_gives_one_clear_error(string what, byte[] data)
+    public void Data_that_is_not_a_readable_workbook_gives_one_clear_error(string what)
     {
-        var error = Record.Exception(() => VWorkbook.Open(data));
+        var error = Record.Exception(() => VWorkbook.Open(DamagedWorkbook(what)));
 
         var invalid = Assert.IsType<InvalidDataException>(error);
         Assert.False(string.IsNullOrWhiteSpace(invalid.Message), what);
