@@ -4,7 +4,7 @@ using Wordvale.Desktop.Graphics;
 using Wordvale.Desktop.Text;
 using Wordvale.Engine;
 using Wordvale.Engine.UI;
-using EngineVector3 = Wordvale.Engine.Vector3;
+using EngineVector3 = Wordvale.Engine.Mathematics.Vector3;
 using UiText = Wordvale.Engine.UI.Text;
 
 namespace Wordvale.Bench.Desktop;
@@ -62,7 +62,7 @@ public class HostDrawBench
             obj.Transform.Position = new EngineVector3(random.NextSingle() * 17f - 8.5f, random.NextSingle() * 9f - 4.5f, 0f);
             var r = obj.AddComponent<SpriteRenderer>();
             var sheet = sheets[i % sheets.Length];
-            r.Sprite = new Sprite(sheet, new Rect(i % 4 * 16, 0, 16, 16), new Wordvale.Engine.Vector2(0.5f, 0.5f));
+            r.Sprite = new Sprite(sheet, new Rect(i % 4 * 16, 0, 16, 16), new Wordvale.Engine.Mathematics.Vector2(0.5f, 0.5f));
             r.SortingOrder = random.Next(0, 10);
             r.FlipX = i % 2 == 0;
         }
@@ -74,8 +74,8 @@ public class HostDrawBench
             for (var i = 0; i < Labels; i++)
             {
                 var label = SceneObject.CreateUI("label" + i, canvas.Transform);
-                label.RectTransform!.SetLayout(Wordvale.Engine.Vector2.Zero, Wordvale.Engine.Vector2.Zero, Wordvale.Engine.Vector2.Zero,
-                    new Wordvale.Engine.Vector2(160, 30), new Wordvale.Engine.Vector2(i % 8 * 160, i / 8 * 28));
+                label.RectTransform!.SetLayout(Wordvale.Engine.Mathematics.Vector2.Zero, Wordvale.Engine.Mathematics.Vector2.Zero, Wordvale.Engine.Mathematics.Vector2.Zero,
+                    new Wordvale.Engine.Mathematics.Vector2(160, 30), new Wordvale.Engine.Mathematics.Vector2(i % 8 * 160, i / 8 * 28));
                 var text = label.AddComponent<UiText>();
                 text.Value = words[i % words.Length] + " " + i;
                 text.FontSize = 20;

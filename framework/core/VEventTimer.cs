@@ -4,7 +4,7 @@ namespace Velnix;
 /// Posts <see cref="EventName"/> on its own scene object (a target event without arguments)
 /// <see cref="Duration"/> seconds of game time after it is enabled; disabling it stops the clock.
 /// </summary>
-public class VEventTimer : Wordvale.Engine.Behaviour, IPlayable
+public class VEventTimer : Wordvale.Engine.Core.Behaviour, IPlayable
 {
     private VScheduledEvent? _scheduledEvent;
 

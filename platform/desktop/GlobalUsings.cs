@@ -1,6 +1,20 @@
-global using Wordvale.Engine;
-global using Color = Wordvale.Engine.Color;
-global using Rect = Wordvale.Engine.Rect;
-global using Vector2 = Wordvale.Engine.Vector2;
-global using Vector3 = Wordvale.Engine.Vector3;
-global using Texture = Wordvale.Engine.Texture;
+// The engine's namespaces (one per engine folder), for every file of this project.
+global using Wordvale.Engine.Application;
+global using Wordvale.Engine.Async;
+global using Wordvale.Engine.Audio;
+global using Wordvale.Engine.Core;
+global using Wordvale.Engine.Hosting;
+global using Wordvale.Engine.Input;
+global using Wordvale.Engine.Log;
+global using Wordvale.Engine.Mathematics;
+global using Wordvale.Engine.Physics;
+global using Wordvale.Engine.Rendering;
+global using Wordvale.Engine.Resources;
+global using Wordvale.Engine.Routines;
+global using Wordvale.Engine.Templates;
+global using Wordvale.Engine.Web;
+global using Color = Wordvale.Engine.Mathematics.Color;
+global using Rect = Wordvale.Engine.Mathematics.Rect;
+global using Vector2 = Wordvale.Engine.Mathematics.Vector2;
+global using Vector3 = Wordvale.Engine.Mathematics.Vector3;
+global using Texture = Wordvale.Engine.Resources.Texture;

@@ -1,7 +1,7 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
 using Wordvale.Desktop.Input;
-using Vector2 = Wordvale.Engine.Vector2;
+using Vector2 = Wordvale.Engine.Mathematics.Vector2;
 using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 
 namespace Wordvale.Desktop.Tests;

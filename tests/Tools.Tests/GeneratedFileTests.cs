@@ -60,7 +60,7 @@ public sealed class GeneratedFileTests
             output.Write(word);
             output.Write(type);
             output.Write(data);
-            BinaryPrimitives.WriteUInt32BigEndian(word, Wordvale.Engine.Crc32.Append(Wordvale.Engine.Crc32.Compute(type), data));
+            BinaryPrimitives.WriteUInt32BigEndian(word, Wordvale.Engine.Resources.Crc32.Append(Wordvale.Engine.Resources.Crc32.Compute(type), data));
             output.Write(word);
             offset += 12 + length;
         }

@@ -90,7 +90,7 @@ internal static class XlsxPackageCheck
             }
         }
 
-        if (Wordvale.Engine.Crc32.Compute(bytes) != entry.Crc32)
+        if (Wordvale.Engine.Resources.Crc32.Compute(bytes) != entry.Crc32)
         {
             throw new InvalidDataException("its checksum does not match.");
         }

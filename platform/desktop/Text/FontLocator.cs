@@ -40,7 +40,7 @@ internal static class FontLocator
             {
                 return new FontChoice(setting, "setting", HasHangul: true);
             }
-            Wordvale.Engine.EngineLog.Warning($"The font setting names '{setting}', which does not exist; looking elsewhere.");
+            Wordvale.Engine.Log.EngineLog.Warning($"The font setting names '{setting}', which does not exist; looking elsewhere.");
         }
         var fonts = Path.Combine(contentRoot, "Fonts");
         if (Directory.Exists(fonts))

@@ -1,4 +1,4 @@
-namespace Wordvale.Engine;
+namespace Wordvale.Engine.Application;
 
 /// <summary>Where the application's files live and what it runs on. Hosts make one at start.</summary>
 public sealed class ApplicationInfo

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 
-namespace Wordvale.Engine;
+namespace Wordvale.Engine.Application;
 
 /// <summary>
 /// Layered key-value settings: documented defaults, then a JSON settings file, then environment

@@ -1,4 +1,6 @@
-namespace Wordvale.Engine;
+using Wordvale.Engine.Routines;
+
+namespace Wordvale.Engine.Async;
 
 /// <summary>
 /// Tasks that complete at a later frame or after game time passes. They are completed in the

@@ -1,6 +1,8 @@
 using System.Collections.Concurrent;
+using Wordvale.Engine.Log;
+using Wordvale.Engine.Routines;
 
-namespace Wordvale.Engine;
+namespace Wordvale.Engine.Async;
 
 /// <summary>
 /// The main thread's synchronization context. Work posted from any thread runs on the main

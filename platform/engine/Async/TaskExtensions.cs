@@ -1,4 +1,6 @@
-namespace Wordvale.Engine;
+using Wordvale.Engine.Log;
+
+namespace Wordvale.Engine.Async;
 
 public static class TaskExtensions
 {

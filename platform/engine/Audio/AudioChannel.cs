@@ -1,4 +1,9 @@
-namespace Wordvale.Engine;
+using Wordvale.Engine.Core;
+using Wordvale.Engine.Log;
+using Wordvale.Engine.Mathematics;
+using Wordvale.Engine.Resources;
+
+namespace Wordvale.Engine.Audio;
 
 /// <summary>
 /// Plays sound from its scene object: one main clip (<see cref="Play"/>, <see cref="Stop"/>,

@@ -1,4 +1,6 @@
-namespace Wordvale.Engine;
+using Wordvale.Engine.Core;
+
+namespace Wordvale.Engine.Audio;
 
 /// <summary>Where spatial channels are heard from: usually on the main camera. The most recently enabled one counts.</summary>
 public sealed class AudioListener : Behaviour

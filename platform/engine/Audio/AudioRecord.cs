@@ -1,4 +1,6 @@
-namespace Wordvale.Engine;
+using Wordvale.Engine.Resources;
+
+namespace Wordvale.Engine.Audio;
 
 /// <summary>
 /// One entry of a <see cref="RecordingAudioBackend"/>: what happened to which voice, when (game

@@ -1,4 +1,4 @@
-namespace Wordvale.Engine;
+namespace Wordvale.Engine.Audio;
 
 public enum AudioRecordKind
 {

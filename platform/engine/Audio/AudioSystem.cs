@@ -1,4 +1,6 @@
-namespace Wordvale.Engine;
+using Wordvale.Engine.Core;
+
+namespace Wordvale.Engine.Audio;
 
 /// <summary>
 /// The engine's sound: the backend that plays, the master volume, the listener, and the channels

@@ -1,4 +1,4 @@
-namespace Wordvale.Engine;
+namespace Wordvale.Engine.Audio;
 
 /// <summary>
 /// Plays voices: one clip each, started, changed and stopped by the engine's

@@ -1,4 +1,6 @@
-namespace Wordvale.Engine;
+using Wordvale.Engine.Core;
+
+namespace Wordvale.Engine.Audio;
 
 /// <summary>
 /// The headless backend for tests: plays nothing, keeps time like <see cref="SilentAudioBackend"/>

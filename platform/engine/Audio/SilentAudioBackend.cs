@@ -1,4 +1,4 @@
-namespace Wordvale.Engine;
+namespace Wordvale.Engine.Audio;
 
 /// <summary>
 /// Plays nothing but keeps time like a real device: positions advance with the real time passed

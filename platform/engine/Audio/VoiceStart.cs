@@ -1,4 +1,6 @@
-namespace Wordvale.Engine;
+using Wordvale.Engine.Resources;
+
+namespace Wordvale.Engine.Audio;
 
 /// <summary>
 /// What a backend needs to start a voice. <see cref="Volume"/> is the final gain in [0, 1],

@@ -1,4 +1,6 @@
-namespace Wordvale.Engine;
+using Wordvale.Engine.Resources;
+
+namespace Wordvale.Engine.Audio;
 
 /// <summary>A voice of a headless backend as it stands: what plays, how loud, and where.</summary>
 public readonly record struct VoiceState(

@@ -1,6 +1,7 @@
 using System.Collections;
+using Wordvale.Engine.Routines;
 
-namespace Wordvale.Engine;
+namespace Wordvale.Engine.Core;
 
 /// <summary>
 /// A component with a lifecycle. The steps, in the order the engine runs them:

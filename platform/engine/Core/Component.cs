@@ -1,4 +1,4 @@
-namespace Wordvale.Engine;
+namespace Wordvale.Engine.Core;
 
 /// <summary>A part attached to a scene object. Lives and dies with its object.</summary>
 public abstract class Component : EngineObject

@@ -1,4 +1,4 @@
-namespace Wordvale.Engine;
+namespace Wordvale.Engine.Core;
 
 /// <summary>
 /// Base of scene objects and components. A destroyed one tests as absent: <c>obj == null</c> is

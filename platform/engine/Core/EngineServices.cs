@@ -1,4 +1,4 @@
-namespace Wordvale.Engine;
+namespace Wordvale.Engine.Core;
 
 /// <summary>The engine's subsystems by type, so layers above find them without globals of their own.</summary>
 public sealed class EngineServices

@@ -1,4 +1,4 @@
-namespace Wordvale.Engine;
+namespace Wordvale.Engine.Core;
 
 /// <summary>
 /// The engine's clocks. Game time is scaled by <see cref="TimeScale"/> and a frame's step is

@@ -1,4 +1,4 @@
-namespace Wordvale.Engine;
+namespace Wordvale.Engine.Core;
 
 /// <summary>
 /// Points of the frame where engine systems (input, physics, tweens, rendering) plug in.

@@ -1,4 +1,10 @@
-namespace Wordvale.Engine;
+using Wordvale.Engine.Application;
+using Wordvale.Engine.Async;
+using Wordvale.Engine.Log;
+using Wordvale.Engine.Resources;
+using Wordvale.Engine.Routines;
+
+namespace Wordvale.Engine.Core;
 
 /// <summary>
 /// One engine instance: its scenes, clocks, lifecycle and frame loop. Hosts (desktop, headless

@@ -1,6 +1,7 @@
 using System.Buffers;
+using Wordvale.Engine.Log;
 
-namespace Wordvale.Engine;
+namespace Wordvale.Engine.Core;
 
 /// <summary>
 /// Runs the lifecycle steps of behaviours when activity, enabled flags or existence change,

@@ -1,7 +1,8 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using Wordvale.Engine.Log;
 
-namespace Wordvale.Engine;
+namespace Wordvale.Engine.Core;
 
 /// <summary>
 /// A call wired in a template: a method of a component, by name, with an optional constant

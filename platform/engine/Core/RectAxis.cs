@@ -1,4 +1,4 @@
-namespace Wordvale.Engine;
+namespace Wordvale.Engine.Core;
 
 /// <summary>The two axes of a rectangle.</summary>
 public enum RectAxis

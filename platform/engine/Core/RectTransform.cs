@@ -1,4 +1,6 @@
-namespace Wordvale.Engine;
+using Wordvale.Engine.Mathematics;
+
+namespace Wordvale.Engine.Core;
 
 /// <summary>
 /// Placement of a user-interface element inside its parent's rectangle: anchors (fractions of

@@ -1,4 +1,4 @@
-namespace Wordvale.Engine;
+namespace Wordvale.Engine.Core;
 
 /// <summary>A loaded engine scene: a named list of root objects in sibling order.</summary>
 public sealed class Scene

@@ -1,4 +1,7 @@
-namespace Wordvale.Engine;
+using Wordvale.Engine.Log;
+using Wordvale.Engine.Templates;
+
+namespace Wordvale.Engine.Core;
 
 /// <summary>
 /// The engine's loaded scenes: the active one, which new objects join, and the persistent one

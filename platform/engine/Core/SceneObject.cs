@@ -1,4 +1,7 @@
-namespace Wordvale.Engine;
+using Wordvale.Engine.Mathematics;
+using Wordvale.Engine.Templates;
+
+namespace Wordvale.Engine.Core;
 
 /// <summary>
 /// A live object of a scene: a name, a layer, an active flag of its own, a transform, ordered

@@ -1,4 +1,4 @@
-namespace Wordvale.Engine;
+namespace Wordvale.Engine.Core;
 
 /// <summary>
 /// Behaviours that take one kind of step. Removal leaves a hole that is compacted after the

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Wordvale.Engine;
+namespace Wordvale.Engine.Core;
 
 /// <summary>Which step methods a behaviour type overrides, so the others cost nothing per frame.</summary>
 internal static class StepMask

@@ -1,4 +1,7 @@
-namespace Wordvale.Engine;
+using Wordvale.Engine.Log;
+using Wordvale.Engine.Mathematics;
+
+namespace Wordvale.Engine.Core;
 
 /// <summary>
 /// Placement of a scene object relative to its parent, and the tree of objects: children are

@@ -1,6 +1,11 @@
 using System.Diagnostics;
+using Wordvale.Engine.Application;
+using Wordvale.Engine.Audio;
+using Wordvale.Engine.Core;
+using Wordvale.Engine.Input;
+using Wordvale.Engine.Templates;
 
-namespace Wordvale.Engine;
+namespace Wordvale.Engine.Hosting;
 
 /// <summary>
 /// Runs an engine without a window: fixed frame steps, no sleeping, and input injected through

@@ -1,4 +1,6 @@
-namespace Wordvale.Engine;
+using Wordvale.Engine.Core;
+
+namespace Wordvale.Engine.Hosting;
 
 /// <summary>
 /// Start-up code of the layers above the engine (the framework records its main-thread

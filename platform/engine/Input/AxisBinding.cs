@@ -1,4 +1,4 @@
-namespace Wordvale.Engine;
+namespace Wordvale.Engine.Input;
 
 /// <summary>A source that drives an axis action with a value from -1 to 1.</summary>
 public abstract class AxisBinding

@@ -1,4 +1,4 @@
-namespace Wordvale.Engine;
+namespace Wordvale.Engine.Input;
 
 /// <summary>A source that drives a button action: a key, a gamepad button, a pointer button or an on-screen button.</summary>
 public abstract class ButtonBinding

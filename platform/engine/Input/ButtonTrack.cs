@@ -1,4 +1,4 @@
-namespace Wordvale.Engine;
+namespace Wordvale.Engine.Input;
 
 /// <summary>
 /// One button's state between host events and the frame that sees them. Events only set pending

@@ -1,4 +1,6 @@
-namespace Wordvale.Engine;
+using Wordvale.Engine.Mathematics;
+
+namespace Wordvale.Engine.Input;
 
 /// <summary>One gamepad slot as the current frame sees it. A disconnected pad reads as all at rest.</summary>
 public sealed class Gamepad

@@ -1,4 +1,4 @@
-namespace Wordvale.Engine;
+namespace Wordvale.Engine.Input;
 
 /// <summary>Gamepad buttons by position (A is the bottom face button). Triggers also count as buttons past half travel.</summary>
 public enum GamepadButton

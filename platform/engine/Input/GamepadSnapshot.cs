@@ -1,4 +1,6 @@
-namespace Wordvale.Engine;
+using Wordvale.Engine.Mathematics;
+
+namespace Wordvale.Engine.Input;
 
 /// <summary>
 /// A gamepad's state as a host polls it. Sticks run from -1 to 1 with up positive, triggers

@@ -1,4 +1,6 @@
-namespace Wordvale.Engine;
+using Wordvale.Engine.UI;
+
+namespace Wordvale.Engine.Input;
 
 /// <summary>
 /// A named action fed by any number of bindings. A button action is held while any binding is;

@@ -1,4 +1,6 @@
-namespace Wordvale.Engine;
+using Wordvale.Engine.UI;
+
+namespace Wordvale.Engine.Input;
 
 public enum InputActionKind
 {

@@ -1,4 +1,6 @@
-namespace Wordvale.Engine;
+using Wordvale.Engine.UI;
+
+namespace Wordvale.Engine.Input;
 
 /// <summary>The named actions of an input service; names are case-sensitive.</summary>
 public sealed class InputActionMap

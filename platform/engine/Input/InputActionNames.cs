@@ -1,4 +1,4 @@
-namespace Wordvale.Engine;
+namespace Wordvale.Engine.Input;
 
 /// <summary>The actions every input service starts with (see <see cref="InputActionMap.CreateDefault"/>).</summary>
 public static class InputActionNames

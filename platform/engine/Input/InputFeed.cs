@@ -1,6 +1,8 @@
 using System.Text;
+using Wordvale.Engine.Mathematics;
+using Wordvale.Engine.UI;
 
-namespace Wordvale.Engine;
+namespace Wordvale.Engine.Input;
 
 /// <summary>
 /// Where a host (the desktop window, a headless test) reports input as it happens. Nothing shows

@@ -1,4 +1,7 @@
-namespace Wordvale.Engine;
+using Wordvale.Engine.Core;
+using Wordvale.Engine.UI;
+
+namespace Wordvale.Engine.Input;
 
 /// <summary>
 /// The engine's input: keyboard, pointer, touches, gamepads, text and named actions. Hosts report

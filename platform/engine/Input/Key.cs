@@ -1,4 +1,4 @@
-namespace Wordvale.Engine;
+namespace Wordvale.Engine.Input;
 
 /// <summary>Keyboard keys by their position on a US layout, independent of the host's key codes.</summary>
 public enum Key

@@ -1,4 +1,4 @@
-namespace Wordvale.Engine;
+namespace Wordvale.Engine.Input;
 
 /// <summary>The keyboard as the current frame sees it.</summary>
 public sealed class Keyboard

@@ -1,4 +1,6 @@
-namespace Wordvale.Engine;
+using Wordvale.Engine.Mathematics;
+
+namespace Wordvale.Engine.Input;
 
 /// <summary>
 /// An on-screen button: held while any contact lies inside its area, so a finger can slide from

@@ -1,4 +1,6 @@
-namespace Wordvale.Engine;
+using Wordvale.Engine.Mathematics;
+
+namespace Wordvale.Engine.Input;
 
 /// <summary>
 /// A touch control drawn on the screen that feeds actions. <see cref="Area"/> is in screen pixels,

@@ -1,4 +1,6 @@
-namespace Wordvale.Engine;
+using Wordvale.Engine.Mathematics;
+
+namespace Wordvale.Engine.Input;
 
 /// <summary>
 /// An on-screen stick: a contact that goes down inside its area is captured until it lifts, and

@@ -1,4 +1,6 @@
-namespace Wordvale.Engine;
+using Wordvale.Engine.Mathematics;
+
+namespace Wordvale.Engine.Input;
 
 /// <summary>
 /// The mouse, or the first touch: position in screen pixels with the origin at the bottom left,

@@ -1,4 +1,4 @@
-namespace Wordvale.Engine;
+namespace Wordvale.Engine.Input;
 
 /// <summary>Mouse buttons; <see cref="Primary"/> is also the first touch.</summary>
 public enum PointerButton

@@ -1,4 +1,6 @@
-namespace Wordvale.Engine;
+using Wordvale.Engine.Mathematics;
+
+namespace Wordvale.Engine.Input;
 
 /// <summary>
 /// A finger (or the held primary mouse button, <see cref="Id"/> 0) on the screen in this frame.

@@ -1,4 +1,4 @@
-namespace Wordvale.Engine;
+namespace Wordvale.Engine.Log;
 
 /// <summary>Writes lines to standard error, coloured by severity when it is a terminal.</summary>
 public sealed class ConsoleLogSink : ILogSink

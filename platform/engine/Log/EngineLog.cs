@@ -1,4 +1,4 @@
-namespace Wordvale.Engine;
+namespace Wordvale.Engine.Log;
 
 /// <summary>
 /// The engine's one log. Process-wide on purpose: worker threads, the framework's logger and

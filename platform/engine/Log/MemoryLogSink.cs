@@ -1,4 +1,4 @@
-namespace Wordvale.Engine;
+namespace Wordvale.Engine.Log;
 
 /// <summary>Keeps every line in memory so tests can read what was logged.</summary>
 public sealed class MemoryLogSink : ILogSink

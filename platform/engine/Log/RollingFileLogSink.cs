@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Wordvale.Engine;
+namespace Wordvale.Engine.Log;
 
 /// <summary>
 /// Appends lines to "&lt;folder&gt;/&lt;name&gt;.log"; when the file passes the size limit it becomes

@@ -1,6 +1,7 @@
+using Wordvale.Engine.Mathematics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
-namespace Wordvale.Engine;
+namespace Wordvale.Engine.Physics;
 
 /// <summary>Conversions at the boundary to the physics library, which has its own vector type.</summary>
 internal static class AetherMath

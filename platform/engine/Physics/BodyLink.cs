@@ -1,6 +1,8 @@
 using nkast.Aether.Physics2D.Dynamics;
+using Wordvale.Engine.Core;
+using Wordvale.Engine.Mathematics;
 
-namespace Wordvale.Engine;
+namespace Wordvale.Engine.Physics;
 
 /// <summary>
 /// One body of the physics world and what it stands for: a rigid body's object, or the object of

@@ -1,6 +1,7 @@
 using nkast.Aether.Physics2D.Dynamics;
+using Wordvale.Engine.Mathematics;
 
-namespace Wordvale.Engine;
+namespace Wordvale.Engine.Physics;
 
 /// <summary>An axis-aligned box in the object's space.</summary>
 public sealed class BoxCollider2D : Collider2D

@@ -1,7 +1,7 @@
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 
-namespace Wordvale.Engine;
+namespace Wordvale.Engine.Physics;
 
 /// <summary>A circle in the object's space; its radius scales by the larger of the object's x and y scale.</summary>
 public sealed class CircleCollider2D : Collider2D

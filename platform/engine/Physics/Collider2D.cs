@@ -1,9 +1,12 @@
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
+using Wordvale.Engine.Core;
+using Wordvale.Engine.Mathematics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using Vector2 = Wordvale.Engine.Mathematics.Vector2;
 
-namespace Wordvale.Engine;
+namespace Wordvale.Engine.Physics;
 
 /// <summary>
 /// A shape of the physics world on this object. It belongs to the rigid body on its object or the

@@ -1,4 +1,6 @@
-namespace Wordvale.Engine;
+using Wordvale.Engine.Mathematics;
+
+namespace Wordvale.Engine.Physics;
 
 // Behaviours on a collider's object implement these to hear about its contacts. They are called
 // after the physics step of the fixed step, on the main thread, only on active and enabled behaviours.

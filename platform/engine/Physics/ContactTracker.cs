@@ -1,10 +1,14 @@
 using System.Runtime.InteropServices;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Common;
-using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
+using nkast.Aether.Physics2D.Dynamics;
+using Wordvale.Engine.Core;
+using Wordvale.Engine.Input;
+using Wordvale.Engine.Mathematics;
+using Vector2 = Wordvale.Engine.Mathematics.Vector2;
 
-namespace Wordvale.Engine;
+namespace Wordvale.Engine.Physics;
 
 /// <summary>
 /// Turns touching pairs into enter, stay and exit notifications per pair of colliders. It

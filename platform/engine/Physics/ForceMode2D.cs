@@ -1,4 +1,4 @@
-namespace Wordvale.Engine;
+namespace Wordvale.Engine.Physics;
 
 public enum ForceMode2D
 {

@@ -1,4 +1,4 @@
-namespace Wordvale.Engine;
+namespace Wordvale.Engine.Physics;
 
 /// <summary>Which layers collide with which; symmetric, everything with everything at first.</summary>
 public sealed class LayerMatrix2D

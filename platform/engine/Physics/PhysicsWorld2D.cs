@@ -1,10 +1,15 @@
-using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
+using Wordvale.Engine.Core;
+using Wordvale.Engine.Log;
+using Wordvale.Engine.Mathematics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using Vector2 = Wordvale.Engine.Mathematics.Vector2;
+using Vector3 = Wordvale.Engine.Mathematics.Vector3;
 
-namespace Wordvale.Engine;
+namespace Wordvale.Engine.Physics;
 
 /// <summary>
 /// The 2D physics world of one engine, stepped once per fixed step after the behaviours' fixed

@@ -1,6 +1,8 @@
 using nkast.Aether.Physics2D.Dynamics;
+using Wordvale.Engine.Core;
+using Wordvale.Engine.Mathematics;
 
-namespace Wordvale.Engine;
+namespace Wordvale.Engine.Physics;
 
 /// <summary>
 /// Makes its object a body of the physics world; the colliders on it and below it move with it.

@@ -1,10 +1,11 @@
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
+using Wordvale.Engine.Mathematics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using XForm = nkast.Aether.Physics2D.Common.Transform;
 
-namespace Wordvale.Engine;
+namespace Wordvale.Engine.Physics;
 
 /// <summary>
 /// Exact overlap tests of convex polygons and circles in world space: separating axes for

@@ -1,6 +1,8 @@
 using nkast.Aether.Physics2D.Dynamics;
+using Wordvale.Engine.Mathematics;
+using Wordvale.Engine.Rendering;
 
-namespace Wordvale.Engine;
+namespace Wordvale.Engine.Physics;
 
 /// <summary>
 /// The solid cells of a grid as boxes. Cell (0, 0) has its lower-left corner at the offset; rows go

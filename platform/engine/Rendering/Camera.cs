@@ -1,4 +1,7 @@
-namespace Wordvale.Engine;
+using Wordvale.Engine.Core;
+using Wordvale.Engine.Mathematics;
+
+namespace Wordvale.Engine.Rendering;
 
 /// <summary>
 /// An orthographic camera looking along its object's forward (+z by default). It shows

@@ -1,4 +1,4 @@
-namespace Wordvale.Engine;
+namespace Wordvale.Engine.Rendering;
 
 /// <summary>One renderer in a camera's draw list, with the keys it was sorted by.</summary>
 public readonly struct DrawItem(Renderer renderer, int layerRank, int order, float depth, long batch, long sequence)

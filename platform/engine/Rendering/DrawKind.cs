@@ -1,4 +1,7 @@
-namespace Wordvale.Engine;
+using Wordvale.Engine.Resources;
+using Wordvale.Engine.UI;
+
+namespace Wordvale.Engine.Rendering;
 
 /// <summary>What a draw item is, so hosts can switch without type tests.</summary>
 public enum DrawKind : byte

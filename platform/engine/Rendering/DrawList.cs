@@ -1,4 +1,4 @@
-namespace Wordvale.Engine;
+namespace Wordvale.Engine.Rendering;
 
 /// <summary>
 /// A camera's renderers for one frame, back to front. The storage is reused from frame to frame,

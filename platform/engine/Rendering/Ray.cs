@@ -1,4 +1,6 @@
-namespace Wordvale.Engine;
+using Wordvale.Engine.Mathematics;
+
+namespace Wordvale.Engine.Rendering;
 
 /// <summary>A half-line from <see cref="Origin"/> along <see cref="Direction"/> (kept at length 1).</summary>
 public readonly struct Ray(Vector3 origin, Vector3 direction)

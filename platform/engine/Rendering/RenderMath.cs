@@ -1,4 +1,6 @@
-namespace Wordvale.Engine;
+using Wordvale.Engine.Mathematics;
+
+namespace Wordvale.Engine.Rendering;
 
 /// <summary>Small geometric helpers shared by the renderers, the cameras and the hosts that draw them.</summary>
 public static class RenderMath

@@ -1,4 +1,6 @@
-namespace Wordvale.Engine;
+using Wordvale.Engine.Core;
+
+namespace Wordvale.Engine.Rendering;
 
 /// <summary>
 /// The engine's world-rendering state: the enabled cameras and renderers, the sorting layers,

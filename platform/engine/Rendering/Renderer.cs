@@ -1,4 +1,7 @@
-namespace Wordvale.Engine;
+using Wordvale.Engine.Core;
+using Wordvale.Engine.Mathematics;
+
+namespace Wordvale.Engine.Rendering;
 
 /// <summary>
 /// Something drawn in the world through the cameras. Renderers join the engine's

@@ -1,4 +1,6 @@
-namespace Wordvale.Engine;
+using Wordvale.Engine.Core;
+
+namespace Wordvale.Engine.Rendering;
 
 /// <summary>
 /// The size of the window's drawing area in pixels, as the host reports it. Cameras and canvases

@@ -1,4 +1,6 @@
-namespace Wordvale.Engine;
+using Wordvale.Engine.Log;
+
+namespace Wordvale.Engine.Rendering;
 
 /// <summary>
 /// The ordered sorting layers: renderers on a later layer draw over those on an earlier one,

@@ -1,4 +1,8 @@
-namespace Wordvale.Engine;
+using Wordvale.Engine.Core;
+using Wordvale.Engine.Log;
+using Wordvale.Engine.Resources;
+
+namespace Wordvale.Engine.Rendering;
 
 /// <summary>
 /// Plays sprite clips on the <see cref="SpriteRenderer"/> of its object. Frames advance with

@@ -1,4 +1,6 @@
-namespace Wordvale.Engine;
+using Wordvale.Engine.Resources;
+
+namespace Wordvale.Engine.Rendering;
 
 /// <summary>A named run of frames from a sprite sheet, shown at <see cref="FrameRate"/> frames a second.</summary>
 public sealed class SpriteClip

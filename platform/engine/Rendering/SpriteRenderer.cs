@@ -1,4 +1,8 @@
-namespace Wordvale.Engine;
+using Wordvale.Engine.Core;
+using Wordvale.Engine.Mathematics;
+using Wordvale.Engine.Resources;
+
+namespace Wordvale.Engine.Rendering;
 
 /// <summary>
 /// Draws a sprite at its object's transform: the sprite's pivot sits at the object's origin and

@@ -1,4 +1,4 @@
-namespace Wordvale.Engine;
+namespace Wordvale.Engine.Rendering;
 
 /// <summary>Where a text block sits relative to its anchor point.</summary>
 public enum TextAlignment

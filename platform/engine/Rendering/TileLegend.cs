@@ -1,4 +1,4 @@
-namespace Wordvale.Engine;
+namespace Wordvale.Engine.Rendering;
 
 /// <summary>
 /// One symbol of a tile map's rows: which tile of the sheet it draws and whether it is solid

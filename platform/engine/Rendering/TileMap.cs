@@ -1,4 +1,9 @@
-namespace Wordvale.Engine;
+using Wordvale.Engine.Core;
+using Wordvale.Engine.Log;
+using Wordvale.Engine.Mathematics;
+using Wordvale.Engine.Resources;
+
+namespace Wordvale.Engine.Rendering;
 
 /// <summary>
 /// A grid of tiles cut from one sheet texture, written as rows of characters (top row first, so

@@ -1,4 +1,8 @@
-namespace Wordvale.Engine;
+using Wordvale.Engine.Core;
+using Wordvale.Engine.Mathematics;
+using Wordvale.Engine.UI;
+
+namespace Wordvale.Engine.Rendering;
 
 /// <summary>
 /// Text drawn in the world at its object's transform, such as a word popping up over an enemy.

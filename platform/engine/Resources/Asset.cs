@@ -1,4 +1,4 @@
-namespace Wordvale.Engine;
+namespace Wordvale.Engine.Resources;
 
 /// <summary>Something the resource loader produces: a text, a texture, a sprite, a clip, a template.</summary>
 public abstract class Asset

@@ -1,4 +1,4 @@
-namespace Wordvale.Engine;
+namespace Wordvale.Engine.Resources;
 
 /// <summary>Decoded sound: interleaved signed 16-bit PCM samples.</summary>
 public sealed class AudioClip : Asset

@@ -1,4 +1,4 @@
-namespace Wordvale.Engine;
+namespace Wordvale.Engine.Resources;
 
 /// <summary>The CRC-32 of PNG chunks and zip files (reflected polynomial 0xEDB88320).</summary>
 public static class Crc32

@@ -1,4 +1,4 @@
-namespace Wordvale.Engine;
+namespace Wordvale.Engine.Resources;
 
 /// <summary>What one content file loaded as: its main asset and every asset it offers (a PNG: texture, sheet, sprites).</summary>
 internal sealed class LoadedFile

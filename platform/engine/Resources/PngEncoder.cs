@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace Wordvale.Engine;
+namespace Wordvale.Engine.Resources;
 
 /// <summary>
 /// Encodes 8-bit RGBA PNG files: IHDR, one IDAT, IEND, no metadata, so the bytes depend on the

@@ -1,6 +1,8 @@
 using StbImageSharp;
+using Wordvale.Engine.Templates.Json;
+using Wordvale.Engine.Templates;
 
-namespace Wordvale.Engine;
+namespace Wordvale.Engine.Resources;
 
 /// <summary>
 /// How files of some extensions load. <see cref="Read"/> does the file work and decoding and may

@@ -1,4 +1,10 @@
-namespace Wordvale.Engine;
+using Wordvale.Engine.Application;
+using Wordvale.Engine.Core;
+using Wordvale.Engine.Log;
+using Wordvale.Engine.Templates.Json;
+using Wordvale.Engine.Templates;
+
+namespace Wordvale.Engine.Resources;
 
 /// <summary>
 /// Loads assets from the content root by path: relative, with '/', without extension and

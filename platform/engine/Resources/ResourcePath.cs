@@ -1,4 +1,4 @@
-namespace Wordvale.Engine;
+namespace Wordvale.Engine.Resources;
 
 /// <summary>
 /// A resource path split into folders, a name and an optional sprite name after '#'

@@ -1,4 +1,6 @@
-namespace Wordvale.Engine;
+using Wordvale.Engine.Mathematics;
+
+namespace Wordvale.Engine.Resources;
 
 /// <summary>
 /// A region of a texture drawn as one picture. <see cref="Rect"/> is in texture pixels with the

@@ -1,4 +1,4 @@
-namespace Wordvale.Engine;
+namespace Wordvale.Engine.Resources;
 
 /// <summary>
 /// A texture cut into named sprites. Every PNG loads as one: without a sheet description it holds

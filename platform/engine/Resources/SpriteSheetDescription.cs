@@ -1,4 +1,7 @@
-namespace Wordvale.Engine;
+using Wordvale.Engine.Mathematics;
+using Wordvale.Engine.Templates.Json;
+
+namespace Wordvale.Engine.Resources;
 
 /// <summary>
 /// Reads the sheet description that sits beside a PNG ("Hero.png" and "Hero.sheet"): pixels per

@@ -1,6 +1,7 @@
 using System.Text;
+using Wordvale.Engine.UI;
 
-namespace Wordvale.Engine;
+namespace Wordvale.Engine.Resources;
 
 /// <summary>A file loaded as it is: its bytes, and its text decoded as UTF-8 on first use.</summary>
 public sealed class TextAsset(byte[] bytes) : Asset

@@ -1,4 +1,6 @@
-namespace Wordvale.Engine;
+using Wordvale.Engine.Mathematics;
+
+namespace Wordvale.Engine.Resources;
 
 /// <summary>
 /// An image in memory: straight (not premultiplied) RGBA, 8 bits a channel, rows from the top.

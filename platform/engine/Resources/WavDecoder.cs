@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Wordvale.Engine;
+namespace Wordvale.Engine.Resources;
 
 /// <summary>
 /// Reads RIFF/WAVE files, mono or stereo, into 16-bit samples: 8-bit (unsigned), 16-bit and

@@ -1,6 +1,7 @@
 using System.Collections;
+using Wordvale.Engine.Core;
 
-namespace Wordvale.Engine;
+namespace Wordvale.Engine.Routines;
 
 /// <summary>A resumable function owned by a behaviour; see <see cref="Behaviour.StartRoutine"/>.</summary>
 public sealed class Routine

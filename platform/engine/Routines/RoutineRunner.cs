@@ -1,6 +1,8 @@
 using System.Collections;
+using Wordvale.Engine.Core;
+using Wordvale.Engine.Log;
 
-namespace Wordvale.Engine;
+namespace Wordvale.Engine.Routines;
 
 /// <summary>Resumes routines once per frame, after the per-frame steps.</summary>
 internal sealed class RoutineRunner

@@ -1,4 +1,6 @@
-namespace Wordvale.Engine;
+using Wordvale.Engine.Core;
+
+namespace Wordvale.Engine.Routines;
 
 /// <summary>
 /// What a routine can yield. <c>yield return null</c> waits one frame; a nested enumerator runs

@@ -1,6 +1,9 @@
 using System.Collections;
+using Wordvale.Engine.Core;
+using Wordvale.Engine.Mathematics;
+using Wordvale.Engine.Resources;
 
-namespace Wordvale.Engine;
+namespace Wordvale.Engine.Templates;
 
 /// <summary>
 /// Copies a live object tree the way a template would have made it: names, flags, placement,

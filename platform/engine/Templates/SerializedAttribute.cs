@@ -1,4 +1,4 @@
-namespace Wordvale.Engine;
+namespace Wordvale.Engine.Templates;
 
 /// <summary>
 /// Lets templates set a non-public field or property, and live copies carry it over.

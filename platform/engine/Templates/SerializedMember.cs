@@ -1,8 +1,9 @@
 using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Reflection;
+using Wordvale.Engine.Core;
 
-namespace Wordvale.Engine;
+namespace Wordvale.Engine.Templates;
 
 /// <summary>
 /// A field or property that templates set: public fields, public properties with public getter

@@ -1,4 +1,8 @@
-namespace Wordvale.Engine;
+using Wordvale.Engine.Core;
+using Wordvale.Engine.Mathematics;
+using Wordvale.Engine.Resources;
+
+namespace Wordvale.Engine.Templates;
 
 /// <summary>
 /// A compiled tree of scene objects with their components and values, read once from a

@@ -1,4 +1,9 @@
-namespace Wordvale.Engine;
+using Wordvale.Engine.Core;
+using Wordvale.Engine.Mathematics;
+using Wordvale.Engine.Resources;
+using Wordvale.Engine.Templates.Json;
+
+namespace Wordvale.Engine.Templates;
 
 /// <summary>
 /// Turns a template's JSON into its compiled form in two passes: first the tree (objects,

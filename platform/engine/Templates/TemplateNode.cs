@@ -1,4 +1,7 @@
-namespace Wordvale.Engine;
+using Wordvale.Engine.Core;
+using Wordvale.Engine.Mathematics;
+
+namespace Wordvale.Engine.Templates;
 
 /// <summary>One object of a compiled template; nodes are kept in tree order, parents before children.</summary>
 internal sealed class TemplateNode

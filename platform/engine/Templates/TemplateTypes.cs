@@ -1,7 +1,8 @@
 using System.Linq.Expressions;
 using System.Reflection;
+using Wordvale.Engine.Core;
 
-namespace Wordvale.Engine;
+namespace Wordvale.Engine.Templates;
 
 /// <summary>
 /// The component types that templates may name, by full name ("Wordvale.Kit.Health") or by

@@ -1,6 +1,10 @@
 using System.Reflection;
+using Wordvale.Engine.Core;
+using Wordvale.Engine.Mathematics;
+using Wordvale.Engine.Resources;
+using Wordvale.Engine.Templates.Json;
 
-namespace Wordvale.Engine;
+namespace Wordvale.Engine.Templates;
 
 /// <summary>
 /// Reads member values for their declared types: numbers, strings, booleans, enums (by name or

@@ -1,6 +1,8 @@
 using System.Collections;
+using Wordvale.Engine.Core;
+using Wordvale.Engine.Templates.Json;
 
-namespace Wordvale.Engine;
+namespace Wordvale.Engine.Templates;
 
 /// <summary>The objects and components of one instantiation, which references point into.</summary>
 internal sealed class InstanceContext(SceneObject?[] objects, Component[] components, int[] componentStart)

@@ -1,3 +1,8 @@
+using Wordvale.Engine.Core;
+using Wordvale.Engine.Log;
+using Wordvale.Engine.Mathematics;
+using Wordvale.Engine.Rendering;
+
 namespace Wordvale.Engine.UI;
 
 /// <summary>
@@ -89,7 +94,7 @@ public sealed class Canvas : Behaviour
     {
         EnableSequence = UiSystem.NextSequence();
         UiSystem.Of(Engine).Register(this);
-        if (Transform is not Wordvale.Engine.RectTransform)
+        if (Transform is not Wordvale.Engine.Core.RectTransform)
         {
             EngineLog.Error($"Canvas on '{Transform.Path}' has no rectangle transform; it draws nothing.");
             return;

@@ -1,3 +1,5 @@
+using Wordvale.Engine.Core;
+
 namespace Wordvale.Engine.UI;
 
 /// <summary>Draws a text field's caret over its text; made by the field when it is first focused.</summary>

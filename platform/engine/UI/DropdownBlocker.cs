@@ -1,3 +1,5 @@
+using Wordvale.Engine.Core;
+
 namespace Wordvale.Engine.UI;
 
 /// <summary>Closes an open drop-down list when the pointer clicks anywhere outside it.</summary>

@@ -1,3 +1,8 @@
+using Wordvale.Engine.Core;
+using Wordvale.Engine.Input;
+using Wordvale.Engine.Log;
+using Wordvale.Engine.Mathematics;
+
 namespace Wordvale.Engine.UI;
 
 /// <summary>

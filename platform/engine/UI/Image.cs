@@ -1,3 +1,7 @@
+using Wordvale.Engine.Core;
+using Wordvale.Engine.Mathematics;
+using Wordvale.Engine.Resources;
+
 namespace Wordvale.Engine.UI;
 
 /// <summary>A sprite (or a plain colour when it has none) drawn over the rectangle.</summary>

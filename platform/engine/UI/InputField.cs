@@ -1,4 +1,6 @@
 using System.Text;
+using Wordvale.Engine.Core;
+using Wordvale.Engine.Mathematics;
 
 namespace Wordvale.Engine.UI;
 
@@ -363,7 +365,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ITextInputHan
     private string VisiblePart(Text label, string display)
     {
         _drawStart = 0;
-        if (MultiLine || display.Length == 0 || label.Transform is not Wordvale.Engine.RectTransform rt)
+        if (MultiLine || display.Length == 0 || label.Transform is not Wordvale.Engine.Core.RectTransform rt)
         {
             return display;
         }

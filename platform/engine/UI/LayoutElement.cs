@@ -1,3 +1,5 @@
+using Wordvale.Engine.Core;
+
 namespace Wordvale.Engine.UI;
 
 /// <summary>

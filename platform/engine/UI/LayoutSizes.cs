@@ -1,3 +1,6 @@
+using Wordvale.Engine.Core;
+using Wordvale.Engine.Mathematics;
+
 namespace Wordvale.Engine.UI;
 
 /// <summary>The sizes layout groups and fitters ask of an element, axis 0 across and 1 up.</summary>

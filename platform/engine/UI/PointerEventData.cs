@@ -1,3 +1,6 @@
+using Wordvale.Engine.Core;
+using Wordvale.Engine.Mathematics;
+
 namespace Wordvale.Engine.UI;
 
 /// <summary>The pointer as one event sees it; the event system reuses one instance.</summary>

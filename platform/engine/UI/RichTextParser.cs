@@ -1,3 +1,5 @@
+using Wordvale.Engine.Mathematics;
+
 namespace Wordvale.Engine.UI;
 
 /// <summary>

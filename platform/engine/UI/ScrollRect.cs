@@ -1,3 +1,6 @@
+using Wordvale.Engine.Core;
+using Wordvale.Engine.Mathematics;
+
 namespace Wordvale.Engine.UI;
 
 /// <summary>

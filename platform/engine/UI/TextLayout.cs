@@ -1,3 +1,7 @@
+using Wordvale.Engine.Input;
+using Wordvale.Engine.Mathematics;
+using Wordvale.Engine.Rendering;
+
 namespace Wordvale.Engine.UI;
 
 /// <summary>

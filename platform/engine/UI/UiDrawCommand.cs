@@ -1,3 +1,8 @@
+using Wordvale.Engine.Core;
+using Wordvale.Engine.Mathematics;
+using Wordvale.Engine.Rendering;
+using Wordvale.Engine.Resources;
+
 namespace Wordvale.Engine.UI;
 
 /// <summary>

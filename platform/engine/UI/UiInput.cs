@@ -1,3 +1,6 @@
+using Wordvale.Engine.Input;
+using Wordvale.Engine.Mathematics;
+
 namespace Wordvale.Engine.UI;
 
 /// <summary>

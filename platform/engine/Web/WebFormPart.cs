@@ -1,4 +1,4 @@
-namespace Wordvale.Engine;
+namespace Wordvale.Engine.Web;
 
 /// <summary>One section of a multipart form post: a text field or a file.</summary>
 public sealed class WebFormPart

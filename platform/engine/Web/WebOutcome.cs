@@ -1,4 +1,4 @@
-namespace Wordvale.Engine;
+namespace Wordvale.Engine.Web;
 
 /// <summary>How a finished web request ended.</summary>
 public enum WebOutcome

@@ -2,7 +2,7 @@ using System.Net;
 using System.Net.Http.Headers;
 using System.Text;
 
-namespace Wordvale.Engine;
+namespace Wordvale.Engine.Web;
 
 /// <summary>
 /// One web request: an HTTP GET, form POST, raw POST, PUT or multipart POST, or a GET of a

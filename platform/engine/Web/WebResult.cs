@@ -1,4 +1,6 @@
-namespace Wordvale.Engine;
+using Wordvale.Engine.UI;
+
+namespace Wordvale.Engine.Web;
 
 /// <summary>What a web request produced. Every field is set whatever the outcome.</summary>
 public sealed class WebResult

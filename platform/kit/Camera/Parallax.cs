@@ -53,7 +53,7 @@ public sealed class Parallax : Behaviour
         var c = (Vector2)camera.Transform.Position;
         var p = new Vector2(_home.x + c.x * Factor.x, _home.y + c.y * Factor.y);
         // Whole screen pixels, as the camera keeps, so the layer's pixels do not shimmer.
-        if (camera.GetComponent<Wordvale.Engine.Camera>() is { PixelsPerUnit: > 0f } view)
+        if (camera.GetComponent<Wordvale.Engine.Rendering.Camera>() is { PixelsPerUnit: > 0f } view)
         {
             var ppu = view.PixelsPerUnit;
             p = new Vector2(MathF.Round(p.x * ppu) / ppu, MathF.Round(p.y * ppu) / ppu);

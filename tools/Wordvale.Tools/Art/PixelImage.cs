@@ -42,7 +42,7 @@ public sealed class PixelImage
     public bool IsSet(int x, int y) => !this[x, y].IsClear;
 
     /// <summary>The pixels as RGBA bytes, row by row from the top.</summary>
-    public byte[] ToPng() => Wordvale.Engine.PngEncoder.Encode(ToRgbaBytes(), Width, Height);
+    public byte[] ToPng() => Wordvale.Engine.Resources.PngEncoder.Encode(ToRgbaBytes(), Width, Height);
 
     public byte[] ToRgbaBytes()
     {

@@ -1,6 +1,8 @@
 using System.Globalization;
+using Wordvale.Engine.Input;
+using Wordvale.Engine.Templates;
 
-namespace Wordvale.Engine;
+namespace Wordvale.Engine.Templates.Json;
 
 internal enum JsonKind
 {

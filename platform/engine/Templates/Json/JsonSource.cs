@@ -1,7 +1,9 @@
 using System.Text;
 using System.Text.Json;
+using Wordvale.Engine.Input;
+using Wordvale.Engine.Templates;
 
-namespace Wordvale.Engine;
+namespace Wordvale.Engine.Templates.Json;
 
 /// <summary>
 /// Parses JSON into <see cref="JsonItem"/>s that keep their line and path. Comments are allowed

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Wordvale.Engine;
+namespace Wordvale.Engine.Mathematics;
 
 /// <summary>An RGBA colour with float channels, nominally 0..1 (arithmetic may leave that range).</summary>
 public struct Color : IEquatable<Color>

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Wordvale.Engine;
+namespace Wordvale.Engine.Mathematics;
 
 /// <summary>Scalar helpers for 32-bit floats; angles are in degrees.</summary>
 public static class FloatMath

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Wordvale.Engine;
+namespace Wordvale.Engine.Mathematics;
 
 /// <summary>An RGBA colour with 8-bit channels, as images and html colour codes store it.</summary>
 public struct Color32 : IEquatable<Color32>

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Wordvale.Engine;
+namespace Wordvale.Engine.Mathematics;
 
 /// <summary>
 /// A rotation. Angles are degrees; Euler angles apply z, then x, then y (roll, pitch, yaw), so

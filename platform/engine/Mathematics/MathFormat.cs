@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Wordvale.Engine;
+namespace Wordvale.Engine.Mathematics;
 
 /// <summary>Writes value types as "(a, b, ...)" in the invariant culture, so logs and files read the same everywhere.</summary>
 internal static class MathFormat

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Wordvale.Engine;
+namespace Wordvale.Engine.Mathematics;
 
 /// <summary>A 2D vector; y points up, positive angles turn counter-clockwise (x towards y).</summary>
 public struct Vector2 : IEquatable<Vector2>

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Text;
 
-namespace Wordvale.Engine;
+namespace Wordvale.Engine.Mathematics;
 
 /// <summary>
 /// A 4x4 matrix acting on column vectors (M * v), so A * B applies B first. Field mRC is row R,

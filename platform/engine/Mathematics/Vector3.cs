@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Wordvale.Engine;
+namespace Wordvale.Engine.Mathematics;
 
 /// <summary>A 3D vector in a left-handed space: x right, y up, z forward (into the screen).</summary>
 public struct Vector3 : IEquatable<Vector3>

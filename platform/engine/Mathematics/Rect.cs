@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Wordvale.Engine;
+namespace Wordvale.Engine.Mathematics;
 
 /// <summary>
 /// An axis-aligned rectangle: (x, y) is its minimum corner (bottom-left with y up) and
