@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using Wordvale.Engine.Log;
-using Wordvale.Engine.Routines;
 
 namespace Wordvale.Engine.Async;
 

@@ -1,5 +1,3 @@
-using Wordvale.Engine.UI;
-
 namespace Wordvale.Engine.Input;
 
 /// <summary>

@@ -1,6 +1,5 @@
 using System.Text;
 using Wordvale.Engine.Mathematics;
-using Wordvale.Engine.UI;
 
 namespace Wordvale.Engine.Input;
 

@@ -1,5 +1,4 @@
 using Wordvale.Engine.Core;
-using Wordvale.Engine.UI;
 
 namespace Wordvale.Engine.Input;
 

@@ -2,7 +2,6 @@ using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
 using Wordvale.Engine.Core;
-using Wordvale.Engine.Mathematics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = Wordvale.Engine.Mathematics.Vector2;
 

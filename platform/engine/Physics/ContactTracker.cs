@@ -1,9 +1,8 @@
 using System.Runtime.InteropServices;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Common;
-using nkast.Aether.Physics2D.Dynamics.Contacts;
 using nkast.Aether.Physics2D.Dynamics;
-using Wordvale.Engine.Core;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
 using Wordvale.Engine.Input;
 using Wordvale.Engine.Mathematics;
 using Vector2 = Wordvale.Engine.Mathematics.Vector2;

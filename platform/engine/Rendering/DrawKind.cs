@@ -1,4 +1,3 @@
-using Wordvale.Engine.Resources;
 using Wordvale.Engine.UI;
 
 namespace Wordvale.Engine.Rendering;

@@ -1,6 +1,5 @@
 using Wordvale.Engine.Core;
 using Wordvale.Engine.Log;
-using Wordvale.Engine.Resources;
 
 namespace Wordvale.Engine.Rendering;
 

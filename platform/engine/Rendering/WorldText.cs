@@ -1,6 +1,5 @@
 using Wordvale.Engine.Core;
 using Wordvale.Engine.Mathematics;
-using Wordvale.Engine.UI;
 
 namespace Wordvale.Engine.Rendering;
 

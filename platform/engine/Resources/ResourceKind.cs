@@ -1,6 +1,6 @@
 using StbImageSharp;
-using Wordvale.Engine.Templates.Json;
 using Wordvale.Engine.Templates;
+using Wordvale.Engine.Templates.Json;
 
 namespace Wordvale.Engine.Resources;
 

@@ -1,8 +1,8 @@
 using Wordvale.Engine.Application;
 using Wordvale.Engine.Core;
 using Wordvale.Engine.Log;
-using Wordvale.Engine.Templates.Json;
 using Wordvale.Engine.Templates;
+using Wordvale.Engine.Templates.Json;
 
 namespace Wordvale.Engine.Resources;
 

@@ -1,5 +1,4 @@
 using System.Text;
-using Wordvale.Engine.UI;
 
 namespace Wordvale.Engine.Resources;
 

@@ -1,5 +1,4 @@
 using Wordvale.Engine.Core;
-using Wordvale.Engine.Mathematics;
 
 namespace Wordvale.Engine.UI;
 

@@ -1,4 +1,3 @@
-using Wordvale.Engine.Input;
 using Wordvale.Engine.Mathematics;
 using Wordvale.Engine.Rendering;
 

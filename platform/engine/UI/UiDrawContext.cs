@@ -1,4 +1,3 @@
-using Wordvale.Engine.Core;
 using Wordvale.Engine.Mathematics;
 using Wordvale.Engine.Rendering;
 using Wordvale.Engine.Resources;

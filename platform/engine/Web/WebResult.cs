@@ -1,5 +1,3 @@
-using Wordvale.Engine.UI;
-
 namespace Wordvale.Engine.Web;
 
 /// <summary>What a web request produced. Every field is set whatever the outcome.</summary>
