@@ -12,4 +12,5 @@ global using Wordvale.Engine.Rendering;
 global using Wordvale.Engine.Resources;
 global using Wordvale.Engine.Routines;
 global using Wordvale.Engine.Templates;
+global using Wordvale.Engine.Tweens;
 global using Wordvale.Engine.Web;

@@ -12,6 +12,7 @@ global using Wordvale.Engine.Rendering;
 global using Wordvale.Engine.Resources;
 global using Wordvale.Engine.Routines;
 global using Wordvale.Engine.Templates;
+global using Wordvale.Engine.Tweens;
 global using Wordvale.Engine.Web;
 global using Color = Wordvale.Engine.Mathematics.Color;
 global using Rect = Wordvale.Engine.Mathematics.Rect;

@@ -1,4 +1,3 @@
-using Wordvale.Engine.UI;
 
 namespace Wordvale.Engine.Rendering;
 

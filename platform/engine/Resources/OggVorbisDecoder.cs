@@ -1,6 +1,6 @@
 using NVorbis;
 
-namespace Wordvale.Engine;
+namespace Wordvale.Engine.Resources;
 
 /// <summary>
 /// Reads Ogg Vorbis files, mono or stereo, into 16-bit samples (the first logical stream of a

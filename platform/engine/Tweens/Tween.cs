@@ -1,4 +1,7 @@
 using System.Globalization;
+using Wordvale.Engine.Core;
+using Wordvale.Engine.Mathematics;
+using Wordvale.Engine.Rendering;
 using Wordvale.Engine.UI;
 
 namespace Wordvale.Engine.Tweens;

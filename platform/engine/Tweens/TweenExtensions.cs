@@ -1,3 +1,5 @@
+using Wordvale.Engine.Core;
+using Wordvale.Engine.Rendering;
 using Wordvale.Engine.UI;
 
 namespace Wordvale.Engine.Tweens;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Wordvale.Engine.Templates;
 
 namespace Wordvale.Engine.Templates.Json;
 

@@ -1,6 +1,5 @@
 using System.Text;
 using System.Text.Json;
-using Wordvale.Engine.Templates;
 
 namespace Wordvale.Engine.Templates.Json;
 
