@@ -1,4 +1,3 @@
-
 namespace Wordvale.Engine.Rendering;
 
 /// <summary>What a draw item is, so hosts can switch without type tests.</summary>
