@@ -1,0 +1,125 @@
+using System.Net;
+using System.Net.Sockets;
+using Velnix.Network;
+
+namespace Velnix.Tests.Web;
+
+[Collection(FrameworkStatics.Name)]
+public sealed class VWebListenerTests : IDisposable
+{
+    private readonly FrameworkHost _fw = new();
+    private readonly HttpClient _client = new();
+    private readonly List<VWebListener> _listeners = [];
+
+    public void Dispose()
+    {
+        foreach (var listener in _listeners)
+        {
+            listener.Stop();
+        }
+
+        _client.Dispose();
+        _fw.Dispose();
+    }
+
+    private sealed class Teapot : VWebListener
+    {
+        public int Posts;
+
+        public override HttpStatusCode ReadDataGet(HttpListenerContext ctx) =>
+            ctx.Request.Url!.AbsolutePath == "/missing" ? HttpStatusCode.NotFound : HttpStatusCode.OK;
+
+        public override async Task<HttpStatusCode> ReadDataPost(HttpListenerContext ctx)
+        {
+            using var reader = new StreamReader(ctx.Request.InputStream);
+            var body = await reader.ReadToEndAsync();
+            Interlocked.Increment(ref Posts);
+            return body == "brew" ? (HttpStatusCode)418 : HttpStatusCode.Accepted;
+        }
+
+        public override string ToString() => "teapot";
+    }
+
+    private (T Listener, string Url) Start<T>(T listener)
+        where T : VWebListener
+    {
+        // The listener takes no port 0: probe for a free one, retry if another process took it meanwhile.
+        for (var attempt = 0; attempt < 5; attempt++)
+        {
+            var port = FreePort();
+            if (listener.StartHttpListener(port, "127.0.0.1"))
+            {
+                _listeners.Add(listener);
+                return (listener, $"http://127.0.0.1:{port}/");
+            }
+        }
+
+        throw new InvalidOperationException("No free port for the listener.");
+    }
+
+    [Fact]
+    public async Task The_base_listener_answers_every_request_200_OK()
+    {
+        var (_, url) = Start(new VWebListener());
+        using var get = await _client.GetAsync(url + "any/path?q=1");
+        Assert.Equal(HttpStatusCode.OK, get.StatusCode);
+        Assert.Equal("OK", await get.Content.ReadAsStringAsync());
+        Assert.Equal(2, get.Content.Headers.ContentLength);
+
+        using var post = await _client.PostAsync(url, new StringContent("unread body"));
+        Assert.Equal("OK", await post.Content.ReadAsStringAsync());
+    }
+
+    [Fact]
+    public async Task A_derived_listener_decides_the_status_and_only_exact_POST_is_a_post()
+    {
+        var (teapot, url) = Start(new Teapot());
+        using var brew = await _client.PostAsync(url, new StringContent("brew"));
+        Assert.Equal((HttpStatusCode)418, brew.StatusCode);
+        Assert.Equal("418", await brew.Content.ReadAsStringAsync()); // no standard name: the number
+        using var missing = await _client.GetAsync(url + "missing");
+        Assert.Equal("NotFound", await missing.Content.ReadAsStringAsync());
+
+        // Our client would upper-case the method: write this one by hand.
+        using var raw = new TcpClient();
+        await raw.ConnectAsync(IPAddress.Loopback, new Uri(url).Port);
+        var stream = raw.GetStream();
+        await stream.WriteAsync("post / HTTP/1.1\r\nHost: 127.0.0.1\r\nContent-Length: 4\r\nConnection: close\r\n\r\nbrew"u8.ToArray());
+        var reply = await new StreamReader(stream).ReadToEndAsync();
+        Assert.StartsWith("HTTP/1.1 200", reply);
+        Assert.EndsWith("OK", reply);
+        Assert.Equal(1, teapot.Posts);
+    }
+
+    [Fact]
+    public async Task Requests_are_answered_concurrently()
+    {
+        var (_, url) = Start(new VWebListener());
+        var replies = await Task.WhenAll(Enumerable.Range(0, 20).Select(i => _client.GetStringAsync(url + i)));
+        Assert.All(replies, r => Assert.Equal("OK", r));
+    }
+
+    [Fact]
+    public void A_port_in_use_gives_false_after_three_lines_without_waiting_for_input()
+    {
+        using var holder = new TcpListener(IPAddress.Loopback, 0);
+        holder.Start();
+        var port = ((IPEndPoint)holder.LocalEndpoint).Port;
+        var listener = new VWebListener();
+        Assert.False(listener.StartHttpListener(port, "127.0.0.1"));
+        var lines = _fw.Log.Entries.Select(e => e.Message).ToList();
+        Assert.Equal(3, lines.Count);
+        Assert.Equal("Server Start Fail.", lines[0]);
+        Assert.Equal("Please check administrator rights or port numbers.", lines[1]);
+        Assert.Contains("HttpListenerException", lines[2]);
+    }
+
+    private static int FreePort()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return port;
+    }
+}
