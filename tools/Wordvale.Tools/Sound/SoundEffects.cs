@@ -1,17 +1,63 @@
 namespace Wordvale.Tools.Sound;
 
-/// <summary>The short interface and game sounds under "Sound/Etc", each a few synthesized voices.</summary>
+/// <summary>
+/// The short interface and game sounds under "Sound/Etc", each a few synthesized voices. Their names
+/// all start with <see cref="Prefix"/>: the words' speech clips share the folder and are named by the
+/// words themselves, so no effect may ever be mistaken for a word.
+/// </summary>
 public static class SoundEffects
 {
+    public const string Prefix = "Sfx_";
+
     /// <summary>Every effect by its resource name.</summary>
     public static IReadOnlyList<(string Name, float[] Samples)> All() =>
     [
-        ("Click", Click()),
-        ("Jump", Jump()),
-        ("Hit", Hit()),
-        ("Pickup", Pickup()),
-        ("Hurt", Hurt()),
+        ("Sfx_Click", Click()),
+        ("Sfx_Jump", Jump()),
+        ("Sfx_Hit", Hit()),
+        ("Sfx_Pickup", Pickup()),
+        ("Sfx_Hurt", Hurt()),
         ("Sfx_Button_Touch", ButtonTouch()),
+        ("Sfx_Hit_Bunny", HitBunny()),
+        ("Sfx_Hit_Frog", HitFrog()),
+        ("Sfx_Hit_Chick", HitChick()),
+        ("Sfx_Hit_Piggy", HitPiggy()),
+        ("Sfx_Hit_Bear", HitBear()),
+    ];
+
+    // Each enemy kind answers a hit in its own voice over a soft shared bonk, quiet enough that the
+    // spoken word played with it stays clear.
+    public static float[] HitBunny() => Mix(0.2, [
+        .. Bonk(0.6f),
+        (0, new Voice(Wave.Square, 1500, 2100, 0.09, 0.2f) { Duty = 0.25, Attack = 0.002, Decay = 0.05, Sustain = 0.5f, Release = 0.03, Soften = 0.5f }),
+        (Synth.Samples(0.08), new Voice(Wave.Square, 1900, 1600, 0.08, 0.14f) { Duty = 0.25, Attack = 0.002, Decay = 0.04, Sustain = 0.4f, Release = 0.03, Soften = 0.5f }),
+    ]);
+
+    public static float[] HitFrog() => Mix(0.26, [
+        .. Bonk(0.6f),
+        (0, new Voice(Wave.Square, 210, 150, 0.22, 0.26f) { Duty = 0.125, Attack = 0.004, Decay = 0.12, Sustain = 0.5f, Release = 0.06, VibratoDepth = 0.25, VibratoRate = 32, Soften = 0.65f }),
+    ]);
+
+    public static float[] HitChick() => Mix(0.22, [
+        .. Bonk(0.5f),
+        (0, new Voice(Wave.Triangle, 2300, 3100, 0.07, 0.3f) { Attack = 0.002, Decay = 0.04, Sustain = 0.5f, Release = 0.02 }),
+        (Synth.Samples(0.1), new Voice(Wave.Triangle, 2500, 3300, 0.08, 0.26f) { Attack = 0.002, Decay = 0.04, Sustain = 0.5f, Release = 0.03 }),
+    ]);
+
+    public static float[] HitPiggy() => Mix(0.26, [
+        .. Bonk(0.6f),
+        (0, new Voice(Wave.Sawtooth, 380, 280, 0.2, 0.22f) { Attack = 0.005, Decay = 0.1, Sustain = 0.6f, Release = 0.06, VibratoDepth = 0.08, VibratoRate = 14, Soften = 0.75f }),
+    ]);
+
+    public static float[] HitBear() => Mix(0.3, [
+        .. Bonk(0.8f),
+        (0, new Voice(Wave.Square, 120, 85, 0.26, 0.24f) { Duty = 0.5, Attack = 0.006, Decay = 0.14, Sustain = 0.5f, Release = 0.08, VibratoDepth = 0.1, VibratoRate = 24, Soften = 0.8f }),
+    ]);
+
+    private static (int, Voice)[] Bonk(float level) =>
+    [
+        (0, new Voice(Wave.Noise, 8000, 3000, 0.07, 0.22f * level) { Attack = 0.001, Decay = 0.05, Sustain = 0.1f, Release = 0.02 }),
+        (0, new Voice(Wave.Triangle, 200, 60, 0.12, 0.3f * level) { Attack = 0.001, Decay = 0.08, Sustain = 0.3f, Release = 0.04 }),
     ];
 
     // The message box's button sound: a rounder, lower pop than the click.
