@@ -1,5 +1,6 @@
 #!/usr/bin/env bash
-# Runs every test. Installs what the tests need when it is missing, so a fresh machine works.
+# Runs every test. Installs what the tests need when it is missing, so a fresh machine works
+# (the content tools' tests run the real encoder and speech synthesizer).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -7,7 +8,7 @@ need_apt=()
 for tool in xvfb-run:xvfb; do
   command -v "${tool%%:*}" >/dev/null 2>&1 || need_apt+=("${tool##*:}")
 done
-for pkg in libgl1-mesa-dri libopenal1 fonts-nanum fontconfig; do
+for pkg in libgl1-mesa-dri libopenal1 fonts-nanum fontconfig vorbis-tools espeak-ng; do
   dpkg -s "$pkg" >/dev/null 2>&1 || need_apt+=("$pkg")
 done
 if [ "${#need_apt[@]}" -gt 0 ]; then

@@ -1,3 +1,4 @@
+using Wordvale.Engine;
 using System.Text.Json;
 using StbImageSharp;
 
@@ -77,9 +78,49 @@ public sealed class MakeContentCommandTests : IDisposable
         }
     }
 
+    [Fact]
+    public void The_committed_music_is_encoded_from_the_generated_loops_and_loops_without_a_click()
+    {
+        var content = Path.Combine(RepositoryRoot(), "content");
+        var manifest = File.ReadAllLines(Path.Combine(content, ContentGenerator.MusicManifest))
+            .Where(l => !l.StartsWith('#'))
+            .ToDictionary(l => l[..l.IndexOf('\t')], l => l[(l.IndexOf('\t') + 1)..]);
+        foreach (var clip in ContentGenerator.Music())
+        {
+            Assert.True(
+                manifest.TryGetValue(clip.Path, out var key) && key == clip.Key,
+                $"{clip.File} was not encoded from the loop the generator makes now; run make-content (it needs oggenc) and commit it");
+            var decoded = OggVorbisDecoder.Decode(File.ReadAllBytes(Path.Combine(content, clip.File)));
+            var pcm = WavDecoder.Decode(clip.Wav);
+            Assert.Equal(pcm.FrameCount, decoded.FrameCount);
+
+            // Across the loop point the wave moves no more than it does between neighbours inside the loop.
+            var steps = new List<int>();
+            for (var i = 1; i < decoded.Samples.Length; i++)
+            {
+                steps.Add(Math.Abs(decoded.Samples[i] - decoded.Samples[i - 1]));
+            }
+            steps.Sort();
+            var seam = Math.Abs(decoded.Samples[0] - decoded.Samples[^1]);
+            Assert.True(seam <= steps[(int)(steps.Count * 0.99)], $"{clip.File}: a jump of {seam} at the loop point");
+        }
+    }
+
     [Theory]
     [InlineData("Art/Player", "idle_0 idle_1 walk_0 walk_1 walk_2 walk_3 jump fall attack_0 attack_1 attack_2 hurt dead")]
     [InlineData("Art/Enemy", "walk_0 walk_1 walk_2 walk_3 hurt dead")]
+    [InlineData("Art/Enemies/Bunny", "walk_0 walk_1 walk_2 walk_3 hurt dead")]
+    [InlineData("Art/Enemies/Frog", "walk_0 walk_1 walk_2 walk_3 hurt dead")]
+    [InlineData("Art/Enemies/Chick", "walk_0 walk_1 walk_2 walk_3 hurt dead")]
+    [InlineData("Art/Enemies/Piggy", "walk_0 walk_1 walk_2 walk_3 hurt dead")]
+    [InlineData("Art/Enemies/Bear", "walk_0 walk_1 walk_2 walk_3 hurt dead")]
+    [InlineData("01. Gui/animal_1", "Bunny")]
+    [InlineData("01. Gui/animal_2", "Frog")]
+    [InlineData("01. Gui/animal_3", "Chick")]
+    [InlineData("01. Gui/animal_4", "Piggy")]
+    [InlineData("01. Gui/animal_5", "Bear")]
+    [InlineData("Art/WordItem", "bubble_0 bubble_1")]
+    [InlineData("Art/Effects/HitSpark", "spark_0 spark_1 spark_2 spark_3")]
     [InlineData("Art/Tiles", "grass_top grass_left grass_right dirt dirt_left dirt_right stone plank_left plank_mid plank_right spikes hills_far hills_near cloud")]
     [InlineData("Art/Items", "star_0 coin_0")]
     [InlineData("Art/Checkpoint", "flag_down flag_up")]
@@ -99,18 +140,18 @@ public sealed class MakeContentCommandTests : IDisposable
     public void The_command_writes_what_is_stale_and_check_names_what_differs()
     {
         var said = new StringWriter();
-        var count = ContentGenerator.Generate().Count;
+        var count = ContentGenerator.Generate().Count + ContentGenerator.Music().Count;
 
         Assert.Equal(0, Program.Run(["make-content", "--content", _content], said, TextWriter.Null));
         Assert.Contains($"{count} of {count} generated files written", said.ToString());
         Assert.Empty(Directory.GetFiles(_content, "*.new", SearchOption.AllDirectories));
         Assert.Equal(0, Program.Run(["make-content", "--content", _content, "--check"], TextWriter.Null, TextWriter.Null));
 
-        var jump = Path.Combine(_content, "Sound", "Etc", "Jump.wav");
+        var jump = Path.Combine(_content, "Sound", "Etc", "Sfx_Jump.wav");
         File.WriteAllBytes(jump, [1, 2, 3]);
         var complaint = new StringWriter();
         Assert.Equal(1, Program.Run(["make-content", "--content", _content, "--check"], TextWriter.Null, complaint));
-        Assert.Contains("Sound/Etc/Jump.wav", complaint.ToString());
+        Assert.Contains("Sound/Etc/Sfx_Jump.wav", complaint.ToString());
         Assert.Equal(3, new FileInfo(jump).Length); // a check writes nothing
 
         said = new StringWriter();
@@ -144,12 +185,12 @@ public sealed class MakeContentCommandTests : IDisposable
     [Fact]
     public void A_file_that_cannot_be_replaced_fails_the_run_and_leaves_no_partial_file()
     {
-        Directory.CreateDirectory(Path.Combine(_content, "Sound", "Etc", "Click.wav"));
+        Directory.CreateDirectory(Path.Combine(_content, "Sound", "Etc", "Sfx_Click.wav"));
         var error = new StringWriter();
 
         Assert.Equal(1, Program.Run(["make-content", "--content", _content], TextWriter.Null, error));
         Assert.StartsWith("make-content: ", error.ToString());
-        Assert.Contains("Click.wav", error.ToString());
+        Assert.Contains("Sfx_Click.wav", error.ToString());
         Assert.Empty(Directory.GetFiles(_content, "*.new", SearchOption.AllDirectories));
     }
 

@@ -1,11 +1,13 @@
 using Wordvale.Tools.Art;
+using Wordvale.Tools.Sound;
 
 namespace Wordvale.Tools;
 
 /// <summary>
-/// make-content: writes the generated placeholder art and sound, and the demo scene's, into the content folder. Files
-/// that are already right (for pictures: the same pixels) are left alone; each changed file is
-/// written beside its place and then moved over it, so an interrupted run never leaves half a file.
+/// make-content: writes the generated art and sound, and the demo scene's, into the content folder. Files
+/// that are already right (for pictures: the same pixels; for encoded music: the same manifest key)
+/// are left alone; each changed file is written beside its place and then moved over it, so an
+/// interrupted run never leaves half a file. Only changed music needs the encoder (oggenc).
 /// </summary>
 internal static class MakeContentCommand
 {
@@ -46,17 +48,22 @@ internal static class MakeContentCommand
 
         var files = ContentGenerator.Generate();
         var stale = files.Where(f => !IsCurrent(Path.Combine(content, f.Path), f)).ToList();
+        var manifest = ClipManifest.Read(Path.Combine(content, ContentGenerator.MusicManifest));
+        var clips = ContentGenerator.Music();
+        var staleClips = clips.Where(c => !manifest.IsCurrent(c.Path, c.Key) || !File.Exists(Path.Combine(content, c.File))).ToList();
+        var total = files.Count + clips.Count;
+        var staleCount = stale.Count + staleClips.Count;
         if (check)
         {
-            if (stale.Count == 0)
+            if (staleCount == 0)
             {
-                output.WriteLine($"make-content: all {files.Count} generated files in '{content}' are up to date.");
+                output.WriteLine($"make-content: all {total} generated files in '{content}' are up to date.");
                 return 0;
             }
-            error.WriteLine($"make-content: {stale.Count} of {files.Count} generated files differ from what make-content writes; run make-content and commit them:");
-            foreach (var f in stale)
+            error.WriteLine($"make-content: {staleCount} of {total} generated files differ from what make-content writes; run make-content and commit them:");
+            foreach (var path in stale.Select(f => f.Path).Concat(staleClips.Select(c => c.File)))
             {
-                error.WriteLine("  " + f.Path);
+                error.WriteLine("  " + path);
             }
             return 1;
         }
@@ -65,7 +72,16 @@ internal static class MakeContentCommand
         {
             foreach (var f in stale)
             {
-                WriteWhole(Path.Combine(content, f.Path), f.Bytes);
+                SafeFile.WriteWhole(Path.Combine(content, f.Path), f.Bytes);
+            }
+            foreach (var clip in staleClips)
+            {
+                SafeFile.WriteWhole(Path.Combine(content, clip.File), OggEncoder.Encode(clip.Wav, ContentGenerator.MusicQuality));
+                manifest.Set(clip.Path, clip.Key);
+            }
+            if (staleClips.Count > 0)
+            {
+                manifest.Save();
             }
             if (preview is not null)
             {
@@ -84,7 +100,7 @@ internal static class MakeContentCommand
             error.WriteLine($"make-content: {e.Message}");
             return 1;
         }
-        output.WriteLine($"make-content: {stale.Count} of {files.Count} generated files written to '{content}' ({files.Count - stale.Count} already up to date).");
+        output.WriteLine($"make-content: {staleCount} of {total} generated files written to '{content}' ({total - staleCount} already up to date).");
         return 0;
     }
 
@@ -98,20 +114,4 @@ internal static class MakeContentCommand
     }
 
     private static bool IsCurrent(string path, GeneratedFile file) => File.Exists(path) && file.Matches(File.ReadAllBytes(path));
-
-    private static void WriteWhole(string path, byte[] bytes)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        var temporary = path + ".new";
-        try
-        {
-            File.WriteAllBytes(temporary, bytes);
-            File.Move(temporary, path, overwrite: true);
-        }
-        catch
-        {
-            File.Delete(temporary);
-            throw;
-        }
-    }
 }
