@@ -1,4 +1,3 @@
-using Wordvale.Engine;
 
 namespace Velnix;
 

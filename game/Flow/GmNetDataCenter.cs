@@ -1,0 +1,35 @@
+namespace Velnix.Wordvale;
+
+/// <summary>The play state shared by all game code, for the whole run.</summary>
+public static class GmNetDataCenter
+{
+    public static GmNetData_User User = new();
+    public static int Grade = 3;
+    public static int Score;
+    public static float GameTimer;
+    public static eGameState GameState = eGameState.Pause;
+    public static int Stage;
+    public static int GameLevel = 1;
+
+    public static void InitVirtualDatas()
+    {
+    }
+
+    public static void InitGameLevel(float gameTime)
+    {
+        Score = 0;
+        GameTimer = gameTime;
+    }
+
+    /// <summary>Restores the start-up values; for tests.</summary>
+    public static void ResetForTests()
+    {
+        User = new GmNetData_User();
+        Grade = 3;
+        Score = 0;
+        GameTimer = 0f;
+        GameState = eGameState.Pause;
+        Stage = 0;
+        GameLevel = 1;
+    }
+}

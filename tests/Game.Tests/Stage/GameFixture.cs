@@ -1,0 +1,268 @@
+using System.Buffers.Binary;
+using System.Globalization;
+using System.Text;
+using Velnix.Wordvale.Tests.Data;
+using Wordvale.Kit;
+
+namespace Velnix.Wordvale.Tests.Stage;
+
+/// <summary>
+/// A small game in a throw-away content folder: the root, the scene manager with both scenes,
+/// the sound manager, a shared level template with a kit player, enemy, word-text and item
+/// templates, and levels written per test. Statics are reset before and after.
+/// </summary>
+public sealed class GameFixture : IDisposable
+{
+    public const string Word = "apple";
+    public const string Meaning = "사과";
+
+    private static readonly string[] Clips = ["Sound/BGM/MainBGM", "Sound/Etc/apple", "Sound/Etc/사과", "Sound/Etc/pear", "Sound/Etc/배", "Sound/Etc/Sfx_Hit"];
+
+    public GameFixture(params GmDataInfo_QuestTable[] words)
+    {
+        ResetStatics();
+        EngineLog.SetSinks(Log);
+        Root = Directory.CreateTempSubdirectory("wordvale-game-").FullName;
+        foreach (var clip in Clips)
+        {
+            Write(clip + ".wav", Wav(1f));
+        }
+        var registry = WordFixtures.Registry(words.Length > 0 ? words : [WordFixtures.Word(1, 3, Word, Meaning), WordFixtures.Word(2, 5, "run", "달리다")]);
+        Write("00. DataInfo/WordvaleText.txt", WordFixtures.Ours(registry));
+        VDataInfoManager.ResetForTests();
+        WriteTemplates();
+        Host = new HeadlessHost(Root);
+        Engine.Time.MaximumDeltaTime = 100f;
+        GmGameTypes.Register(Engine);
+    }
+
+    public string Root { get; }
+
+    public HeadlessHost Host { get; }
+
+    public GameEngine Engine => Host.Engine;
+
+    public MemoryLogSink Log { get; } = new();
+
+    public RecordingAudioBackend Audio => Host.AudioRecorder;
+
+    public GmScene_MainGame MainGame => GmScene_MainGame.Instance!;
+
+    public GmStageGameLevel Level => GmStageGameLevel.Instance!;
+
+    public GmWindow_MainGame Window => GmWindow_MainGame.Instance!;
+
+    public IEnumerable<string> Errors => Log.Messages(LogSeverity.Error);
+
+    /// <summary>Loads the scene; after one frame the lobby is the active scene.</summary>
+    public GameFixture Boot()
+    {
+        Host.LoadScene("Scenes/Game");
+        Host.Step();
+        return this;
+    }
+
+    /// <summary>Changes to the main game with the given level; after two frames the kit has started and the level plays.</summary>
+    public GmStageGameLevel Play(int stage = 1, int level = 1, bool start = true)
+    {
+        GmNetDataCenter.Stage = stage;
+        GmNetDataCenter.GameLevel = level;
+        GmRoot.Instance!.Manager.SceneManager!.ChangeScene("GmScene_MainGame");
+        if (start)
+        {
+            Host.Step(2);
+        }
+        return Level;
+    }
+
+    public List<GmStageActor> Enemies => Level.GameSetting.EnemyRoot!.GetComponentsInChildren<GmStageActor>();
+
+    /// <summary>A level of the given enemy kinds, 3 units apart on a flat floor; the player starts at x = 0.</summary>
+    public void WriteLevel(int stage, int level, string[] enemies, float gameTime = 90f, string? extra = null)
+    {
+        var children = string.Join(",\n", enemies.Select((kind, i) =>
+            kind.StartsWith('{') ? kind : $$"""{ "template": "Enemies/{{kind}}", "name": "{{kind}}{{i}}", "position": [{{(i + 1) * 4}}, 0] }"""));
+        Write($"02. Levels/GameLevel{stage:00}-{level:00}.template", $$"""
+            {
+              "name": "Level{{stage}}-{{level}}",
+              "components": [ { "type": "GmStageGameLevel", "GameSetting": { "GameTime": {{gameTime.ToString(CultureInfo.InvariantCulture)}} } } ],
+              "children": [
+                { "name": "Ground", "layer": 8, "position": [0, -0.5], "components": [ { "type": "BoxCollider2D", "Size": [200, 1] } ] },
+                { "name": "Level", "children": [ { "name": "Enemies", "children": [ {{children}} ] } ] }{{extra}}
+              ]
+            }
+            """);
+    }
+
+    public void Write(string file, string text) => Write(file, Encoding.UTF8.GetBytes(text));
+
+    public void Write(string file, byte[] bytes)
+    {
+        var full = Path.Combine(Root, file);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        File.WriteAllBytes(full, bytes);
+    }
+
+    public void Delete(string file) => File.Delete(Path.Combine(Root, file));
+
+    /// <summary>Clip paths started by the audio backend, in order, with their game time.</summary>
+    public List<(string Clip, double Time)> Played() => [.. Audio.Started.Select(r => (r.Clip.ResourcePath, r.Time))];
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        EngineLog.SetSinks();
+        ResetStatics();
+        Directory.Delete(Root, recursive: true);
+    }
+
+    private static void ResetStatics()
+    {
+        VEventHandler.ResetForTests();
+        VScheduler.ResetForTests();
+        VSceneManager.ResetForTests();
+        VAssetManager.ResetForTests();
+        VSoundManager.ResetForTests();
+        VEngineBase.ResetForTests();
+        VDataInfoManager.ResetForTests();
+        GmNetDataCenter.ResetForTests();
+        GmRoot.ResetForTests();
+        GmStageActor.ResetForTests();
+        GmScene_MainGame.Instance = null;
+        GmStageGameLevel.Instance = null;
+        GmWindow_MainGame.Instance = null;
+        GmDataInfoManager.s_random = new Random(7);
+    }
+
+    private void WriteTemplates()
+    {
+        Write("Scenes/Game.scene", """
+            {
+              "name": "Game",
+              "children": [
+                {
+                  "name": "GmRoot",
+                  "components": [ {
+                    "type": "GmRoot",
+                    "Manager": {
+                      "SceneManager": { "ref": "GmRoot/SceneManager" },
+                      "SoundManager": { "ref": "GmRoot/Sound" },
+                      "Scene_Lobby": { "ref": "GmRoot/SceneManager/GmScene_Lobby" },
+                      "Scene_MainGame": { "ref": "GmRoot/SceneManager/GmScene_MainGame" },
+                      "Window_MainGame": { "ref": "GmRoot/SceneManager/GmScene_MainGame/Window_MainGame" },
+                      "GameLevelCommonTemplate": { "ref": "GmRoot/GameLevelCommon" }
+                    },
+                    "GameSetting": { "JsonFile": "00. DataInfo/WordvaleText" }
+                  } ],
+                  "children": [
+                    { "name": "Sound", "components": [ { "type": "VSoundManager" } ] },
+                    {
+                      "name": "GameLevelCommon",
+                      "active": false,
+                      "components": [ { "type": "LevelManager", "PlayerTemplate": "Actors/Player", "RespawnDelay": -1,
+                                        "StartPoint": { "ref": "GmRoot/GameLevelCommon/Start" }, "Camera": { "ref": "GmRoot/GameLevelCommon/Camera" } } ],
+                      "children": [
+                        { "name": "Start", "position": [0, 0] },
+                        { "name": "Camera", "tag": "MainCamera", "position": [0, 3, -10], "components": [ { "type": "Camera", "OrthographicSize": 6 }, { "type": "FollowCamera" } ] }
+                      ]
+                    },
+                    {
+                      "name": "SceneManager",
+                      "components": [ { "type": "VSceneManager" } ],
+                      "children": [
+                        { "name": "GmScene_Lobby", "active": false,
+                          "components": [ { "type": "GmScene_Lobby", "Window_Lobby": { "ref": "GmRoot/SceneManager/GmScene_Lobby/Window_Lobby" } } ],
+                          "children": [ { "name": "Window_Lobby", "active": false } ] },
+                        { "name": "GmScene_MainGame", "active": false,
+                          "components": [ { "type": "GmScene_MainGame", "Setting": { "Window_MainGame": { "ref": "GmRoot/SceneManager/GmScene_MainGame/Window_MainGame" } } } ],
+                          "children": [ { "name": "Window_MainGame", "active": false, "components": [ { "type": "GmWindow_MainGame" } ] } ] }
+                      ]
+                    }
+                  ]
+                }
+              ]
+            }
+            """);
+        Write("Actors/Player.template", """
+            {
+              "name": "Player", "layer": 10,
+              "components": [
+                { "type": "Rigidbody2D", "BodyType": "Kinematic" },
+                { "type": "BoxCollider2D", "Size": [0.7, 1.4], "Offset": [0, 0.7], "IsTrigger": true },
+                { "type": "CharacterMotor2D" },
+                { "type": "Health", "MaximumHealth": 3 },
+                { "type": "CharacterHorizontalMovement" },
+                { "type": "CharacterJump" },
+                { "type": "CharacterMeleeAttack" },
+                { "type": "CharacterPause" },
+                { "type": "Character", "Type": "Player" },
+                { "type": "GmMainActor" }
+              ]
+            }
+            """);
+        foreach (var kind in new[] { "Bunny", "Frog" })
+        {
+            Write($"Enemies/{kind}.template", $$"""
+                {
+                  "name": "{{kind}}", "layer": 11,
+                  "components": [
+                    { "type": "Rigidbody2D", "BodyType": "Kinematic" },
+                    { "type": "BoxCollider2D", "Size": [0.8, 0.7], "Offset": [0, 0.35], "IsTrigger": true },
+                    { "type": "CharacterMotor2D" },
+                    { "type": "Health", "MaximumHealth": 2, "InvulnerabilityDuration": 0 },
+                    { "type": "CharacterPause" },
+                    { "type": "Character", "Type": "AI" },
+                    { "type": "GmStageActor", "Score": 100, "Setting": { "EnemyName": "{{kind}}", "MaxHP": 2, "HitSound": "Sfx_Hit" } }
+                  ]
+                }
+                """);
+        }
+        Write("05. Effect/HitHudText.template", """
+            {
+              "name": "HitHudText", "scale": [0.1, 0.1],
+              "components": [ { "type": "WorldText", "Size": 4 } ],
+              "children": [ { "name": "Plate", "components": [ { "type": "SpriteRenderer" } ] } ]
+            }
+            """);
+        Write("04. Item/Item.template", """
+            {
+              "name": "Item", "layer": 12,
+              "components": [
+                { "type": "Rigidbody2D", "BodyType": "Dynamic", "Mass": 1, "FreezeRotation": true },
+                { "type": "BoxCollider2D", "Size": [0.8, 0.8], "Offset": [0, 0.4], "IsTrigger": true },
+                { "type": "GmStageItem", "Setting": { "ItemText": { "ref": "Label" } } }
+              ],
+              "children": [
+                { "name": "Body", "layer": 12, "components": [ { "type": "BoxCollider2D", "Size": [0.6, 0.6], "Offset": [0, 0.3] } ] },
+                { "name": "Label", "position": [0, 1], "components": [ { "type": "WorldText" } ] }
+              ]
+            }
+            """);
+    }
+
+    /// <summary>A quiet 16-bit mono clip; only its length matters here.</summary>
+    public static byte[] Wav(float seconds, int rate = 8000)
+    {
+        var data = new byte[(int)(seconds * rate) * 2];
+        for (var i = 0; i < data.Length / 2; i++)
+        {
+            BinaryPrimitives.WriteInt16LittleEndian(data.AsSpan(i * 2), (short)(i % 40 < 20 ? 800 : -800));
+        }
+        var s = new MemoryStream();
+        var w = new BinaryWriter(s);
+        w.Write("RIFF"u8);
+        w.Write(36 + data.Length);
+        w.Write("WAVEfmt "u8);
+        w.Write(16);
+        w.Write((ushort)1);
+        w.Write((ushort)1);
+        w.Write(rate);
+        w.Write(rate * 2);
+        w.Write((ushort)2);
+        w.Write((ushort)16);
+        w.Write("data"u8);
+        w.Write(data.Length);
+        w.Write(data);
+        return s.ToArray();
+    }
+}
