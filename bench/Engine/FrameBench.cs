@@ -42,3 +42,21 @@ public class FrameBench
     [Benchmark]
     public void StepFrame() => _engine.Step(1 / 60.0);
 }
+
+/// <summary>The fixed cost of a frame with nothing in the scene: the phases and systems alone.</summary>
+[MemoryDiagnoser]
+public class EmptyFrameBench
+{
+    private GameEngine _engine = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        EngineLog.SetSinks();
+        _engine = new GameEngine();
+        _engine.Step(1 / 60.0);
+    }
+
+    [Benchmark]
+    public void StepEmptyFrame() => _engine.Step(1 / 60.0);
+}
