@@ -1,5 +1,3 @@
-using Wordvale.Engine.Routines;
-
 namespace Wordvale.Engine.Async;
 
 /// <summary>
@@ -42,6 +40,7 @@ internal sealed class FrameAwaiters
         return tcs.Task;
     }
 
+    /// <summary>Completes what is due; <paramref name="gameTime"/> already carries the game clock's tolerance.</summary>
     public void Complete(long frame, double gameTime)
     {
         lock (_gate)
@@ -69,7 +68,7 @@ internal sealed class FrameAwaiters
             for (var i = 0; i < _delays.Count; i++)
             {
                 var d = _delays[i];
-                if (d.Source.Task.IsCompleted || gameTime >= d.Due - Wait.TimeTolerance)
+                if (d.Source.Task.IsCompleted || gameTime >= d.Due)
                 {
                     d.Registration.Dispose();
                     _ready.Add(d.Source);

@@ -1,5 +1,4 @@
 using System.Collections;
-using Wordvale.Engine.Routines;
 
 namespace Wordvale.Engine.Core;
 

@@ -1,8 +1,5 @@
-using Wordvale.Engine.Application;
 using Wordvale.Engine.Async;
 using Wordvale.Engine.Log;
-using Wordvale.Engine.Resources;
-using Wordvale.Engine.Routines;
 
 namespace Wordvale.Engine.Core;
 
@@ -24,7 +21,6 @@ public sealed class GameEngine
     private readonly List<(EngineObject Target, double Due)> _delayedDestroys = [];
     private readonly FrameAwaiters _awaiters = new();
     private bool _inFrame;
-    private ResourceLoader? _resources;
 
     public GameEngine()
     {
@@ -54,9 +50,6 @@ public sealed class GameEngine
 
     /// <summary>Engine subsystems (resources, input, audio, physics ...) registered by type.</summary>
     public EngineServices Services { get; }
-
-    /// <summary>Resources under the content root that the host's <see cref="ApplicationInfo"/> names.</summary>
-    public ResourceLoader Resources => _resources ??= new ResourceLoader(this);
 
     internal Lifecycle Lifecycle { get; }
 
@@ -152,7 +145,7 @@ public sealed class GameEngine
             Lifecycle.RunPendingStarts();
             Lifecycle.RunUpdates();
             Routines.ResumeAll();
-            _awaiters.Complete(Time.FrameCount, Time.Time);
+            _awaiters.Complete(Time.FrameCount, Time.Time + Wait.TimeTolerance);
             MainThread.Pump();
             RunSystems(FramePhase.Tweens);
             Lifecycle.RunLateUpdates();

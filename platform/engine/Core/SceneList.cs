@@ -1,5 +1,4 @@
 using Wordvale.Engine.Log;
-using Wordvale.Engine.Templates;
 
 namespace Wordvale.Engine.Core;
 
@@ -11,6 +10,8 @@ public sealed class SceneList
 {
     private readonly GameEngine _engine;
     private readonly List<Scene> _loaded = [];
+
+    internal GameEngine Engine => _engine;
 
     internal SceneList(GameEngine engine)
     {
@@ -41,9 +42,6 @@ public sealed class SceneList
         _loaded.Insert(0, Active);
         return Active;
     }
-
-    /// <summary>Replaces the active scene with the objects of a scene file (see <see cref="ReplaceActive"/>).</summary>
-    public Scene Load(Template sceneFile) => sceneFile.LoadAsScene(_engine);
 
     /// <summary>
     /// Destroys every object of a scene now. The scene counts as closed first, so objects that its

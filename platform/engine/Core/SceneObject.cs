@@ -1,6 +1,3 @@
-using Wordvale.Engine.Mathematics;
-using Wordvale.Engine.Templates;
-
 namespace Wordvale.Engine.Core;
 
 /// <summary>
@@ -257,21 +254,6 @@ public sealed class SceneObject : EngineObject
 
     /// <summary>Keeps this object's root alive across scene changes.</summary>
     public void MarkPersistent() => Engine.Scenes.MarkPersistent(this);
-
-    /// <summary>
-    /// A copy of a live object tree (components and serialized values; references inside the tree
-    /// point into the copy) keeping the original's local placement, under <paramref name="parent"/>
-    /// or at the root of the active scene. Creation and enable steps of its active objects run inside the call.
-    /// </summary>
-    public static SceneObject Instantiate(SceneObject original, Transform? parent = null) => ObjectCloner.Clone(original, parent, null);
-
-    /// <summary>A copy of a live object tree at a world position and rotation (see the overload above).</summary>
-    public static SceneObject Instantiate(SceneObject original, Vector3 position, Quaternion rotation, Transform? parent = null) =>
-        ObjectCloner.Clone(original, parent, (position, rotation));
-
-    /// <summary>An instance of a template at a world position and rotation; the same as <see cref="Template.Instantiate(Vector3, Quaternion, Transform?)"/>.</summary>
-    public static SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
-        template.Instantiate(position, rotation, parent);
 
     public static void Destroy(EngineObject? target, float delaySeconds = 0f)
     {

@@ -3,7 +3,6 @@ using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
-using Wordvale.Engine.Mathematics;
 using Vector2 = Wordvale.Engine.Mathematics.Vector2;
 
 namespace Wordvale.Engine.Physics;

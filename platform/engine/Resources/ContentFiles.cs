@@ -16,7 +16,7 @@ internal static class ContentFiles
     };
 
     /// <summary>The file at <paramref name="path"/> whose kind yields <paramref name="type"/>, or null.</summary>
-    public static ResourceFile? Find(string root, ResourcePath path, Type type)
+    public static ResourceFile? Find(string root, ResourcePath path, Type type, ResourceKind[] kinds)
     {
         var dir = FindFolder(root, path.Folders);
         if (dir is null)
@@ -33,29 +33,29 @@ internal static class ContentFiles
             {
                 continue;
             }
-            var rank = KindRank(ext, type);
+            var rank = KindRank(ext, type, kinds);
             // Ties (two images of one name) go to the ordinally first, so the choice never depends on the file system.
             if (rank < bestRank || rank == bestRank && best is not null && string.CompareOrdinal(full, best.FullPath) < 0)
             {
                 bestRank = rank;
-                best = MakeFile(full, path.Folder, path.Name, ext, ResourceKind.All[rank]);
+                best = MakeFile(full, path.Folder, path.Name, ext, kinds[rank]);
             }
         }
         return best;
     }
 
     /// <summary>Every file below the folder <paramref name="folder"/> whose kind yields <paramref name="type"/>, in ordinal order of paths.</summary>
-    public static IEnumerable<ResourceFile> Under(string root, ResourcePath folder, Type type)
+    public static IEnumerable<ResourceFile> Under(string root, ResourcePath folder, Type type, ResourceKind[] kinds)
     {
         var dir = FindFolder(root, folder.Folders);
-        return dir is null ? [] : FilesUnder(dir, folder.Folder, type);
+        return dir is null ? [] : FilesUnder(dir, folder.Folder, type, kinds);
     }
 
-    private static int KindRank(string extension, Type type)
+    private static int KindRank(string extension, Type type, ResourceKind[] kinds)
     {
-        for (var i = 0; i < ResourceKind.All.Length; i++)
+        for (var i = 0; i < kinds.Length; i++)
         {
-            var kind = ResourceKind.All[i];
+            var kind = kinds[i];
             if (kind.Extensions.Contains(extension, StringComparer.Ordinal) && kind.Offers(type))
             {
                 return i;
@@ -89,22 +89,22 @@ internal static class ContentFiles
         return dir;
     }
 
-    private static IEnumerable<ResourceFile> FilesUnder(string dir, string folder, Type type)
+    private static IEnumerable<ResourceFile> FilesUnder(string dir, string folder, Type type, ResourceKind[] kinds)
     {
         foreach (var full in Directory.EnumerateFiles(dir, "*", ExactCase).Order(StringComparer.Ordinal))
         {
             var name = Path.GetFileName(full);
             var ext = Path.GetExtension(name);
-            var rank = KindRank(ext, type);
+            var rank = KindRank(ext, type, kinds);
             if (rank != int.MaxValue && name.Length > ext.Length)
             {
-                yield return MakeFile(full, folder, name[..^ext.Length], ext, ResourceKind.All[rank]);
+                yield return MakeFile(full, folder, name[..^ext.Length], ext, kinds[rank]);
             }
         }
         foreach (var sub in Directory.EnumerateDirectories(dir, "*", ExactCase).Order(StringComparer.Ordinal))
         {
             var subName = Path.GetFileName(sub);
-            foreach (var f in FilesUnder(sub, folder.Length == 0 ? subName : folder + "/" + subName, type))
+            foreach (var f in FilesUnder(sub, folder.Length == 0 ? subName : folder + "/" + subName, type, kinds))
             {
                 yield return f;
             }

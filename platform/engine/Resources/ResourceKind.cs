@@ -1,6 +1,5 @@
 using StbImageSharp;
-using Wordvale.Engine.Templates;
-using Wordvale.Engine.Templates.Json;
+using Wordvale.Engine.Json;
 
 namespace Wordvale.Engine.Resources;
 
@@ -15,7 +14,7 @@ internal abstract class ResourceKind
     /// <summary>Whether a file of this kind yields an asset of type <paramref name="type"/>.</summary>
     public abstract bool Offers(Type type);
 
-    /// <summary>Templates are strict: their errors reach the caller instead of the log.</summary>
+    /// <summary>Strict kinds (templates) pass their errors to the caller instead of the log.</summary>
     public virtual bool IsStrict => false;
 
     public abstract object Read(ResourceFile file);
@@ -29,7 +28,8 @@ internal abstract class ResourceKind
         return asset;
     }
 
-    public static readonly ResourceKind[] All = [new TemplateKind(), new ImageKind(), new AudioKind(), new FontKind(), new TextKind()];
+    /// <summary>The kinds every loader reads, in the order that settles which file a path names; templates come from the layer above.</summary>
+    public static readonly ResourceKind[] Standard = [new ImageKind(), new AudioKind(), new FontKind(), new TextKind()];
 
     private sealed class FontKind : ResourceKind
     {
@@ -106,23 +106,6 @@ internal abstract class ResourceKind
                 parts.Add(sprite);
             }
             return new LoadedFile(texture, parts);
-        }
-    }
-
-    private sealed class TemplateKind : ResourceKind
-    {
-        public override IReadOnlyList<string> Extensions { get; } = [Template.TemplateExtension, Template.SceneExtension];
-
-        public override bool Offers(Type type) => type.IsAssignableFrom(typeof(Template));
-
-        public override bool IsStrict => true;
-
-        public override object Read(ResourceFile file) => JsonSource.Parse(File.ReadAllBytes(file.FullPath), file.FileName);
-
-        public override LoadedFile Finish(object read, ResourceFile file, ResourceLoader loader)
-        {
-            var template = loader.CompileTemplate((JsonItem)read, file.FileName, isScene: file.Extension == Template.SceneExtension);
-            return new LoadedFile(Named(template, file));
         }
     }
 }

@@ -1,8 +1,7 @@
 using Wordvale.Engine.Application;
 using Wordvale.Engine.Core;
 using Wordvale.Engine.Log;
-using Wordvale.Engine.Templates;
-using Wordvale.Engine.Templates.Json;
+using Wordvale.Engine.Json;
 
 namespace Wordvale.Engine.Resources;
 
@@ -19,7 +18,7 @@ public sealed class ResourceLoader
 {
     private readonly GameEngine _engine;
     private readonly Dictionary<string, Slot> _slots = new(StringComparer.Ordinal);
-    private readonly HashSet<string> _compiling = new(StringComparer.Ordinal);
+    private readonly ResourceKind[] _kinds;
 
     // Found files by requested path and type, so loading a cached asset again touches no disk.
     private readonly Dictionary<(string Path, Type Type), ResourceFile> _located = [];
@@ -31,18 +30,20 @@ public sealed class ResourceLoader
     /// <see cref="ApplicationInfo"/> the host registers on the engine (looked up until it appears,
     /// so start-up code may register component types before the host names its folders).
     /// </summary>
-    public ResourceLoader(GameEngine engine, string? contentRoot = null)
+    /// <remarks><paramref name="kinds"/> are the file kinds it reads, in the order that settles which file a path names.</remarks>
+    internal ResourceLoader(GameEngine engine, ResourceKind[] kinds, string? contentRoot = null)
     {
         _engine = engine;
+        _kinds = kinds;
         _contentRoot = contentRoot is null ? null : Path.GetFullPath(contentRoot);
-        Types.RegisterAssembly(typeof(ResourceLoader).Assembly);
     }
 
     /// <summary>The folder resources are read from; null while the host has named none (every load is then missing).</summary>
     public string? ContentRoot => _contentRoot ??= _engine.Services.Get<ApplicationInfo>()?.ContentRoot;
 
-    /// <summary>The component types templates may name. Other assemblies register theirs here.</summary>
-    public TemplateTypes Types { get; } = new();
+    /// <summary>The loader's own instance of a kind of file.</summary>
+    internal T Kind<T>() where T : ResourceKind =>
+        _kinds.OfType<T>().FirstOrDefault() ?? throw new InvalidOperationException($"This loader reads no {typeof(T).Name}.");
 
     // The hand-overs of finished worker reads to the main thread, so a waiter knows when they are posted.
     private readonly List<Task> _handoffs = [];
@@ -94,7 +95,7 @@ public sealed class ResourceLoader
         {
             return results;
         }
-        foreach (var file in ContentFiles.Under(root, parsed, typeof(T)))
+        foreach (var file in ContentFiles.Under(root, parsed, typeof(T), _kinds))
         {
             LoadFile(file)?.AddAll(results);
         }
@@ -177,30 +178,6 @@ public sealed class ResourceLoader
             }
         }
         return released;
-    }
-
-    /// <summary>Builds a template from JSON text, for content made in code and tests; <paramref name="fileName"/> names it in errors.</summary>
-    public Template ParseTemplate(string json, string fileName, bool isScene = false)
-    {
-        var template = CompileTemplate(JsonSource.Parse(json, fileName), fileName, isScene);
-        template.Name = Path.GetFileNameWithoutExtension(fileName);
-        return template;
-    }
-
-    internal Template CompileTemplate(JsonItem json, string fileName, bool isScene)
-    {
-        if (!_compiling.Add(fileName))
-        {
-            throw new TemplateException(fileName, null, 0, "the template includes itself (directly or through another template)");
-        }
-        try
-        {
-            return TemplateCompiler.Compile(json, fileName, isScene, this);
-        }
-        finally
-        {
-            _compiling.Remove(fileName);
-        }
     }
 
     private LoadedFile? LoadFile(ResourceFile file)
@@ -298,7 +275,7 @@ public sealed class ResourceLoader
             }
             return null;
         }
-        var found = ContentRoot is { } root ? ContentFiles.Find(root, parsed, type) : null;
+        var found = ContentRoot is { } root ? ContentFiles.Find(root, parsed, type, _kinds) : null;
         if (found is not null)
         {
             _located[(path!, type)] = found;

@@ -1,5 +1,5 @@
 using Wordvale.Engine.Mathematics;
-using Wordvale.Engine.Templates.Json;
+using Wordvale.Engine.Json;
 
 namespace Wordvale.Engine.Resources;
 

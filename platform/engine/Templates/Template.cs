@@ -1,4 +1,5 @@
 using Wordvale.Engine.Core;
+using Wordvale.Engine.Json;
 using Wordvale.Engine.Mathematics;
 using Wordvale.Engine.Resources;
 

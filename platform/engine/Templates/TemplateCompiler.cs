@@ -1,7 +1,7 @@
 using Wordvale.Engine.Core;
 using Wordvale.Engine.Mathematics;
 using Wordvale.Engine.Resources;
-using Wordvale.Engine.Templates.Json;
+using Wordvale.Engine.Json;
 
 namespace Wordvale.Engine.Templates;
 

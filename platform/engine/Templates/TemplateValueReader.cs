@@ -2,7 +2,7 @@ using System.Reflection;
 using Wordvale.Engine.Core;
 using Wordvale.Engine.Mathematics;
 using Wordvale.Engine.Resources;
-using Wordvale.Engine.Templates.Json;
+using Wordvale.Engine.Json;
 
 namespace Wordvale.Engine.Templates;
 

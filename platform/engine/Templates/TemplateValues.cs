@@ -1,6 +1,6 @@
 using System.Collections;
 using Wordvale.Engine.Core;
-using Wordvale.Engine.Templates.Json;
+using Wordvale.Engine.Json;
 
 namespace Wordvale.Engine.Templates;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Wordvale.Engine.Templates.Json;
+namespace Wordvale.Engine.Json;
 
 internal enum JsonKind
 {

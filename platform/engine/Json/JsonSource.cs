@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Json;
 
-namespace Wordvale.Engine.Templates.Json;
+namespace Wordvale.Engine.Json;
 
 /// <summary>
 /// Parses JSON into <see cref="JsonItem"/>s that keep their line and path. Comments are allowed

@@ -1,4 +1,4 @@
-namespace Wordvale.Engine.Templates;
+namespace Wordvale.Engine.Json;
 
 /// <summary>
 /// A template, scene file or sprite sheet that cannot be read: names the file, the place in it

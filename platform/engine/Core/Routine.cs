@@ -1,7 +1,6 @@
 using System.Collections;
-using Wordvale.Engine.Core;
 
-namespace Wordvale.Engine.Routines;
+namespace Wordvale.Engine.Core;
 
 /// <summary>A resumable function owned by a behaviour; see <see cref="Behaviour.StartRoutine"/>.</summary>
 public sealed class Routine

@@ -1,6 +1,4 @@
-using Wordvale.Engine.Core;
-
-namespace Wordvale.Engine.Routines;
+namespace Wordvale.Engine.Core;
 
 /// <summary>
 /// What a routine can yield. <c>yield return null</c> waits one frame; a nested enumerator runs

@@ -1,8 +1,7 @@
 using System.Collections;
-using Wordvale.Engine.Core;
 using Wordvale.Engine.Log;
 
-namespace Wordvale.Engine.Routines;
+namespace Wordvale.Engine.Core;
 
 /// <summary>Resumes routines once per frame, after the per-frame steps.</summary>
 internal sealed class RoutineRunner
