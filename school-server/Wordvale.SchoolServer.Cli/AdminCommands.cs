@@ -1,0 +1,195 @@
+using System.Globalization;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.Configuration;
+using Wordvale.SchoolServer.Admin;
+using Wordvale.SchoolServer.Data;
+
+namespace Wordvale.SchoolServer.Cli;
+
+/// <summary>The wvschool commands. Settings come from appsettings.json, "School__*" environment variables and "--School:Key=value" switches.</summary>
+internal static class AdminCommands
+{
+    public const string Usage = """
+        wvschool COMMAND [ARGUMENTS] [--School:Key=value ...]
+
+          serve                                   run the server (School:ListenAddress, School:Port, School:CertificatePath ...)
+          migrate                                 create or update the database
+          add-school SCHOOL
+          add-class SCHOOL CLASS [--teacher NAME]
+          add-pupil SCHOOL CLASS --id ID --name NAME --grade 1-6 [--number N] [--password PW]
+          import-pupils SCHOOL CLASS FILE         a .csv or .xlsx list with the columns id,name,grade[,number][,password]
+          reset-password ID [--password PW]
+          closed-hours SCHOOL FROM UNTIL          HH:mm times, e.g. 22:00 07:00 (over midnight); "closed-hours SCHOOL none" clears them
+          progress [SCHOOL [CLASS]]
+
+        Passwords that are not given are made and printed once: hand them to the pupils.
+        The database: School:ConnectionString ("Data Source=FILE" for SQLite, "Host=...;Database=...;Username=...;Password=..." for PostgreSQL).
+        """;
+
+    public static async Task<int> RunAsync(string[] args, TextWriter output, TextWriter errors)
+    {
+        if (args.Length == 0 || args[0] is "help" or "--help" or "-h")
+        {
+            output.WriteLine(Usage);
+            return args.Length == 0 ? 2 : 0;
+        }
+
+        var command = args[0];
+        try
+        {
+            var (words, named, settings) = Split(args[1..]);
+            if (command == "serve")
+            {
+                await ServeAsync(settings);
+                return 0;
+            }
+
+            var options = Options(settings);
+            await using var db = SchoolDatabase.Open(options.ConnectionString);
+            // Every command may be the first on a new database.
+            await SchoolDatabase.MigrateAsync(db);
+            if (command == "migrate")
+            {
+                output.WriteLine("The database is up to date.");
+                return 0;
+            }
+
+            var admin = new SchoolAdmin(db, options);
+            switch (command)
+            {
+                case "add-school":
+                    await admin.AddSchoolAsync(Word(words, 0, "SCHOOL"));
+                    output.WriteLine($"Added the school \"{words[0]}\".");
+                    break;
+                case "add-class":
+                    await admin.AddClassAsync(Word(words, 0, "SCHOOL"), Word(words, 1, "CLASS"), named.GetValueOrDefault("teacher", ""));
+                    output.WriteLine($"Added the class \"{words[1]}\".");
+                    break;
+                case "add-pupil":
+                    var entry = new PupilEntry(
+                        Named(named, "id"),
+                        Named(named, "name"),
+                        Number(Named(named, "grade"), "--grade"),
+                        named.TryGetValue("number", out var n) ? Number(n, "--number") : null,
+                        named.GetValueOrDefault("password"));
+                    Print(output, await admin.AddPupilsAsync(Word(words, 0, "SCHOOL"), Word(words, 1, "CLASS"), [entry]), 1);
+                    break;
+                case "import-pupils":
+                    var list = PupilList.Read(Word(words, 2, "FILE"));
+                    Print(output, await admin.AddPupilsAsync(Word(words, 0, "SCHOOL"), Word(words, 1, "CLASS"), list), list.Count);
+                    break;
+                case "reset-password":
+                    var given = named.GetValueOrDefault("password");
+                    var password = await admin.ResetPasswordAsync(Word(words, 0, "ID"), given);
+                    output.WriteLine(given is null ? $"The new password of {words[0]}: {password}" : $"The password of {words[0]} is set.");
+                    break;
+                case "closed-hours":
+                    var none = words.Count == 2 && words[1] == "none";
+                    await admin.SetClosedHoursAsync(Word(words, 0, "SCHOOL"), none ? null : Word(words, 1, "FROM"), none ? null : Word(words, 2, "UNTIL"));
+                    output.WriteLine(none ? "The school has no closed hours." : $"Closed from {words[1]} until {words[2]} every day.");
+                    break;
+                case "progress":
+                    PrintProgress(output, await admin.ProgressAsync(words.ElementAtOrDefault(0), words.ElementAtOrDefault(1)));
+                    break;
+                default:
+                    errors.WriteLine($"Unknown command \"{command}\".");
+                    errors.WriteLine(Usage);
+                    return 2;
+            }
+
+            return 0;
+        }
+        catch (AdminException e)
+        {
+            errors.WriteLine(e.Message);
+            return 1;
+        }
+    }
+
+    private static async Task ServeAsync(IReadOnlyList<string> settings)
+    {
+        var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = [.. settings], ContentRootPath = AppContext.BaseDirectory });
+        var options = builder.Configuration.GetSection(SchoolServerOptions.Section).Get<SchoolServerOptions>() ?? new SchoolServerOptions();
+        builder.WebHost.ListenAsConfigured(options);
+        builder.Services.AddSchoolServer(options);
+        var app = builder.Build();
+        app.MapSchoolServer();
+        await SchoolServerApp.PrepareDatabaseAsync(app.Services);
+        await app.RunAsync();
+    }
+
+    private static SchoolServerOptions Options(IReadOnlyList<string> settings)
+    {
+        var configuration = new ConfigurationBuilder()
+            .SetBasePath(AppContext.BaseDirectory)
+            .AddJsonFile("appsettings.json", optional: true)
+            .AddEnvironmentVariables()
+            .AddCommandLine([.. settings])
+            .Build();
+        return configuration.GetSection(SchoolServerOptions.Section).Get<SchoolServerOptions>() ?? new SchoolServerOptions();
+    }
+
+    // Arguments, "--name value" pairs, and "--Section:Key=value" settings for the configuration.
+    private static (List<string> Words, Dictionary<string, string> Named, List<string> Settings) Split(string[] args)
+    {
+        var words = new List<string>();
+        var named = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        var settings = new List<string>();
+        for (var i = 0; i < args.Length; i++)
+        {
+            var arg = args[i];
+            if (arg.StartsWith("--", StringComparison.Ordinal) && arg.Contains(':'))
+            {
+                settings.Add(arg);
+            }
+            else if (arg.StartsWith("--", StringComparison.Ordinal))
+            {
+                if (i + 1 >= args.Length)
+                {
+                    throw new AdminException($"{arg} needs a value.");
+                }
+
+                named[arg[2..]] = args[++i];
+            }
+            else
+            {
+                words.Add(arg);
+            }
+        }
+
+        return (words, named, settings);
+    }
+
+    private static string Word(List<string> words, int index, string name) =>
+        index < words.Count ? words[index] : throw new AdminException($"{name} is missing.\n{Usage}");
+
+    private static string Named(Dictionary<string, string> named, string name) =>
+        named.TryGetValue(name, out var value) ? value : throw new AdminException($"--{name} is missing.");
+
+    private static int Number(string text, string what) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var value) ? value : throw new AdminException($"{what} \"{text}\" is not a whole number.");
+
+    private static void Print(TextWriter output, IReadOnlyList<NewPassword> made, int added)
+    {
+        output.WriteLine($"Added {added} pupil(s).");
+        if (made.Count > 0)
+        {
+            output.WriteLine("Made passwords (shown only now):");
+            foreach (var p in made)
+            {
+                output.WriteLine($"  {p.LoginId}\t{p.Name}\t{p.Password}");
+            }
+        }
+    }
+
+    private static void PrintProgress(TextWriter output, IReadOnlyList<ProgressRow> rows)
+    {
+        output.WriteLine("school\tclass\tnumber\tid\tname\tgrade\tcleared\tlast\tstars\tminutes");
+        foreach (var r in rows)
+        {
+            output.WriteLine(string.Join('\t', r.School, r.Class, r.Number?.ToString(CultureInfo.InvariantCulture) ?? "", r.LoginId, r.Name,
+                r.Grade.ToString(CultureInfo.InvariantCulture), r.StagesCleared.ToString(CultureInfo.InvariantCulture), r.LastStage,
+                r.Stars.ToString(CultureInfo.InvariantCulture), ((int)r.PlayTime.TotalMinutes).ToString(CultureInfo.InvariantCulture)));
+        }
+    }
+}

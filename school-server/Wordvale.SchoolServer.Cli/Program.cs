@@ -1,0 +1,3 @@
+using Wordvale.SchoolServer.Cli;
+
+return await AdminCommands.RunAsync(args, Console.Out, Console.Error);

@@ -1,0 +1,249 @@
+using System.Net;
+using System.Text.Json.Serialization.Metadata;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+using Microsoft.EntityFrameworkCore;
+using Wordvale.SchoolServer.Data;
+using Wordvale.SchoolServer.Services;
+
+namespace Wordvale.SchoolServer.Api;
+
+/// <summary>
+/// The six form-post paths the game calls. Every handler reads what it needs from the database and
+/// keeps nothing between requests, so several instances can serve one database.
+/// </summary>
+internal static class GameEndpoints
+{
+    // Longer ids and passwords are never valid: refused before any lookup or hashing.
+    private const int MaxPasswordLength = 256;
+
+    public static void Map(IEndpointRouteBuilder routes)
+    {
+        var api = routes.MapGroup("/api");
+        api.AddEndpointFilter(async (context, next) =>
+        {
+            try
+            {
+                return await next(context);
+            }
+            catch (BadRequestException e)
+            {
+                return ErrorReplies.Result(context.HttpContext, StatusCodes.Status400BadRequest, e.Message);
+            }
+        });
+        api.MapPost("game/login", LoginAsync);
+        api.MapPost("game/userInfo", UserInfoAsync);
+        api.MapPost("game/over", OverAsync);
+        api.MapPost("game/prog/save", StageSaveAsync);
+        api.MapPost("game/prog/detail/save", StarSaveAsync);
+        api.MapPost("game/get/prog/detail", StarGetAsync);
+    }
+
+    private static async Task<IResult> LoginAsync(
+        HttpContext http, SchoolDb db, SchoolServerOptions options, PupilPasswords passwords,
+        LoginLimiter limiter, LoginTokens tokens, TimeProvider time, CancellationToken ct)
+    {
+        var form = await Form.ReadAsync(http.Request, ct);
+        if (form.Integer("gameNo") != options.GameNo)
+        {
+            return Reply(new CodeReply(ReplyCode.Closed, Messages.OtherGame));
+        }
+
+        var loginId = (form.Text("loginId") ?? "").Trim().ToLowerInvariant();
+        var password = form.Text("loginPw") ?? "";
+        if (loginId.Length == 0 || password.Length == 0)
+        {
+            return Reply(new CodeReply(ReplyCode.Refused, Messages.EmptyCredentials));
+        }
+
+        var address = http.Connection.RemoteIpAddress ?? IPAddress.None;
+        if (await limiter.AddAsync(LoginLimiter.AddressKey(address.ToString()), ct) > options.MaxLoginAttemptsPerAddress)
+        {
+            return Reply(new CodeReply(ReplyCode.Refused, Messages.TooManyAttempts));
+        }
+
+        // The guest id is shared by a whole class at once: its attempts are not counted against it.
+        var isGuestId = loginId == options.GuestLoginId.ToLowerInvariant();
+        if (!isGuestId && await limiter.CountAsync(LoginLimiter.IdKey(loginId), ct) >= options.MaxLoginFailuresPerId)
+        {
+            return Reply(new CodeReply(ReplyCode.Refused, Messages.TooManyAttempts));
+        }
+
+        var pupil = loginId.Length > SchoolDb.LoginIdMaxLength ? null : await db.Pupils
+            .Where(p => p.LoginId == loginId)
+            .Select(p => new { p.Id, p.PasswordHash, ClosedFrom = p.Class == null ? null : p.Class.School.ClosedFrom, ClosedUntil = p.Class == null ? null : p.Class.School.ClosedUntil })
+            .FirstOrDefaultAsync(ct);
+        var rehash = false;
+        var valid = password.Length <= MaxPasswordLength && pupil is not null && passwords.Verify(pupil.PasswordHash, password, out rehash);
+        if (pupil is null)
+        {
+            // An unknown id takes as long as a known one, so ids cannot be told apart by time.
+            passwords.VerifyDecoy(password);
+        }
+
+        if (!valid)
+        {
+            if (!isGuestId)
+            {
+                await limiter.AddAsync(LoginLimiter.IdKey(loginId), ct);
+            }
+
+            return Reply(new CodeReply(ReplyCode.Refused, Messages.WrongCredentials));
+        }
+
+        if (rehash)
+        {
+            var hash = passwords.Hash(password);
+            await db.Pupils.Where(p => p.Id == pupil!.Id).ExecuteUpdateAsync(s => s.SetProperty(p => p.PasswordHash, hash), ct);
+        }
+
+        if (ClosedHours.FromStored(pupil!.ClosedFrom, pupil.ClosedUntil) is { } closed && closed.Contains(TimeOnly.FromDateTime(time.GetLocalNow().DateTime)))
+        {
+            return Reply(new CodeReply(ReplyCode.Closed, $"{Messages.ClosedNow} ({closed.FromText}~{closed.UntilText})"));
+        }
+
+        var token = await tokens.IssueAsync(pupil.Id, ct);
+        return Reply(new LoginReply(ReplyCode.Success, "", new LoginData(token)));
+    }
+
+    private static async Task<IResult> UserInfoAsync(HttpContext http, SchoolDb db, SchoolServerOptions options, LoginTokens tokens, CancellationToken ct)
+    {
+        var form = await Form.ReadAsync(http.Request, ct);
+        if (form.Integer("gameNo") != options.GameNo)
+        {
+            return Reply(new CodeReply(ReplyCode.Closed, Messages.OtherGame));
+        }
+
+        var uuid = form.Text("uuid");
+        if (await tokens.ResolveAsync(uuid, ct) is not { } user)
+        {
+            return Reply(new CodeReply(ReplyCode.NotSignedIn, Messages.NotSignedIn));
+        }
+
+        var last = await db.StageReports
+            .Where(r => r.PupilId == user.PupilId)
+            .OrderByDescending(r => r.Id)
+            .Select(r => new { r.Grade, r.Stage, r.Level })
+            .FirstOrDefaultAsync(ct);
+        var school = user.SchoolId is { } schoolId
+            ? await db.Schools.Where(s => s.Id == schoolId).Select(s => new { s.ClosedFrom, s.ClosedUntil }).FirstOrDefaultAsync(ct)
+            : null;
+        var closed = ClosedHours.FromStored(school?.ClosedFrom, school?.ClosedUntil);
+        return Reply(new UserInfoReply(
+            ReplyCode.Success,
+            "",
+            new UserInfoData(user.PupilId.ToString(System.Globalization.CultureInfo.InvariantCulture), uuid!.ToLowerInvariant(), user.IsGuest),
+            closed?.FromText,
+            closed?.UntilText,
+            last?.Grade ?? 0,
+            last?.Stage ?? 0,
+            last?.Level ?? 0));
+    }
+
+    private static async Task<IResult> OverAsync(HttpContext http, SchoolDb db, SchoolServerOptions options, LoginTokens tokens, TimeProvider time, CancellationToken ct)
+    {
+        var form = await Form.ReadAsync(http.Request, ct);
+        var userNo = form.Integer("userNo");
+        if (form.Integer("gameNo") != options.GameNo)
+        {
+            return Reply(new CodeReply(ReplyCode.Closed, Messages.OtherGame));
+        }
+
+        if (await SignedInAsAsync(tokens, form, userNo, ct) is not { } user)
+        {
+            return Reply(new CodeReply(ReplyCode.NotSignedIn, Messages.NotSignedIn));
+        }
+
+        var now = time.GetUtcNow().UtcDateTime;
+        // One statement, so two reports of one login at once cannot make two sessions.
+        await db.Database.ExecuteSqlAsync($"""
+            INSERT INTO "PlaySessions" ("LoginTokenId", "PupilId", "StartedAt", "LastReportAt", "Reports") VALUES ({user.TokenId}, {user.PupilId}, {now}, {now}, 1)
+            ON CONFLICT ("LoginTokenId") DO UPDATE SET "LastReportAt" = excluded."LastReportAt", "Reports" = "PlaySessions"."Reports" + 1
+            """, ct);
+        return Reply(new CodeReply(ReplyCode.Success, ""));
+    }
+
+    private static async Task<IResult> StageSaveAsync(HttpContext http, SchoolDb db, SchoolServerOptions options, LoginTokens tokens, TimeProvider time, CancellationToken ct)
+    {
+        var form = await Form.ReadAsync(http.Request, ct);
+        var userNo = form.Integer("userNo");
+        if (form.Integer("gameNo") != options.GameNo)
+        {
+            return Reply(new CodeReply(ReplyCode.Closed, Messages.OtherGame));
+        }
+
+        var grade = form.Integer("grade", 1, StarSheet.Grades);
+        var stage = form.Integer("stageNum", 1, StarSheet.Stages);
+        var level = form.Integer("level", 1, StarSheet.Levels);
+        if (await SignedInAsAsync(tokens, form, userNo, ct) is not { } user)
+        {
+            return Reply(new CodeReply(ReplyCode.NotSignedIn, Messages.NotSignedIn));
+        }
+
+        if (user.IsGuest)
+        {
+            return Reply(new CodeReply(ReplyCode.Refused, Messages.GuestKeepsNothing));
+        }
+
+        db.StageReports.Add(new StageReport { PupilId = user.PupilId, Grade = grade, Stage = stage, Level = level, ReportedAt = time.GetUtcNow().UtcDateTime });
+        await db.SaveChangesAsync(ct);
+        return Reply(new CodeReply(ReplyCode.Success, ""));
+    }
+
+    private static async Task<IResult> StarSaveAsync(HttpContext http, SchoolDb db, SchoolServerOptions options, LoginTokens tokens, TimeProvider time, CancellationToken ct)
+    {
+        var form = await Form.ReadAsync(http.Request, ct);
+        if (form.Integer("gameId") != options.GameNo)
+        {
+            return Reply(new CodeReply(ReplyCode.Closed, Messages.OtherGame));
+        }
+
+        StarSheet sent;
+        try
+        {
+            sent = StarSheet.Parse(form.Text("starData") ?? throw new BadRequestException("The field \"starData\" is missing."));
+        }
+        catch (FormatException e)
+        {
+            throw new BadRequestException(e.Message);
+        }
+
+        if (await tokens.ResolveAsync(form.Text("uuid"), ct) is not { } user)
+        {
+            return Reply(new CodeReply(ReplyCode.NotSignedIn, Messages.NotSignedIn));
+        }
+
+        if (user.IsGuest)
+        {
+            return Reply(new CodeReply(ReplyCode.Refused, Messages.GuestKeepsNothing));
+        }
+
+        await StarDocuments.MergeAsync(db, user.PupilId, sent, time.GetUtcNow().UtcDateTime, ct);
+        return Reply(new CodeReply(ReplyCode.Success, ""));
+    }
+
+    private static async Task<IResult> StarGetAsync(HttpContext http, SchoolDb db, SchoolServerOptions options, LoginTokens tokens, CancellationToken ct)
+    {
+        var form = await Form.ReadAsync(http.Request, ct);
+        if (form.Integer("gameId") != options.GameNo)
+        {
+            return Reply(new CodeReply(ReplyCode.Closed, Messages.OtherGame));
+        }
+
+        if (await tokens.ResolveAsync(form.Text("uuid"), ct) is not { } user)
+        {
+            return Reply(new CodeReply(ReplyCode.NotSignedIn, Messages.NotSignedIn));
+        }
+
+        var content = await db.StarDocuments.Where(d => d.PupilId == user.PupilId).Select(d => d.Content).FirstOrDefaultAsync(ct);
+        return Reply(new ProgressReply(ReplyCode.Success, "", new ProgressData(content ?? "{}")));
+    }
+
+    /// <summary>The token's owner, only when the token is valid and the user number is the owner's own.</summary>
+    private static async Task<SignedIn?> SignedInAsAsync(LoginTokens tokens, Form form, int userNo, CancellationToken ct) =>
+        await tokens.ResolveAsync(form.Text("uuid"), ct) is { } user && user.PupilId == userNo ? user : null;
+
+    private static IResult Reply<T>(T reply) where T : CodeReply =>
+        Results.Json(reply, (JsonTypeInfo<T>)ReplyJson.Default.GetTypeInfo(typeof(T))!);
+}

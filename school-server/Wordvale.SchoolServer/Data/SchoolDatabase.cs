@@ -1,0 +1,83 @@
+using System.Data.Common;
+using Microsoft.Data.Sqlite;
+using Microsoft.EntityFrameworkCore;
+using Microsoft.Extensions.DependencyInjection;
+
+namespace Wordvale.SchoolServer.Data;
+
+/// <summary>Chooses the provider from the connection string and opens the database for either.</summary>
+public static class SchoolDatabase
+{
+    /// <summary>A connection string with a "Host" (or "Server") key is PostgreSQL; any other is SQLite.</summary>
+    public static bool IsPostgres(string connectionString)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(connectionString);
+        var builder = new DbConnectionStringBuilder();
+        try
+        {
+            builder.ConnectionString = connectionString;
+        }
+        catch (ArgumentException)
+        {
+            // The builder's message may quote the string, password and all: say only that it is malformed.
+            throw new ArgumentException("The database connection string is malformed (expected key=value pairs separated by ';').", nameof(connectionString));
+        }
+
+        return builder.ContainsKey("Host") || builder.ContainsKey("Server");
+    }
+
+    /// <summary>Registers a pooled <see cref="SchoolDb"/> of the right kind.</summary>
+    public static void AddSchoolDb(this IServiceCollection services, string connectionString)
+    {
+        if (IsPostgres(connectionString))
+        {
+            services.AddDbContextPool<SchoolDb, PostgresSchoolDb>(o => UsePostgres(o, connectionString));
+        }
+        else
+        {
+            services.AddDbContextPool<SchoolDb, SqliteSchoolDb>(o => UseSqlite(o, connectionString));
+        }
+    }
+
+    /// <summary>A database of the right kind for one piece of work (the admin commands, migrations).</summary>
+    public static SchoolDb Open(string connectionString)
+    {
+        if (IsPostgres(connectionString))
+        {
+            var options = new DbContextOptionsBuilder<PostgresSchoolDb>();
+            UsePostgres(options, connectionString);
+            return new PostgresSchoolDb(options.Options);
+        }
+
+        var sqlite = new DbContextOptionsBuilder<SqliteSchoolDb>();
+        UseSqlite(sqlite, connectionString);
+        return new SqliteSchoolDb(sqlite.Options);
+    }
+
+    /// <summary>Brings the schema up to date, creating a SQLite file's folder first.</summary>
+    public static async Task MigrateAsync(SchoolDb db, CancellationToken cancellationToken = default)
+    {
+        if (db is SqliteSchoolDb)
+        {
+            var file = new SqliteConnectionStringBuilder(db.Database.GetConnectionString()).DataSource;
+            var folder = Path.GetDirectoryName(Path.GetFullPath(file));
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+        }
+
+        await db.Database.MigrateAsync(cancellationToken);
+        if (db is SqliteSchoolDb)
+        {
+            // Readers go on while a report is written; the setting is kept in the file.
+            await db.Database.ExecuteSqlRawAsync("PRAGMA journal_mode=WAL;", cancellationToken);
+        }
+    }
+
+    private static void UseSqlite(DbContextOptionsBuilder options, string connectionString) =>
+        options.UseSqlite(connectionString);
+
+    private static void UsePostgres(DbContextOptionsBuilder options, string connectionString) =>
+        options.UseNpgsql(connectionString);
+}

@@ -1,0 +1,61 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+
+namespace Wordvale.SchoolServer;
+
+/// <summary>A school server running in this process; disposing it stops it.</summary>
+public sealed class SchoolServerHost : IAsyncDisposable
+{
+    private readonly WebApplication _app;
+
+    private SchoolServerHost(WebApplication app, Uri baseUrl)
+    {
+        _app = app;
+        BaseUrl = baseUrl;
+    }
+
+    /// <summary>The base of every game path, ending in "/api/" (http://127.0.0.1:PORT/api/).</summary>
+    public Uri BaseUrl { get; }
+
+    public IServiceProvider Services => _app.Services;
+
+    /// <summary>
+    /// Starts a server as the options say (port 0 lets the system choose) and returns once it listens.
+    /// <paramref name="logging"/> sets where its log goes; none by default.
+    /// </summary>
+    public static async Task<SchoolServerHost> StartAsync(
+        SchoolServerOptions options, TimeProvider? time = null, Action<ILoggingBuilder>? logging = null, CancellationToken cancellationToken = default)
+    {
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
+        builder.Logging.ClearProviders();
+        logging?.Invoke(builder.Logging);
+        builder.WebHost.UseKestrelHttpsConfiguration();
+        builder.WebHost.ListenAsConfigured(options);
+        builder.Services.AddSchoolServer(options, time);
+        var app = builder.Build();
+        app.MapSchoolServer();
+        try
+        {
+            await SchoolServerApp.PrepareDatabaseAsync(app.Services, cancellationToken);
+            await app.StartAsync(cancellationToken);
+        }
+        catch
+        {
+            await app.DisposeAsync();
+            throw;
+        }
+
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        return new SchoolServerHost(app, new Uri(address.TrimEnd('/') + "/api/"));
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await _app.StopAsync();
+        await _app.DisposeAsync();
+    }
+}
