@@ -1,8 +1,18 @@
 using BenchmarkDotNet.Running;
+using Wordvale.Bench.SchoolServer;
 
 namespace Wordvale.Bench;
 
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static async Task<int> Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == ReportLoad.Command)
+        {
+            return await ReportLoad.RunAsync(args[1..]);
+        }
+
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
 }

@@ -76,7 +76,7 @@ public static class SchoolDatabase
     }
 
     private static void UseSqlite(DbContextOptionsBuilder options, string connectionString) =>
-        options.UseSqlite(connectionString);
+        options.UseSqlite(connectionString).AddInterceptors(SqliteTuning.Instance);
 
     private static void UsePostgres(DbContextOptionsBuilder options, string connectionString) =>
         options.UseNpgsql(connectionString);
