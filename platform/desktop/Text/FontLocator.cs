@@ -13,9 +13,7 @@ internal static class FontLocator
     [
         "/usr/share/fonts/truetype/nanum/NanumGothic.ttf",
         "/usr/share/fonts/truetype/nanum/NanumBarunGothic.ttf",
-        "/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc",
         "C:/Windows/Fonts/malgun.ttf",
-        "/System/Library/Fonts/AppleSDGothicNeo.ttc",
         "/Library/Fonts/AppleGothic.ttf",
     ];
 
@@ -24,7 +22,6 @@ internal static class FontLocator
         "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
         "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf",
         "C:/Windows/Fonts/arial.ttf",
-        "/System/Library/Fonts/Helvetica.ttc",
     ];
 
     /// <summary>The chosen font, or null when the machine has none at all.</summary>
@@ -66,9 +63,9 @@ internal static class FontLocator
         return null;
     }
 
+    // Collections (.ttc) are left out: the rasteriser cannot open them.
     private static bool IsFontFile(string path) =>
-        path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase)
-        || path.EndsWith(".ttc", StringComparison.OrdinalIgnoreCase);
+        path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>fontconfig's best match for a pattern; fontconfig answers with some font even when none fits, so its languages are checked.</summary>
     private static string? QueryFontconfig(string pattern)

@@ -45,8 +45,10 @@ internal sealed class TextSystem : IDisposable
             _fonts = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true });
             _fonts.AddFont(data);
         }
-        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
+        catch (Exception e)
         {
+            // Whatever the rasteriser throws for a font the check let through, the game goes on
+            // with the built-in font rather than without text.
             EngineLog.Error($"Font '{choice.Path}' could not be read: {e.Message}. Text uses the built-in Latin font.");
             _fonts?.Dispose();
             _fonts = null;
