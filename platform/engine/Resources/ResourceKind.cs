@@ -87,6 +87,7 @@ internal abstract class ResourceKind
                 {
                     throw new InvalidDataException($"the image declares {info.Width}x{info.Height} pixels; at most {MaxSide} a side and {MaxPixels} in all are read");
                 }
+                ImageDataCheck.Check(bytes, info.Width, info.Height);
                 image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
             }
             catch (Exception e) when (e is not (OutOfMemoryException or InvalidDataException))
