@@ -19,12 +19,15 @@ internal sealed record HostOptions
 
     public string? Font { get; init; }
 
+    /// <summary>The largest web reply body taken, in MiB, unless a request sets its own.</summary>
+    public int WebMaxBodyMiB { get; init; } = 64;
+
     /// <summary>A primary click at this screen point (pixels from the bottom-left) after <see cref="ClickFrame"/> frames; for tests and demonstrations.</summary>
     public Vector2? Click { get; init; }
 
     public const int ClickFrame = 10;
 
-    public const string Usage = "Options: --scene NAME, --frames N, --screenshot FILE, --fullscreen, --width N, --height N, --font FILE, --content DIR, --click X,Y, --volume 0..1, --help.";
+    public const string Usage = "Options: --scene NAME, --frames N, --screenshot FILE, --fullscreen, --width N, --height N, --font FILE, --content DIR, --click X,Y, --volume 0..1, --webMaxBodyMiB N, --help.";
 
     public required string ContentRoot { get; init; }
 
@@ -37,6 +40,7 @@ internal sealed record HostOptions
         .SetDefault("height", Screen.DefaultHeight.ToString(System.Globalization.CultureInfo.InvariantCulture))
         .SetDefault("font", "")
         .SetDefault("click", "")
+        .SetDefault("webMaxBodyMiB", "64")
         .SetDefault("content", Path.Combine(AppContext.BaseDirectory, "content"));
 
     /// <summary>Reads the options; a bad value is an error that names the option.</summary>
@@ -58,6 +62,7 @@ internal sealed record HostOptions
             Height = Integer(settings, "height", 1),
             Font = settings.GetString("font") is { Length: > 0 } font ? font : null,
             Click = Point(settings, "click"),
+            WebMaxBodyMiB = Integer(settings, "webMaxBodyMiB", 1),
             ContentRoot = Path.GetFullPath(settings.GetString("content", "content")),
         };
     }

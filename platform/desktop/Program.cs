@@ -25,6 +25,7 @@ try
         throw new HostOptionException($"Unexpected {what}. {HostOptions.Usage}");
     }
     options = HostOptions.From(settings);
+    WebRequest.DefaultMaxBodyBytes = (long)options.WebMaxBodyMiB << 20;
     Directory.CreateDirectory(dataFolder);
     EngineLog.AddSink(new RollingFileLogSink(Path.Combine(dataFolder, "logs")));
 }

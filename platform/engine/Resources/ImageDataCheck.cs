@@ -2,7 +2,7 @@ using System.Buffers;
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace Wordvale.Engine;
+namespace Wordvale.Engine.Resources;
 
 /// <summary>
 /// Checks an image's data against the size its header declares, before the decoder allocates for

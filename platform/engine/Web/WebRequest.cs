@@ -20,6 +20,8 @@ public sealed class WebRequest : IDisposable
 {
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(30);
 
+    private static long s_defaultMaxBodyBytes = 64L << 20;
+
     private static readonly HttpClient SharedClient = CreateClient();
 
     private static readonly HashSet<string> ContentHeaderNames = new(StringComparer.OrdinalIgnoreCase)
@@ -32,6 +34,7 @@ public sealed class WebRequest : IDisposable
     private readonly string? _filePath;
     private readonly CancellationTokenSource _abort = new();
     private TimeSpan _timeout = DefaultTimeout;
+    private long _maxBodyBytes = DefaultMaxBodyBytes;
     private Task<WebResult>? _task;
     private bool _disposed;
 
@@ -83,6 +86,36 @@ public sealed class WebRequest : IDisposable
 
             ThrowIfSent();
             _timeout = value;
+        }
+    }
+
+    /// <summary>
+    /// The largest reply body a request takes unless it sets its own (64 MiB to begin with; hosts
+    /// set it from their settings). A body is counted as it arrives, after any decompression.
+    /// </summary>
+    public static long DefaultMaxBodyBytes
+    {
+        get => Interlocked.Read(ref s_defaultMaxBodyBytes);
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegativeOrZero(value);
+            Interlocked.Exchange(ref s_defaultMaxBodyBytes, value);
+        }
+    }
+
+    /// <summary>
+    /// The largest reply body this request takes, after decompression: a longer one ends the
+    /// request as a data processing error once this much has arrived, so an endless or
+    /// decompression-bomb reply costs no more memory than this.
+    /// </summary>
+    public long MaxBodyBytes
+    {
+        get => _maxBodyBytes;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegativeOrZero(value);
+            ThrowIfSent();
+            _maxBodyBytes = value;
         }
     }
 
@@ -228,6 +261,12 @@ public sealed class WebRequest : IDisposable
                 ? await ReadFileAsync(_filePath!).ConfigureAwait(false)
                 : await SendHttpAsync(_message).ConfigureAwait(false);
         }
+        catch (Exception e)
+        {
+            // Sending is documented never to throw: whatever the stack throws for an odd reply
+            // becomes an outcome the caller can look at.
+            return WebResult.Failed(WebOutcome.ConnectionError, $"The request failed: {e.GetType().Name}: {e.Message}");
+        }
         finally
         {
             _message?.Dispose();
@@ -238,8 +277,15 @@ public sealed class WebRequest : IDisposable
     {
         try
         {
-            var body = await File.ReadAllBytesAsync(path, _abort.Token).ConfigureAwait(false);
-            return Completed(200, null, null, body, null);
+            await using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, useAsync: true);
+            if (file.Length > _maxBodyBytes)
+            {
+                return WebResult.Failed(WebOutcome.DataProcessingError, TooLarge(), 200);
+            }
+            var body = await ReadBoundedAsync(file, file.Length, _abort.Token).ConfigureAwait(false);
+            return body is null
+                ? WebResult.Failed(WebOutcome.DataProcessingError, TooLarge(), 200)
+                : Completed(200, null, null, body, null);
         }
         catch (OperationCanceledException)
         {
@@ -278,10 +324,15 @@ public sealed class WebRequest : IDisposable
         {
             var status = (int)response.StatusCode;
             var headers = CollectHeaders(response);
-            byte[] body;
+            if (response.Content.Headers.ContentLength > _maxBodyBytes)
+            {
+                return new WebResult(WebOutcome.DataProcessingError, status, headers, null, null, TooLarge());
+            }
+            byte[]? body;
             try
             {
-                body = await response.Content.ReadAsByteArrayAsync(cancel.Token).ConfigureAwait(false);
+                await using var stream = await response.Content.ReadAsStreamAsync(cancel.Token).ConfigureAwait(false);
+                body = await ReadBoundedAsync(stream, response.Content.Headers.ContentLength, cancel.Token).ConfigureAwait(false);
             }
             catch (OperationCanceledException)
             {
@@ -293,9 +344,38 @@ public sealed class WebRequest : IDisposable
                     "The body of the reply could not be read: " + e.Message);
             }
 
+            if (body is null)
+            {
+                return new WebResult(WebOutcome.DataProcessingError, status, headers, null, null, TooLarge());
+            }
+            if (status is >= 300 and <= 399 && headers.TryGetValue("Location", out var target))
+            {
+                // The handler follows http and https targets itself; any other is left to us.
+                return new WebResult(WebOutcome.ProtocolError, status, headers, body, ResolveEncoding(response.Content.Headers.ContentType?.CharSet),
+                    $"HTTP {status}: the reply redirects to '{target}', which is not followed (only http and https addresses are, and never from https to http).");
+            }
             return Completed(status, response.ReasonPhrase, headers, body, response.Content.Headers.ContentType?.CharSet);
         }
     }
+
+    /// <summary>The whole stream, or null as soon as it proves longer than <see cref="MaxBodyBytes"/>.</summary>
+    private async Task<byte[]?> ReadBoundedAsync(Stream stream, long? expected, CancellationToken cancel)
+    {
+        var body = new MemoryStream((int)Math.Min(Math.Min(expected ?? 0, _maxBodyBytes), Array.MaxLength));
+        var buffer = new byte[81920];
+        int read;
+        while ((read = await stream.ReadAsync(buffer, cancel).ConfigureAwait(false)) > 0)
+        {
+            if (body.Length + read > _maxBodyBytes)
+            {
+                return null;
+            }
+            body.Write(buffer, 0, read);
+        }
+        return body.Length == body.Capacity ? body.GetBuffer() : body.ToArray();
+    }
+
+    private string TooLarge() => $"The body of the reply is larger than the {_maxBodyBytes} bytes this request takes.";
 
     private string CancelReason() => _abort.IsCancellationRequested
         ? "The request was aborted."
@@ -311,12 +391,9 @@ public sealed class WebRequest : IDisposable
                 $"The reply names the unknown charset '{charset}'.");
         }
 
-        var preamble = encoding.Preamble;
-        var start = body.AsSpan().StartsWith(preamble) ? preamble.Length : 0;
-        var text = encoding.GetString(body, start, body.Length - start);
         return status is >= 200 and <= 299
-            ? new WebResult(WebOutcome.Success, status, headers, body, text, null)
-            : new WebResult(WebOutcome.ProtocolError, status, headers, body, text, $"HTTP {status} {reason}".TrimEnd());
+            ? new WebResult(WebOutcome.Success, status, headers, body, encoding, null)
+            : new WebResult(WebOutcome.ProtocolError, status, headers, body, encoding, $"HTTP {status} {reason}".TrimEnd());
     }
 
     private static Encoding? ResolveEncoding(string? charset)

@@ -1,3 +1,5 @@
+using System.Text;
+
 namespace Wordvale.Engine.Web;
 
 /// <summary>What a web request produced. Every field is set whatever the outcome.</summary>
@@ -11,16 +13,19 @@ public sealed class WebResult
         int statusCode,
         IReadOnlyDictionary<string, string>? headers,
         byte[]? body,
-        string? text,
+        Encoding? encoding,
         string? error)
     {
         Outcome = outcome;
         StatusCode = statusCode;
         Headers = headers ?? NoHeaders;
         Body = body ?? [];
-        Text = text ?? "";
+        _encoding = encoding;
         Error = error;
     }
+
+    private readonly Encoding? _encoding;
+    private string? _text;
 
     public WebOutcome Outcome { get; }
 
@@ -32,8 +37,12 @@ public sealed class WebResult
 
     public byte[] Body { get; }
 
-    /// <summary>The body decoded with the reply's charset (UTF-8 when it names none), without a byte-order mark.</summary>
-    public string Text { get; }
+    /// <summary>
+    /// The body decoded with the reply's charset (UTF-8 when it names none), without a byte-order
+    /// mark; decoded on first use, so a caller that wants only the bytes never pays for it. Empty
+    /// when the reply names a charset that is not known.
+    /// </summary>
+    public string Text => _text ??= Decode(Body, _encoding);
 
     /// <summary>Why the request did not succeed; null on success.</summary>
     public string? Error { get; }
@@ -42,6 +51,17 @@ public sealed class WebResult
 
     internal static WebResult Failed(WebOutcome outcome, string error, int statusCode = 0) =>
         new(outcome, statusCode, null, null, null, error);
+
+    private static string Decode(byte[] body, Encoding? encoding)
+    {
+        if (encoding is null)
+        {
+            return "";
+        }
+        var preamble = encoding.Preamble;
+        var start = body.AsSpan().StartsWith(preamble) ? preamble.Length : 0;
+        return encoding.GetString(body, start, body.Length - start);
+    }
 
     public override string ToString() =>
         Error is null ? $"{Outcome} {StatusCode}" : $"{Outcome} {StatusCode}: {Error}";

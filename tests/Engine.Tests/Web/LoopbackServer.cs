@@ -18,11 +18,17 @@ internal sealed record ReceivedRequest(string Method, string Target, Dictionary<
 internal sealed class LoopbackServer : IAsyncDisposable
 {
     private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
-    private readonly Func<ReceivedRequest, Task<byte[]>> _handler;
+    private readonly Func<ReceivedRequest, Stream, Task> _handler;
     private readonly ConcurrentBag<TcpClient> _clients = [];
     private readonly Task _acceptLoop;
 
     public LoopbackServer(Func<ReceivedRequest, Task<byte[]>> handler)
+        : this(async (request, stream) => await stream.WriteAsync(await handler(request)))
+    {
+    }
+
+    /// <summary>A server whose handler writes the reply to the connection itself, as long as it likes.</summary>
+    public LoopbackServer(Func<ReceivedRequest, Stream, Task> handler)
     {
         _handler = handler;
         _listener.Start();
@@ -91,8 +97,7 @@ internal sealed class LoopbackServer : IAsyncDisposable
             var stream = client.GetStream();
             var request = await ReadRequestAsync(stream);
             Requests.Enqueue(request);
-            var reply = await _handler(request);
-            await stream.WriteAsync(reply);
+            await _handler(request, stream);
             client.Client.Shutdown(SocketShutdown.Send);
         }
         catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException)

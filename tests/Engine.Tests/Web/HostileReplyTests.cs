@@ -1,0 +1,171 @@
+using System.IO.Compression;
+using System.Text;
+
+namespace Wordvale.Engine.Tests.Web;
+
+/// <summary>
+/// Replies a server should not send: too large, endless, compressed far beyond the cap, or
+/// redirecting where the client does not go. Each is an outcome with a reason, never an exception,
+/// and none is read past the request's body cap.
+/// </summary>
+public sealed class HostileReplyTests
+{
+    private const long Cap = 1 << 20;
+
+    public static TheoryData<string> Hostile => ["declared too large", "chunked past the cap", "endless", "gzip bomb", "deflate bomb"];
+
+    [Theory]
+    [MemberData(nameof(Hostile))]
+    public async Task A_body_past_the_cap_is_a_data_processing_error_read_no_further(string kind)
+    {
+        var served = new TaskCompletionSource<long>(TaskCreationOptions.RunContinuationsAsynchronously);
+        await using var server = new LoopbackServer(async (_, stream) =>
+        {
+            long written = 0;
+            try
+            {
+                switch (kind)
+                {
+                    case "declared too large":
+                        await stream.WriteAsync(Head($"Content-Length: {Cap + 1}"));
+                        break;
+                    case "chunked past the cap":
+                        await stream.WriteAsync(Head("Transfer-Encoding: chunked"));
+                        written = await Chunks(stream, Cap + 1);
+                        break;
+                    case "endless":
+                        await stream.WriteAsync(Head("Transfer-Encoding: chunked"));
+                        written = await Chunks(stream, long.MaxValue);
+                        break;
+                    default:
+                        var packed = Bomb(kind == "gzip bomb", 64 * Cap);
+                        await stream.WriteAsync(Head($"Content-Encoding: {(kind == "gzip bomb" ? "gzip" : "deflate")}", $"Content-Length: {packed.Length}"));
+                        await stream.WriteAsync(packed);
+                        break;
+                }
+            }
+            finally
+            {
+                served.SetResult(written);
+            }
+        });
+        using var request = WebRequest.Get(server.Url);
+        request.MaxBodyBytes = Cap;
+
+        var result = await request.SendAsync();
+
+        Assert.Equal(WebOutcome.DataProcessingError, result.Outcome);
+        Assert.Equal(200, result.StatusCode);
+        Assert.Contains($"larger than the {Cap} bytes", result.Error);
+        Assert.Empty(result.Body);
+        // An endless body is written until the client hangs up: it hung up near the cap.
+        var written = await served.Task.WaitAsync(TimeSpan.FromMinutes(1));
+        Assert.True(written < 64 * Cap, $"{written} bytes sent");
+    }
+
+    [Fact]
+    public async Task A_body_up_to_the_cap_is_taken_whole_and_the_cap_starts_from_the_default()
+    {
+        var body = new byte[Cap];
+        body.AsSpan().Fill((byte)'a');
+        await using var server = new LoopbackServer(_ => LoopbackServer.Reply(200, "text/plain", body));
+        using var request = WebRequest.Get(server.Url);
+        Assert.Equal(64L << 20, WebRequest.DefaultMaxBodyBytes);
+        Assert.Equal(WebRequest.DefaultMaxBodyBytes, request.MaxBodyBytes);
+        request.MaxBodyBytes = Cap;
+
+        var result = await request.SendAsync();
+
+        Assert.Equal(WebOutcome.Success, result.Outcome);
+        Assert.Equal(body, result.Body);
+        Assert.Equal(Cap, result.Text.Length);
+        Assert.Throws<InvalidOperationException>(() => request.MaxBodyBytes = 2 * Cap);
+        Assert.Throws<ArgumentOutOfRangeException>(() => WebRequest.DefaultMaxBodyBytes = 0);
+    }
+
+    [Fact]
+    public async Task A_local_file_past_the_cap_is_not_read()
+    {
+        var file = Path.GetTempFileName();
+        try
+        {
+            await File.WriteAllBytesAsync(file, new byte[Cap + 1]);
+            using var request = WebRequest.Get(file);
+            request.MaxBodyBytes = Cap;
+
+            var result = await request.SendAsync();
+
+            Assert.Equal(WebOutcome.DataProcessingError, result.Outcome);
+            Assert.Contains("larger than", result.Error);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [Theory]
+    [InlineData("ftp://127.0.0.1/words.txt")]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("gopher://example/")]
+    [InlineData("http://[::1")]
+    [InlineData("https://127.0.0.1:1/")] // followed, and refused
+    public async Task A_redirect_the_client_does_not_follow_is_an_outcome_not_an_exception(string target)
+    {
+        await using var server = new LoopbackServer(_ => LoopbackServer.Reply(302, "text/plain", "moved"u8.ToArray(), $"Location: {target}"));
+        using var request = WebRequest.Get(server.Url);
+
+        var result = await request.SendAsync();
+
+        Assert.NotEqual(WebOutcome.Success, result.Outcome);
+        Assert.False(string.IsNullOrEmpty(result.Error));
+        if (result.Outcome == WebOutcome.ProtocolError)
+        {
+            Assert.Equal(302, result.StatusCode);
+            Assert.Contains("redirects to", result.Error);
+        }
+    }
+
+    private static byte[] Head(params string[] headers) =>
+        Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Type: text/plain\r\nConnection: close\r\n" + string.Concat(headers.Select(h => h + "\r\n")) + "\r\n");
+
+    /// <summary>Writes 64 KiB chunks until <paramref name="total"/> or until the client hangs up; returns what was written.</summary>
+    private static async Task<long> Chunks(Stream stream, long total)
+    {
+        var chunk = new byte[64 * 1024];
+        var head = Encoding.ASCII.GetBytes($"{chunk.Length:X}\r\n");
+        long written = 0;
+        try
+        {
+            while (written < total)
+            {
+                await stream.WriteAsync(head);
+                await stream.WriteAsync(chunk);
+                await stream.WriteAsync("\r\n"u8.ToArray());
+                written += chunk.Length;
+            }
+            await stream.WriteAsync("0\r\n\r\n"u8.ToArray());
+        }
+        catch (IOException)
+        {
+            // The client hung up.
+        }
+        return written;
+    }
+
+    private static byte[] Bomb(bool gzip, long zeros)
+    {
+        var output = new MemoryStream();
+        using (Stream packer = gzip
+            ? new GZipStream(output, CompressionLevel.SmallestSize, leaveOpen: true)
+            : new ZLibStream(output, CompressionLevel.SmallestSize, leaveOpen: true))
+        {
+            var block = new byte[1 << 20];
+            for (long i = 0; i < zeros; i += block.Length)
+            {
+                packer.Write(block);
+            }
+        }
+        return output.ToArray();
+    }
+}
