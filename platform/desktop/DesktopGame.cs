@@ -90,6 +90,10 @@ internal sealed class DesktopGame : Game
                 ExitCode = 2;
                 _done = true;
             }
+            else if (_options.Level is { } level)
+            {
+                GameStart.AtLevel(level.Stage, level.Level);
+            }
         }
         catch (Exception e) when (e is TemplateException or InvalidDataException)
         {

@@ -27,7 +27,13 @@ internal sealed record HostOptions
 
     public const int ClickFrame = 10;
 
-    public const string Usage = "Options: --scene NAME, --frames N, --screenshot FILE, --fullscreen, --width N, --height N, --font FILE, --content DIR, --click X,Y, --volume 0..1, --webMaxBodyMiB N, --help.";
+    /// <summary>The level the game scene opens straight away, skipping the lobby; null starts in the lobby.</summary>
+    public (int Stage, int Level)? Level { get; init; }
+
+    /// <summary>Until the lobby has its screens, the game starts in the first level.</summary>
+    public const string DefaultLevel = "1-1";
+
+    public const string Usage = "Options: --scene NAME, --frames N, --screenshot FILE, --fullscreen, --width N, --height N, --font FILE, --content DIR, --click X,Y, --level STAGE-LEVEL or lobby, --volume 0..1, --webMaxBodyMiB N, --help.";
 
     public required string ContentRoot { get; init; }
 
@@ -41,6 +47,7 @@ internal sealed record HostOptions
         .SetDefault("font", "")
         .SetDefault("click", "")
         .SetDefault("webMaxBodyMiB", "64")
+        .SetDefault("level", DefaultLevel)
         .SetDefault("content", Path.Combine(AppContext.BaseDirectory, "content"));
 
     /// <summary>Reads the options; a bad value is an error that names the option.</summary>
@@ -63,6 +70,7 @@ internal sealed record HostOptions
             Font = settings.GetString("font") is { Length: > 0 } font ? font : null,
             Click = Point(settings, "click"),
             WebMaxBodyMiB = Integer(settings, "webMaxBodyMiB", 1),
+            Level = LevelOf(settings),
             ContentRoot = Path.GetFullPath(settings.GetString("content", "content")),
         };
     }
@@ -83,6 +91,23 @@ internal sealed record HostOptions
             return new Vector2(x, y);
         }
         throw new HostOptionException($"--{key} wants a screen point as X,Y, not '{text}'.");
+    }
+
+    private static (int, int)? LevelOf(Settings settings)
+    {
+        var text = settings.GetString("level", DefaultLevel);
+        if (text.Length == 0 || text == "lobby")
+        {
+            return null;
+        }
+        var parts = text.Split('-');
+        var culture = System.Globalization.CultureInfo.InvariantCulture;
+        if (parts.Length == 2 && int.TryParse(parts[0], System.Globalization.NumberStyles.None, culture, out var stage)
+            && int.TryParse(parts[1], System.Globalization.NumberStyles.None, culture, out var level) && stage >= 1 && level >= 1)
+        {
+            return (stage, level);
+        }
+        throw new HostOptionException($"--level wants a stage and level as STAGE-LEVEL (like 1-3) or \"lobby\", not '{text}'.");
     }
 
     private static int Integer(Settings settings, string key, int minimum)

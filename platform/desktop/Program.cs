@@ -36,8 +36,8 @@ catch (Exception e) when (e is HostOptionException or IOException or Unauthorize
 }
 
 var engine = new GameEngine();
-// Scene files name the kit's components.
-HostStartup.Register(() => engine.Resources.Types.RegisterAssembly(typeof(Wordvale.Kit.Character).Assembly));
+// Scene files name the kit's, the framework's and the game's components.
+HostStartup.Register(() => Velnix.Wordvale.GmGameTypes.Register(engine));
 engine.Services.Set(settings);
 engine.Services.Set(new ApplicationInfo(DesktopGame.Title, options.ContentRoot, ApplicationInfo.DesktopPlatform, dataFolder));
 using var input = new InputService(engine);

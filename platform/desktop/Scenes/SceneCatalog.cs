@@ -6,7 +6,7 @@ namespace Wordvale.Desktop;
 /// </summary>
 internal static class SceneCatalog
 {
-    public const string DefaultScene = "Demo";
+    public const string DefaultScene = "Game";
 
     public const string Folder = "Scenes";
 
