@@ -12,6 +12,8 @@ public sealed class EnemyHitTests : IDisposable
         _game.WriteLevel(1, 1, ["Bunny", "Frog"]);
         _game.Boot();
         _game.Play();
+        // The hit sound loads on a worker the first time; loaded, it starts inside the hit.
+        _game.Host.Run(() => VSoundManager.Instance!.getEffectSoundAsync("Sfx_Hit"));
     }
 
     public void Dispose() => _game.Dispose();
