@@ -33,10 +33,10 @@ start_postgres() {
   for port in $(shuf -i 20000-60000 -n 50); do
     (exec 3<>"/dev/tcp/127.0.0.1/$port") 2>/dev/null || break
   done
-  runuser -u postgres -- "$bin/initdb" -D "$PG_DIR/data" -A trust -U postgres -E UTF8 >/dev/null
-  runuser -u postgres -- "$bin/pg_ctl" -D "$PG_DIR/data" -l "$PG_DIR/log" -w \
-    -o "-p $port -k $PG_DIR -c listen_addresses=127.0.0.1 -c fsync=off -c max_connections=300" start >/dev/null
   PG_BIN="$bin"
+  runuser -u postgres -- "$bin/initdb" -D "$PG_DIR/data" -A trust -U postgres -E UTF8 >/dev/null || return 1
+  runuser -u postgres -- "$bin/pg_ctl" -D "$PG_DIR/data" -l "$PG_DIR/log" -w \
+    -o "-p $port -k $PG_DIR -c listen_addresses=127.0.0.1 -c fsync=off -c max_connections=300" start >/dev/null || return 1
   export WORDVALE_TEST_POSTGRES="Host=127.0.0.1;Port=$port;Username=postgres;Database=postgres"
 }
 stop_postgres() {
@@ -47,7 +47,7 @@ stop_postgres() {
 }
 if [ -z "${WORDVALE_TEST_POSTGRES:-}" ]; then
   trap stop_postgres EXIT
-  start_postgres
+  start_postgres || echo "PostgreSQL: could not start a test cluster; its school-server tests will say skipped."
 fi
 
 # The desktop tests open a real window: give them a virtual display unless one exists.

@@ -14,6 +14,13 @@ public abstract class ServerTests
         await TestServer.StartAsync(await NewDatabaseAsync(), configure);
 
     [SkippableFact]
+    public async Task The_migrations_build_the_model_as_it_stands()
+    {
+        await using var server = await StartAsync();
+        Assert.False(await server.DbAsync(db => Task.FromResult(db.Database.HasPendingModelChanges())), "the model changed without a migration for this provider (see docs/school-server.md)");
+    }
+
+    [SkippableFact]
     public async Task Guest_login_gives_a_token_whose_user_information_says_guest_and_keeps_no_record()
     {
         await using var server = await StartAsync();

@@ -8,12 +8,12 @@ namespace Wordvale.SchoolServer.Api;
 internal static class ErrorReplies
 {
     public static IResult Result(HttpContext http, int status, string message) =>
-        Results.Json(Make(http, status, message), ReplyJson.Default.ErrorJson, statusCode: status);
+        Results.Json(Make(http, status, message), ReplyJson.Readable.ErrorJson, statusCode: status);
 
     public static Task WriteAsync(HttpContext http, int status, string message)
     {
         http.Response.StatusCode = status;
-        return http.Response.WriteAsJsonAsync(Make(http, status, message), ReplyJson.Default.ErrorJson);
+        return http.Response.WriteAsJsonAsync(Make(http, status, message), ReplyJson.Readable.ErrorJson);
     }
 
     private static ErrorJson Make(HttpContext http, int status, string message)

@@ -245,5 +245,5 @@ internal static class GameEndpoints
         await tokens.ResolveAsync(form.Text("uuid"), ct) is { } user && user.PupilId == userNo ? user : null;
 
     private static IResult Reply<T>(T reply) where T : CodeReply =>
-        Results.Json(reply, (JsonTypeInfo<T>)ReplyJson.Default.GetTypeInfo(typeof(T))!);
+        Results.Json(reply, (JsonTypeInfo<T>)ReplyJson.Readable.GetTypeInfo(typeof(T))!);
 }

@@ -1,4 +1,7 @@
+using System.Text.Encodings.Web;
+using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Unicode;
 
 namespace Wordvale.SchoolServer.Api;
 
@@ -17,7 +20,7 @@ internal static class ReplyCode
     public const int NotSignedIn = -3;
 }
 
-internal record CodeReply(int Code, string Error);
+internal record CodeReply([property: JsonPropertyOrder(-2)] int Code, [property: JsonPropertyOrder(-1)] string Error);
 
 internal sealed record LoginData(string Uuid);
 
@@ -49,4 +52,13 @@ internal sealed record ErrorJson(string Timestamp, int Status, string Error, str
 [JsonSerializable(typeof(UserInfoReply))]
 [JsonSerializable(typeof(ProgressReply))]
 [JsonSerializable(typeof(ErrorJson))]
-internal sealed partial class ReplyJson : JsonSerializerContext;
+internal sealed partial class ReplyJson : JsonSerializerContext
+{
+    /// <summary>Writes Hangul as it is rather than as \u escapes, so that a teacher can read a reply.</summary>
+    public static ReplyJson Readable { get; } = new(new JsonSerializerOptions
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
+        Encoder = JavaScriptEncoder.Create(UnicodeRanges.All),
+    });
+}
