@@ -74,7 +74,11 @@ public sealed class BuildWordFileCommandTests : IDisposable
             [4, 5, "../sound", "소리"],
             [6, 5, "sun", "해"],
             [7, 5, "Sun", "태양"],
-            [8, 6, "sun", " "]);
+            [8, 6, "sun", " "],
+            [9, 1, "SUN", "큰 해"],
+            [10, 1, "sfx_hit", "때림"],
+            [11, 1, "pear", "배#1"],
+            [12, 1, "해", "태양"]);
         var output = Path.Combine(_folder, "WordvaleText.txt");
         File.WriteAllText(output, "previous");
         var error = new StringWriter();
@@ -92,6 +96,12 @@ public sealed class BuildWordFileCommandTests : IDisposable
         Assert.Contains("key 7: 'Sun' is already a word of grade 5 (key 6)", said);
         Assert.Contains("key 8: the meaning ' ' has spaces", said);
         Assert.DoesNotContain("key 8: 'sun'", said);
+        Assert.DoesNotContain("key 8: the word", said);
+        Assert.DoesNotContain("key 7: the word", said);
+        Assert.Contains("key 9: the word 'SUN' differs only in case from 'sun' (key 6)", said);
+        Assert.Contains("key 10: the word 'sfx_hit' starts with 'Sfx_'", said);
+        Assert.Contains("key 11: the meaning '배#1' cannot name a sound file", said);
+        Assert.Contains("key 12: '해' is both a word and a meaning (key 6)", said);
         Assert.Equal("previous", File.ReadAllText(output));
     }
 

@@ -7,8 +7,9 @@ namespace Wordvale.Tools;
 /// <summary>
 /// What must hold of an imported word table before it is shipped: every row of the sheet became a
 /// word, keys run 1 to the count (the random draw relies on it), grades are school grades, words
-/// can name a sound file and an item and are not repeated within a grade, and meanings are not
-/// padded with spaces. Each problem names its row or key.
+/// are not repeated within a grade, meanings are not padded with spaces, and words and meanings can
+/// name their speech clips: safe as a resource path, clear of the effects' "Sfx_" names, and apart
+/// from every other clip name even where file names ignore case. Each problem names its row or key.
 /// </summary>
 internal static partial class WordListCheck
 {
@@ -42,6 +43,8 @@ internal static partial class WordListCheck
 
         // Two enemies of a level could carry the same word, and its sound file would be named twice.
         var firstKeyOfWord = new Dictionary<(int Grade, string Word), int>();
+        // Every word and meaning names its speech clip in one folder, beside the "Sfx_" effects.
+        var clips = new Dictionary<string, (string Text, bool IsWord, int Key)>(StringComparer.OrdinalIgnoreCase);
         foreach (var record in quests.Values.OfType<GmDataInfo_QuestTable>().OrderBy(r => r.Key))
         {
             if (record.Grade is < LowestGrade or > HighestGrade)
@@ -53,19 +56,34 @@ internal static partial class WordListCheck
             {
                 if (!SafeName().IsMatch(word))
                 {
-                    problems.Add($"key {record.Key}: '{word}' cannot name a sound file: no leading or trailing spaces, no / \\ : * ? \" < > | and no control characters");
+                    problems.Add($"key {record.Key}: '{word}' cannot name a sound file: no leading or trailing spaces, no / \\ : * ? \" < > | # and no control characters");
                 }
 
                 if (!firstKeyOfWord.TryAdd((record.Grade, word.ToUpperInvariant()), record.Key))
                 {
                     problems.Add($"key {record.Key}: '{word}' is already a word of grade {record.Grade} (key {firstKeyOfWord[(record.Grade, word.ToUpperInvariant())]})");
                 }
+                else
+                {
+                    CheckClipName(problems, clips, word, isWord: true, record.Key);
+                }
             }
 
             // The import only removes empty meanings; one of spaces would be spoken as silence.
-            if (record.KoreaWord is { Length: > 0 } meaning && meaning.Trim() != meaning)
+            if (record.KoreaWord is { Length: > 0 } meaning)
             {
-                problems.Add($"key {record.Key}: the meaning '{meaning}' has spaces before or after it, or is nothing but spaces");
+                if (meaning.Trim() != meaning)
+                {
+                    problems.Add($"key {record.Key}: the meaning '{meaning}' has spaces before or after it, or is nothing but spaces");
+                }
+                else if (!SafeName().IsMatch(meaning))
+                {
+                    problems.Add($"key {record.Key}: the meaning '{meaning}' cannot name a sound file: no / \\ : * ? \" < > | # and no control characters");
+                }
+                else
+                {
+                    CheckClipName(problems, clips, meaning, isWord: false, record.Key);
+                }
             }
         }
 
@@ -91,7 +109,34 @@ internal static partial class WordListCheck
         return problems;
     }
 
-    // No path separators, reserved file-name characters, control characters or dot-only names.
-    [GeneratedRegex("""^(?!\.+$)[^\s/\\:*?"<>|\p{Cc}](?:[^/\\:*?"<>|\p{Cc}]*[^\s/\\:*?"<>|\p{Cc}])?$""")]
+    /// <summary>The start of every sound effect's name; no word or meaning may start so.</summary>
+    public const string EffectPrefix = "Sfx_";
+
+    // A word and a meaning share one clip only when they are the same text in the same language;
+    // names that differ only in case would clash where file names ignore case (Windows, macOS).
+    private static void CheckClipName(List<string> problems, Dictionary<string, (string Text, bool IsWord, int Key)> clips, string text, bool isWord, int key)
+    {
+        var what = isWord ? "the word" : "the meaning";
+        if (text.StartsWith(EffectPrefix, StringComparison.OrdinalIgnoreCase))
+        {
+            problems.Add($"key {key}: {what} '{text}' starts with '{EffectPrefix}', which names the sound effects; its clip could be taken for one");
+            return;
+        }
+        if (!clips.TryGetValue(text, out var first))
+        {
+            clips.Add(text, (text, isWord, key));
+        }
+        else if (first.Text != text)
+        {
+            problems.Add($"key {key}: {what} '{text}' differs only in case from '{first.Text}' (key {first.Key}): their sound files would clash where file names ignore case; write them alike");
+        }
+        else if (first.IsWord != isWord)
+        {
+            problems.Add($"key {key}: '{text}' is both a word and a meaning (key {first.Key}); one sound file cannot speak both");
+        }
+    }
+
+    // No path separators, reserved file-name characters, a sheet's '#', control characters or dot-only names.
+    [GeneratedRegex("""^(?!\.+$)[^\s/\\:*?"<>|#\p{Cc}](?:[^/\\:*?"<>|#\p{Cc}]*[^\s/\\:*?"<>|#\p{Cc}])?$""")]
     private static partial Regex SafeName();
 }
