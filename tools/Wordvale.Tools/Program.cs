@@ -16,12 +16,15 @@ public static class Program
                 return BuildWordFileCommand.Run([.. args.Skip(1)], output, error);
             case "make-content":
                 return MakeContentCommand.Run([.. args.Skip(1)], output, error);
+            case "make-speech":
+                return MakeSpeechCommand.Run([.. args.Skip(1)], output, error);
             default:
                 error.WriteLine("usage: Wordvale.Tools <command> ...");
                 error.WriteLine("  check-content [folder]                        load every template, scene, image and sound; list errors");
                 error.WriteLine("  write-workbook <tsv> <xlsx> [--sheet NAME]   a tab-separated file as an xlsx sheet");
                 error.WriteLine("  build-word-file [--workbook XLSX] [--output FILE] [--check]   the word file from the word workbook");
                 error.WriteLine("  make-content [--content DIR] [--check] [--preview DIR]   the generated placeholder and demo art and sound");
+                error.WriteLine("  make-speech [--words FILE] [--content DIR] [--check]     the spoken clip of every word and meaning (espeak-ng, oggenc)");
                 return 2;
         }
     }

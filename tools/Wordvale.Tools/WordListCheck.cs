@@ -114,7 +114,7 @@ internal static partial class WordListCheck
 
     // A word and a meaning share one clip only when they are the same text in the same language;
     // names that differ only in case would clash where file names ignore case (Windows, macOS).
-    private static void CheckClipName(List<string> problems, Dictionary<string, (string Text, bool IsWord, int Key)> clips, string text, bool isWord, int key)
+    internal static void CheckClipName(List<string> problems, Dictionary<string, (string Text, bool IsWord, int Key)> clips, string text, bool isWord, int key)
     {
         var what = isWord ? "the word" : "the meaning";
         if (text.StartsWith(EffectPrefix, StringComparison.OrdinalIgnoreCase))
@@ -139,4 +139,7 @@ internal static partial class WordListCheck
     // No path separators, reserved file-name characters, a sheet's '#', control characters or dot-only names.
     [GeneratedRegex("""^(?!\.+$)[^\s/\\:*?"<>|#\p{Cc}](?:[^/\\:*?"<>|#\p{Cc}]*[^\s/\\:*?"<>|#\p{Cc}])?$""")]
     private static partial Regex SafeName();
+
+    /// <summary>Whether <paramref name="text"/> can name a sound file and a resource.</summary>
+    internal static bool IsSafeName(string text) => SafeName().IsMatch(text);
 }

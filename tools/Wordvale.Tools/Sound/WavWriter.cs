@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 
 namespace Wordvale.Tools.Sound;
 
-/// <summary>Writes RIFF/WAVE files of 16-bit PCM, mono, 44.1 kHz: a 44-byte header and the samples.</summary>
+/// <summary>Writes RIFF/WAVE files of 16-bit PCM, mono, 44.1 kHz unless told otherwise: a 44-byte header and the samples.</summary>
 public static class WavWriter
 {
     public const int SampleRate = 44100;
@@ -11,7 +11,7 @@ public static class WavWriter
     /// Encodes samples in [-1, 1]; louder ones are clipped, not wrapped, and NaN is written as silence.
     /// Rounding is to nearest, so the same floats always give the same bytes.
     /// </summary>
-    public static byte[] Write(ReadOnlySpan<float> samples)
+    public static byte[] Write(ReadOnlySpan<float> samples, int sampleRate = SampleRate)
     {
         const int channels = 1;
         const int bytesPerSample = 2;
@@ -25,8 +25,8 @@ public static class WavWriter
         BinaryPrimitives.WriteInt32LittleEndian(s[16..], 16);
         BinaryPrimitives.WriteInt16LittleEndian(s[20..], 1); // PCM
         BinaryPrimitives.WriteInt16LittleEndian(s[22..], channels);
-        BinaryPrimitives.WriteInt32LittleEndian(s[24..], SampleRate);
-        BinaryPrimitives.WriteInt32LittleEndian(s[28..], SampleRate * channels * bytesPerSample);
+        BinaryPrimitives.WriteInt32LittleEndian(s[24..], sampleRate);
+        BinaryPrimitives.WriteInt32LittleEndian(s[28..], sampleRate * channels * bytesPerSample);
         BinaryPrimitives.WriteInt16LittleEndian(s[32..], channels * bytesPerSample);
         BinaryPrimitives.WriteInt16LittleEndian(s[34..], 8 * bytesPerSample);
         "data"u8.CopyTo(s[36..]);
