@@ -161,7 +161,7 @@ public class VFile : IDisposable
     }
 
     // The engine's data folder when an engine runs; the desktop default otherwise.
-    private static string PersistentDataPath =>
+    internal static string PersistentDataPath =>
         GameEngine.CurrentOrNull?.Services.Get<ApplicationInfo>()?.PersistentDataPath
         ?? ApplicationInfo.DefaultPersistentDataPath("Wordvale");
 }
