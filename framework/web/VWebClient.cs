@@ -18,16 +18,26 @@ public static class VWebClient
     /// <summary>The header that carries the content type on the shared client and on uploads (underscore and all).</summary>
     public const string CONTENT_TYPE = "Content_Type";
 
-    /// <summary>The default reply cap, the same as the engine's web requests.</summary>
-    public const long DefaultMaxReplyBytes = 64L * 1024 * 1024;
-
     private const int UploadChunkBytes = 1048576;
 
     private static readonly HttpClient _http_client = CreateSharedClient();
     private static VUploadClient? _web_client;
 
-    /// <summary>Largest reply body read, in bytes; longer replies are refused.</summary>
-    public static long MaxReplyBytes { get; set; } = DefaultMaxReplyBytes;
+    private static long? s_maxReplyBytes;
+
+    /// <summary>
+    /// Largest reply body read, in bytes; longer replies are refused. Follows the engine's web
+    /// request setting (<see cref="WebRequest.DefaultMaxBodyBytes"/>) unless set here.
+    /// </summary>
+    public static long MaxReplyBytes
+    {
+        get => s_maxReplyBytes ?? WebRequest.DefaultMaxBodyBytes;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegativeOrZero(value);
+            s_maxReplyBytes = value;
+        }
+    }
 
     /// <summary>Time allowed for one long poll, headers and body; infinite by default.</summary>
     public static TimeSpan LongPollingTimeout { get; set; } = Timeout.InfiniteTimeSpan;
@@ -203,7 +213,7 @@ public static class VWebClient
     /// <summary>Puts the settings, the default headers and the upload client back to their start; for tests.</summary>
     public static void ResetForTests()
     {
-        MaxReplyBytes = DefaultMaxReplyBytes;
+        s_maxReplyBytes = null;
         LongPollingTimeout = Timeout.InfiniteTimeSpan;
         _http_client.DefaultRequestHeaders.Clear();
         _http_client.DefaultRequestHeaders.Add(CONTENT_TYPE, "application/json");
