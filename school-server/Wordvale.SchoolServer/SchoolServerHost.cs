@@ -21,6 +21,9 @@ public sealed class SchoolServerHost : IAsyncDisposable
     /// <summary>The base of every game path, ending in "/api/" (http://127.0.0.1:PORT/api/).</summary>
     public Uri BaseUrl { get; }
 
+    /// <summary>The server's origin without a trailing slash (http://127.0.0.1:PORT), the form a server address setting takes.</summary>
+    public string ServerUrl => BaseUrl.GetLeftPart(UriPartial.Authority);
+
     public IServiceProvider Services => _app.Services;
 
     /// <summary>

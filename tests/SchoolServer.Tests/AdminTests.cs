@@ -135,6 +135,7 @@ public sealed class AdminTests
                 baseUrl = server.BaseUrl;
                 Assert.Equal(("http", "127.0.0.1", "/api/"), (baseUrl.Scheme, baseUrl.Host, baseUrl.AbsolutePath));
                 Assert.NotEqual(0, baseUrl.Port);
+                Assert.Equal($"http://127.0.0.1:{baseUrl.Port}", server.ServerUrl);
                 Assert.True(File.Exists(Path.Combine(folder, EmbeddedSchoolServer.DatabaseFile)));
 
                 using var http = new HttpClient { BaseAddress = baseUrl };
