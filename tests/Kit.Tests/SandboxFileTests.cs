@@ -62,7 +62,7 @@ public sealed class SandboxFileTests : IDisposable
         Run(() => Player.Transform.Position.x > 18.6f);
         Input.PressJump();
         _host.Step(2);
-        Assert.Contains(recorder.Started, r => r.OneShot && r.Clip.Name.EndsWith("Jump", StringComparison.Ordinal));
+        Assert.Contains(recorder.Started, r => r.OneShot && r.Clip.Name == "Sfx_Jump");
         Assert.Equal("jump", Player.GetComponent<CharacterAnimation>()!.ShownClip);
         Run(() => Player.Transform.Position.x > 25.5f);
         feed.KeyUp(Key.Right);
@@ -71,7 +71,7 @@ public sealed class SandboxFileTests : IDisposable
         var checkpoint = Manager.Checkpoints.Single();
         Assert.Same(checkpoint, Manager.CurrentCheckpoint);
         Assert.Equal("flag_up", checkpoint.GetComponent<SpriteRenderer>()!.Sprite!.Name);
-        Assert.Contains(recorder.Started, r => r.OneShot && r.Clip.Name.EndsWith("Pickup", StringComparison.Ordinal));
+        Assert.Contains(recorder.Started, r => r.OneShot && r.Clip.Name == "Sfx_Pickup");
 
         feed.KeyDown(Key.Left);
         _host.Step(3);
@@ -97,7 +97,7 @@ public sealed class SandboxFileTests : IDisposable
         _host.Step(2);
         Assert.Equal("attack", Player.GetComponent<CharacterAnimation>()!.ShownClip);
         Assert.Equal(1, slime.Health!.CurrentHealth);
-        Assert.Contains(recorder.Started, r => r.OneShot && r.Clip.Name.EndsWith("Hit", StringComparison.Ordinal));
+        Assert.Contains(recorder.Started, r => r.OneShot && r.Clip.Name == "Sfx_Hit");
         Assert.Equal("hurt", slime.GetComponent<CharacterAnimation>()!.ShownClip);
         // The hit box is live for 0.1 s; the swing's three pictures show for longer.
         _host.Step(8);
@@ -108,7 +108,7 @@ public sealed class SandboxFileTests : IDisposable
 
         // Left alone, the slime comes back and touches the player.
         Run(() => Player.Health!.CurrentHealth < 3, 600);
-        Assert.Contains(recorder.Started, r => r.OneShot && r.Clip.Name.EndsWith("Hurt", StringComparison.Ordinal));
+        Assert.Contains(recorder.Started, r => r.OneShot && r.Clip.Name == "Sfx_Hurt");
         _host.Step();
         Assert.Equal("hurt", Player.GetComponent<CharacterAnimation>()!.ShownClip);
         Assert.Equal("2/3", _host.Engine.FindObjectOfType<HealthDisplay>()!.Text);
