@@ -95,6 +95,19 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
+    public void Of_two_tweens_of_one_value_the_later_started_wins_until_it_ends()
+    {
+        var t = new SceneObject("t").Transform;
+        t.TweenPositionY(1f, 1f).SetEase(Ease.Linear);
+        _host.Step(5);
+        t.TweenPositionY(t.Position.y + 1f, 0.5f).SetEase(Ease.Linear);
+        _host.Step(3);
+        Assert.Equal(1.1f, t.Position.y, 4);
+        _host.Step(2);
+        Assert.Equal(1.5f, t.Position.y, 4);
+    }
+
+    [Fact]
     public void Game_time_tweens_hold_while_the_time_scale_is_0_and_unscaled_ones_go_on()
     {
         var a = new SceneObject("a").Transform;
