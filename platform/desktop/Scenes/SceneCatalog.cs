@@ -25,6 +25,11 @@ internal static class SceneCatalog
             manager.PauseWithButton = false;
             manager.SceneObject.AddComponent<SandboxAutopilot>();
         },
+        ["GameDemo"] = engine =>
+        {
+            SmoothMotion(engine);
+            LoadGame(engine).SceneObject.AddComponent<GameAutopilot>();
+        },
     };
 
     /// <summary>The scene names content holds, then those built in code.</summary>
@@ -58,6 +63,20 @@ internal static class SceneCatalog
         throw new InvalidDataException($"The scene file '{SandboxScene}' has no level manager.");
     }
 
+    public const string GameScene = "Scenes/Game";
+
+    private static Velnix.Wordvale.GmRoot LoadGame(GameEngine engine)
+    {
+        if (engine.Resources.Load<Template>(GameScene) is not { } file)
+        {
+            throw new InvalidDataException($"No scene file '{GameScene}' under the content folder.");
+        }
+        engine.Scenes.Load(file);
+        return FindRoot(engine) ?? throw new InvalidDataException($"The scene file '{GameScene}' has no game root.");
+    }
+
+    private static Velnix.Wordvale.GmRoot? FindRoot(GameEngine engine) => engine.FindObjectOfType<Velnix.Wordvale.GmRoot>();
+
     // The window draws at 60 Hz: a fixed step of the same length moves characters once per frame,
     // where 0.02 s would leave every sixth frame still and make motion judder.
     private static void SmoothMotion(GameEngine engine) => engine.Time.FixedDeltaTime = 1f / 60f;
@@ -72,6 +91,10 @@ internal static class SceneCatalog
         if (engine.Resources.Load<Template>(Folder + "/" + name) is { } scene)
         {
             engine.Scenes.Load(scene);
+            if (FindRoot(engine) is not null)
+            {
+                SmoothMotion(engine);
+            }
             return true;
         }
         if (Builders.TryGetValue(name, out var build))
