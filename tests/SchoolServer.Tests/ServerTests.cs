@@ -21,6 +21,40 @@ public abstract class ServerTests
     }
 
     [SkippableFact]
+    public async Task Two_instances_started_at_once_on_one_database_share_logins_reports_and_login_counts()
+    {
+        var database = await NewDatabaseAsync();
+        try
+        {
+            var servers = await Task.WhenAll(
+                TestServer.StartAsync(database, o => o.MaxLoginFailuresPerId = 4, shares: true),
+                TestServer.StartAsync(database, o => o.MaxLoginFailuresPerId = 4, shares: true));
+            await using var a = servers[0];
+            await using var b = servers[1];
+            await a.AddPupilsAsync("minsu");
+            var (uuid, userNo) = await a.SignInAsync("minsu");
+            var (_, saved) = await b.PostAsync("game/prog/save", ("userNo", userNo), ("gameNo", "8"), ("grade", "4"), ("stageNum", "5"), ("level", "2"), ("uuid", uuid));
+            Assert.Equal(1, (int)saved["code"]!);
+            var (_, info) = await a.PostAsync("game/userInfo", ("gameNo", "8"), ("uuid", uuid));
+            Assert.Equal(5, (int)info["lastStage"]!);
+
+            for (var i = 0; i < 2; i++)
+            {
+                await a.LoginAsync("minsu", "wrong!!");
+                await b.LoginAsync("minsu", "wrong!!");
+            }
+
+            Assert.Equal(-1, (int)(await a.LoginAsync("minsu", "secret1"))["code"]!);
+            Assert.Equal(-1, (int)(await b.LoginAsync("minsu", "secret1"))["code"]!);
+            Assert.Equal(1, await a.DbAsync(db => db.Pupils.CountAsync(p => p.IsGuest)));
+        }
+        finally
+        {
+            await database.DisposeAsync();
+        }
+    }
+
+    [SkippableFact]
     public async Task Guest_login_gives_a_token_whose_user_information_says_guest_and_keeps_no_record()
     {
         await using var server = await StartAsync();

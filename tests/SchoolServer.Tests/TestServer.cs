@@ -12,10 +12,10 @@ internal sealed class TestServer : IAsyncDisposable
     public const string School = "Hanbit";
     public const string Class = "3-1";
 
-    private readonly TestDatabase _database;
+    private readonly TestDatabase? _database;
     private readonly SchoolServerHost _host;
 
-    private TestServer(TestDatabase database, SchoolServerHost host, SchoolServerOptions options, ManualClock clock, CapturedLog log)
+    private TestServer(TestDatabase? database, SchoolServerHost host, SchoolServerOptions options, ManualClock clock, CapturedLog log)
     {
         _database = database;
         _host = host;
@@ -33,7 +33,8 @@ internal sealed class TestServer : IAsyncDisposable
 
     public CapturedLog Log { get; }
 
-    public static async Task<TestServer> StartAsync(TestDatabase database, Action<SchoolServerOptions>? configure = null)
+    /// <summary>Starts a server that removes the database when disposed, unless it only <paramref name="shares"/> it with another.</summary>
+    public static async Task<TestServer> StartAsync(TestDatabase database, Action<SchoolServerOptions>? configure = null, bool shares = false)
     {
         var options = new SchoolServerOptions
         {
@@ -45,7 +46,7 @@ internal sealed class TestServer : IAsyncDisposable
         var clock = new ManualClock(new DateTimeOffset(2027, 1, 4, 12, 0, 0, TimeSpan.Zero));
         var log = new CapturedLog();
         var host = await SchoolServerHost.StartAsync(options, clock, logging => logging.AddProvider(log).SetMinimumLevel(LogLevel.Trace));
-        return new TestServer(database, host, options, clock, log);
+        return new TestServer(shares ? null : database, host, options, clock, log);
     }
 
     /// <summary>Runs admin commands on the server's own database.</summary>
@@ -103,6 +104,9 @@ internal sealed class TestServer : IAsyncDisposable
     {
         Http.Dispose();
         await _host.DisposeAsync();
-        await _database.DisposeAsync();
+        if (_database is not null)
+        {
+            await _database.DisposeAsync();
+        }
     }
 }
