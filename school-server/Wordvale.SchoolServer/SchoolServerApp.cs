@@ -93,7 +93,7 @@ public static class SchoolServerApp
         var options = scope.ServiceProvider.GetRequiredService<SchoolServerOptions>();
         var passwords = scope.ServiceProvider.GetRequiredService<PupilPasswords>();
         await SchoolDatabase.MigrateAsync(db, cancellationToken);
-        await Guest.EnsureAsync(db, options, passwords, TimeProvider.System, cancellationToken);
+        await Guest.EnsureAsync(db, options, passwords, scope.ServiceProvider.GetRequiredService<TimeProvider>(), cancellationToken);
         scope.ServiceProvider.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(SchoolServerApp))
             .LogInformation("School server database ready ({Provider}).", SchoolDatabase.IsPostgres(options.ConnectionString) ? "PostgreSQL" : "SQLite");
     }
