@@ -1,12 +1,9 @@
-using System.Runtime.CompilerServices;
-using Wordvale.Engine;
-
 namespace Velnix;
 
 /// <summary>
-/// Which synchronization context and thread are the engine's main ones. Filled when the host
-/// starts (through <see cref="HostStartup"/>), and read by the scheduler to decide whether a
-/// call can run at once or must be posted.
+/// Which synchronization context and thread are the engine's main ones, read by the scheduler to
+/// decide whether a call can run at once or must be posted. The host that runs the framework
+/// records them once at start-up, before the first scene loads (<see cref="Install(GameEngine)"/>).
 /// </summary>
 public static class VEngineContextUtil
 {
@@ -21,15 +18,17 @@ public static class VEngineContextUtil
         EngineThreadId = Environment.CurrentManagedThreadId;
     }
 
+    /// <summary>Records the main thread and context of <paramref name="engine"/>; hosts call it as they start.</summary>
+    public static void Install(GameEngine engine)
+    {
+        EngineSynchronizationContext = engine.MainThread;
+        EngineThreadId = engine.MainThread.MainThreadId;
+    }
+
     /// <summary>Forgets what was recorded; for tests.</summary>
     public static void ResetForTests()
     {
         EngineSynchronizationContext = null;
         EngineThreadId = 0;
     }
-
-#pragma warning disable CA2255 // The framework's start-up must be known to every host before any framework code runs.
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void RegisterStartup() => HostStartup.Register(Install);
 }

@@ -81,7 +81,6 @@ internal sealed class DesktopGame : Game
         // Play has no text field focused; the input method must not eat letter keys.
         SdlTextInput.Set(false);
         SyncScreenSize();
-        HostStartup.Run(_engine);
         try
         {
             if (!SceneCatalog.TryOpen(_engine, _options.Scene))

@@ -37,7 +37,9 @@ catch (Exception e) when (e is HostOptionException or IOException or Unauthorize
 
 var engine = new GameEngine();
 // Scene files name the kit's, the framework's and the game's components.
-HostStartup.Register(() => Velnix.Wordvale.GmGameTypes.Register(engine));
+Velnix.Wordvale.GmGameTypes.Register(engine);
+// The framework learns the engine's main thread and context before the first scene loads.
+Velnix.VEngineContextUtil.Install(engine);
 engine.Services.Set(settings);
 engine.Services.Set(new ApplicationInfo(DesktopGame.Title, options.ContentRoot, ApplicationInfo.DesktopPlatform, dataFolder));
 using var input = new InputService(engine);

@@ -13,6 +13,8 @@ public sealed class FrameworkHost : IDisposable
         ResetStatics();
         EngineLog.SetSinks(Log);
         Host = new HeadlessHost(contentRoot);
+        // What the game's host does as it starts: the framework learns the engine's main thread.
+        VEngineContextUtil.Install(Engine);
         // Long test frames are meant as they are written.
         Engine.Time.MaximumDeltaTime = 100f;
     }
@@ -42,5 +44,6 @@ public sealed class FrameworkHost : IDisposable
         VAssetManager.ResetForTests();
         VSoundManager.ResetForTests();
         VEngineBase.ResetForTests();
+        VEngineContextUtil.ResetForTests();
     }
 }

@@ -4,16 +4,15 @@ namespace Wordvale.Engine.Audio;
 
 /// <summary>
 /// The engine's sound: the backend that plays, the master volume, the listener, and the channels
-/// that are enabled. At the start of each frame (<see cref="FramePhase.Input"/>) the backend
-/// advances by the real time since the previous frame and channels release the voices that
-/// finished, so the frame's steps see them ended; after the late steps
-/// (<see cref="FramePhase.Render"/>) channels bring their gains up to date with the master volume
-/// and the roll-off from where things moved to.
+/// that are enabled. Once a frame, after the late steps and the draw lists
+/// (<see cref="FrameSlot.AudioMix"/>), channels bring their gains up to date with the master
+/// volume and the roll-off from where things moved to, the backend advances by the real time
+/// since the previous frame, and channels release the voices that finished, so the next frame's
+/// steps see them ended.
 /// </summary>
 public sealed class AudioSystem : IDisposable
 {
     private readonly GameEngine _engine;
-    private readonly IDisposable _advance;
     private readonly IDisposable _mix;
     private readonly List<AudioChannel> _channels = [];
     private readonly List<AudioListener> _listeners = [];
@@ -27,8 +26,7 @@ public sealed class AudioSystem : IDisposable
         Backend = backend ?? throw new ArgumentNullException(nameof(backend));
         _lastRealTime = engine.Time.RealTimeSinceStartup;
         engine.Services.Set(this);
-        _advance = engine.AddSystem(FramePhase.Input, Advance);
-        _mix = engine.AddSystem(FramePhase.Render, Mix);
+        _mix = engine.AddSystem(FrameSlot.AudioMix, Mix);
     }
 
     /// <summary>The system of an engine; the host sets it up.</summary>
@@ -56,8 +54,12 @@ public sealed class AudioSystem : IDisposable
 
     internal void Remove(AudioListener listener) => _listeners.Remove(listener);
 
-    private void Advance()
+    private void Mix()
     {
+        for (var i = 0; i < _channels.Count; i++)
+        {
+            _channels[i].PushGains();
+        }
         var now = _engine.Time.RealTimeSinceStartup;
         Backend.Update(now - _lastRealTime);
         _lastRealTime = now;
@@ -67,18 +69,9 @@ public sealed class AudioSystem : IDisposable
         }
     }
 
-    private void Mix()
-    {
-        for (var i = 0; i < _channels.Count; i++)
-        {
-            _channels[i].PushGains();
-        }
-    }
-
     /// <summary>Unplugs the system and closes its backend.</summary>
     public void Dispose()
     {
-        _advance.Dispose();
         _mix.Dispose();
         if (_engine.Services.Get<AudioSystem>() == this)
         {

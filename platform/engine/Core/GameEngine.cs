@@ -5,8 +5,8 @@ namespace Wordvale.Engine.Core;
 
 /// <summary>
 /// One engine instance: its scenes, clocks, lifecycle and frame loop. Hosts (desktop, headless
-/// tests) call <see cref="Step"/> once per frame on the main thread. The order of a frame is
-/// documented on <see cref="FramePhase"/>.
+/// tests) call <see cref="Step"/> once per frame on the main thread. The frame runs the systems
+/// of its <see cref="FrameSlot"/>s in their declared order.
 /// </summary>
 public sealed class GameEngine
 {
@@ -15,7 +15,12 @@ public sealed class GameEngine
 
     private static GameEngine? _lastCreated;
 
-    private readonly List<SystemEntry>[] _systems = [[], [], [], []];
+    private static readonly int SlotCount = FrameOrder.Slots.Count;
+
+    // Each phase's slots are the run from its first one up to the next phase's first.
+    private static readonly int[] PhaseStart = [.. Enum.GetValues<FramePhase>().Select(p => FrameOrder.Slots.TakeWhile(s => FrameOrder.PhaseOf(s) < p).Count()), SlotCount];
+
+    private readonly List<SystemEntry>[] _slots = new List<SystemEntry>[SlotCount];
     private bool _systemsUnplugged;
     private readonly List<EngineObject> _destroyQueue = [];
     private readonly List<(EngineObject Target, double Due)> _delayedDestroys = [];
@@ -30,6 +35,16 @@ public sealed class GameEngine
         Routines = new RoutineRunner(this);
         MainThread = new MainThreadContext(Environment.CurrentManagedThreadId);
         Services = new EngineServices();
+        for (var i = 0; i < SlotCount; i++)
+        {
+            _slots[i] = [];
+        }
+        AddSystem(FrameSlot.FixedBehaviours, Lifecycle.RunFixedSteps);
+        AddSystem(FrameSlot.Updates, Lifecycle.RunUpdates);
+        AddSystem(FrameSlot.Routines, Routines.ResumeAll);
+        AddSystem(FrameSlot.Async, CompleteAsync);
+        AddSystem(FrameSlot.LateUpdates, Lifecycle.RunLateUpdates);
+        AddSystem(FrameSlot.Destroys, CarryOutDestroys);
         MakeCurrent();
     }
 
@@ -75,11 +90,16 @@ public sealed class GameEngine
         MainThread.MainThreadId = Environment.CurrentManagedThreadId;
     }
 
-    /// <summary>Plugs a system into a point of the frame; dispose the result to unplug it.</summary>
-    public IDisposable AddSystem(FramePhase phase, Action run)
+    /// <summary>
+    /// Plugs a system into its slot of the frame; dispose the result to unplug it. One plugged in
+    /// while the frame runs joins at its slot (this frame, if the slot is still to come or running);
+    /// one unplugged then is skipped from then on.
+    /// </summary>
+    public IDisposable AddSystem(FrameSlot slot, Action run)
     {
-        var entry = new SystemEntry(run);
-        _systems[(int)phase].Add(entry);
+        ArgumentNullException.ThrowIfNull(run);
+        var entry = new SystemEntry(slot, run);
+        _slots[(int)slot].Add(entry);
         // Only marked here: a system may unplug itself or another while its phase runs.
         return new Unplug(() =>
         {
@@ -88,8 +108,12 @@ public sealed class GameEngine
         });
     }
 
-    private sealed class SystemEntry(Action run)
+    /// <summary>How many systems are plugged into a slot (the engine's own included).</summary>
+    public int SystemCount(FrameSlot slot) => _slots[(int)slot].Count(static e => !e.Unplugged);
+
+    private sealed class SystemEntry(FrameSlot slot, Action run)
     {
+        public readonly FrameSlot Slot = slot;
         public readonly Action Run = run;
         public bool Unplugged;
     }
@@ -124,7 +148,7 @@ public sealed class GameEngine
         try
         {
             Time.BeginFrame(realDeltaSeconds);
-            RunSystems(FramePhase.Input);
+            RunPhase(FramePhase.Input);
 
             Lifecycle.RunPendingStarts();
             var fixedSteps = Time.TakeFixedSteps();
@@ -133,8 +157,7 @@ public sealed class GameEngine
                 Time.EnterFixedStep();
                 try
                 {
-                    Lifecycle.RunFixedSteps();
-                    RunSystems(FramePhase.FixedStep);
+                    RunPhase(FramePhase.FixedStep);
                 }
                 finally
                 {
@@ -143,14 +166,9 @@ public sealed class GameEngine
             }
 
             Lifecycle.RunPendingStarts();
-            Lifecycle.RunUpdates();
-            Routines.ResumeAll();
-            _awaiters.Complete(Time.FrameCount, Time.Time + Wait.TimeTolerance);
-            MainThread.Pump();
-            RunSystems(FramePhase.Tweens);
-            Lifecycle.RunLateUpdates();
-            RunSystems(FramePhase.Render);
-            CarryOutDestroys();
+            RunPhase(FramePhase.Update);
+            RunPhase(FramePhase.Render);
+            RunPhase(FramePhase.End);
         }
         finally
         {
@@ -159,33 +177,42 @@ public sealed class GameEngine
         }
     }
 
-    private void RunSystems(FramePhase phase)
+    private void RunPhase(FramePhase phase)
     {
         if (_systemsUnplugged)
         {
             _systemsUnplugged = false;
-            foreach (var systems in _systems)
+            foreach (var systems in _slots)
             {
                 systems.RemoveAll(static e => e.Unplugged);
             }
         }
-        var list = _systems[(int)phase];
-        for (var i = 0; i < list.Count; i++)
+        for (var slot = PhaseStart[(int)phase]; slot < PhaseStart[(int)phase + 1]; slot++)
         {
-            var entry = list[i];
-            if (entry.Unplugged)
+            var systems = _slots[slot];
+            for (var i = 0; i < systems.Count; i++)
             {
-                continue;
-            }
-            try
-            {
-                entry.Run();
-            }
-            catch (Exception e)
-            {
-                EngineLog.Error($"Engine system in phase {phase} threw {e.GetType().Name}: {e.Message}", e);
+                var entry = systems[i];
+                if (entry.Unplugged)
+                {
+                    continue;
+                }
+                try
+                {
+                    entry.Run();
+                }
+                catch (Exception e)
+                {
+                    EngineLog.Error($"Engine system in slot {entry.Slot} threw {e.GetType().Name}: {e.Message}", e);
+                }
             }
         }
+    }
+
+    private void CompleteAsync()
+    {
+        _awaiters.Complete(Time.FrameCount, Time.Time + Wait.TimeTolerance);
+        MainThread.Pump();
     }
 
     /// <summary>

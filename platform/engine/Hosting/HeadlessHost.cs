@@ -28,7 +28,6 @@ public sealed class HeadlessHost : IDisposable
         Engine.Services.Set(Application);
         Input = new InputService(Engine);
         Audio = new AudioSystem(Engine, AudioRecorder = new RecordingAudioBackend(Engine.Time));
-        HostStartup.Run(Engine);
     }
 
     public GameEngine Engine { get; }

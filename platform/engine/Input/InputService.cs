@@ -4,7 +4,7 @@ namespace Wordvale.Engine.Input;
 
 /// <summary>
 /// The engine's input: keyboard, pointer, touches, gamepads, text and named actions. Hosts report
-/// through <see cref="Feed"/>; once per frame, in <see cref="FramePhase.Input"/>, the service takes
+/// through <see cref="Feed"/>; once per frame, in <see cref="FrameSlot.InputActions"/>, the service takes
 /// what was reported so that every step of the frame sees the same state. In that pass the devices
 /// come first, then on-screen controls (sticks before buttons, so a stick's finger is its own),
 /// then actions.
@@ -29,7 +29,7 @@ public sealed class InputService : IDisposable
         }
         Feed = new InputFeed(this);
         engine.Services.Set(this);
-        _system = engine.AddSystem(FramePhase.Input, Update);
+        _system = engine.AddSystem(FrameSlot.InputActions, Update);
     }
 
     /// <summary>The service of an engine; the host sets it up.</summary>

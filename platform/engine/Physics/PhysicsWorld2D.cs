@@ -51,7 +51,7 @@ public sealed class PhysicsWorld2D
         _rayCallback = OnRayHit;
         _overlapCallback = OnOverlapCandidate;
         Layers.Changed += RefilterAll;
-        engine.AddSystem(FramePhase.FixedStep, Step);
+        engine.AddSystem(FrameSlot.Physics, Step);
     }
 
     /// <summary>The physics world of <paramref name="engine"/>, created on first use.</summary>

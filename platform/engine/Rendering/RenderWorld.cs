@@ -19,7 +19,7 @@ public sealed class RenderWorld
 
     private RenderWorld(GameEngine engine)
     {
-        engine.AddSystem(FramePhase.Render, BuildDrawLists);
+        engine.AddSystem(FrameSlot.RenderLists, BuildDrawLists);
     }
 
     /// <summary>The engine's render world, made (and plugged into the frame) on first use.</summary>

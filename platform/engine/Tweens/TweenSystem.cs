@@ -24,7 +24,7 @@ public sealed class TweenSystem
     private TweenSystem(GameEngine engine)
     {
         _engine = engine;
-        engine.AddSystem(FramePhase.Tweens, Run);
+        engine.AddSystem(FrameSlot.Tweens, Run);
     }
 
     public static TweenSystem Of(GameEngine engine) =>

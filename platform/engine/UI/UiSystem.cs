@@ -68,7 +68,7 @@ public sealed class UiSystem
         {
             ui = new UiSystem(engine);
             engine.Services.Set(ui);
-            engine.AddSystem(FramePhase.Render, ui.RunFrame);
+            engine.AddSystem(FrameSlot.UserInterface, ui.RunFrame);
         }
         return ui;
     }

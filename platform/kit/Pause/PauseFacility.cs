@@ -16,9 +16,8 @@ public sealed class PauseFacility
     private PauseFacility(GameEngine engine)
     {
         _engine = engine;
-        // The input manager's latch must run first; creating it here orders the two systems.
         KitInputManager.Of(engine);
-        engine.AddSystem(FramePhase.Input, ReadInput);
+        engine.AddSystem(FrameSlot.KitPause, ReadInput);
     }
 
     public static PauseFacility Of(GameEngine engine) =>

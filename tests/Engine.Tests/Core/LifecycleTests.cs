@@ -228,8 +228,8 @@ public sealed class LifecycleTests : IDisposable
         _host.Step();
         Take();
 
-        var systems = new[] { FramePhase.Input, FramePhase.FixedStep, FramePhase.Tweens, FramePhase.Render }
-            .Select(phase => engine.AddSystem(phase, () => _journal.Add(phase.ToString())))
+        var systems = new[] { FrameSlot.InputActions, FrameSlot.Physics, FrameSlot.Tweens, FrameSlot.RenderLists }
+            .Select(slot => engine.AddSystem(slot, () => _journal.Add(slot.ToString())))
             .ToList();
         probe.OnUpdateAction = p =>
         {
@@ -244,7 +244,7 @@ public sealed class LifecycleTests : IDisposable
 
         Assert.Equal(
             [
-                "Input", "a:Fixed", "FixedStep", "a:Fixed", "FixedStep", "a:Update", "posted", "Tweens", "a:Late", "Render", "a:Disable", "a:Destroy",
+                "InputActions", "a:Fixed", "Physics", "a:Fixed", "Physics", "a:Update", "posted", "Tweens", "a:Late", "RenderLists", "a:Disable", "a:Destroy",
             ],
             Take());
     }
@@ -254,15 +254,15 @@ public sealed class LifecycleTests : IDisposable
     {
         var engine = _host.Engine;
         IDisposable? first = null, doomed = null;
-        first = engine.AddSystem(FramePhase.Tweens, () =>
+        first = engine.AddSystem(FrameSlot.Tweens, () =>
         {
             _journal.Add("first");
             first!.Dispose();
             doomed!.Dispose();
         });
-        engine.AddSystem(FramePhase.Tweens, () => _journal.Add("second"));
-        doomed = engine.AddSystem(FramePhase.Tweens, () => _journal.Add("doomed"));
-        engine.AddSystem(FramePhase.Tweens, () => _journal.Add("third"));
+        engine.AddSystem(FrameSlot.Tweens, () => _journal.Add("second"));
+        doomed = engine.AddSystem(FrameSlot.Tweens, () => _journal.Add("doomed"));
+        engine.AddSystem(FrameSlot.Tweens, () => _journal.Add("third"));
 
         _host.Step(2);
 

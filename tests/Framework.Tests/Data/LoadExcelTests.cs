@@ -43,6 +43,7 @@ public sealed class LoadExcelTests : IDisposable
     {
         var path = Write("words.xlsx", Book);
         using var host = new HeadlessHost();
+        VEngineContextUtil.Install(host.Engine);
         var mainThread = Environment.CurrentManagedThreadId;
 
         var (workbook, resumedOn) = host.Run(async () =>

@@ -9,6 +9,8 @@ public sealed class VFileTests : IDisposable
     private readonly HeadlessHost _host = new();
     private readonly string _folder = Directory.CreateTempSubdirectory("vfile-").FullName;
 
+    public VFileTests() => VEngineContextUtil.Install(_host.Engine);
+
     public void Dispose()
     {
         _host.Dispose();

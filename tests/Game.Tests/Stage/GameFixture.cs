@@ -32,6 +32,8 @@ public sealed class GameFixture : IDisposable
         VDataInfoManager.ResetForTests();
         WriteTemplates();
         Host = new HeadlessHost(Root);
+        // What the game's host does as it starts: the framework learns the engine's main thread.
+        VEngineContextUtil.Install(Engine);
         Engine.Time.MaximumDeltaTime = 100f;
         GmGameTypes.Register(Engine);
     }
@@ -124,6 +126,7 @@ public sealed class GameFixture : IDisposable
         VAssetManager.ResetForTests();
         VSoundManager.ResetForTests();
         VEngineBase.ResetForTests();
+        VEngineContextUtil.ResetForTests();
         VDataInfoManager.ResetForTests();
         GmNetDataCenter.ResetForTests();
         GmRoot.ResetForTests();
