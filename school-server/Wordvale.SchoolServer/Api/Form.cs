@@ -21,6 +21,11 @@ internal sealed class Form(IFormCollection fields)
         {
             throw new BadRequestException("The form cannot be read: " + e.Message);
         }
+        catch (BadHttpRequestException e)
+        {
+            // Such as a body over the size limit (413).
+            throw new BadRequestException("The form cannot be read: " + e.Message, e.StatusCode);
+        }
     }
 
     /// <summary>The field's text; none when it is missing.</summary>

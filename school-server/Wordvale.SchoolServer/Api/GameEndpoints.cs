@@ -29,7 +29,7 @@ internal static class GameEndpoints
             }
             catch (BadRequestException e)
             {
-                return ErrorReplies.Result(context.HttpContext, StatusCodes.Status400BadRequest, e.Message);
+                return ErrorReplies.Result(context.HttpContext, e.Status, e.Message);
             }
         });
         api.MapPost("game/login", LoginAsync);
