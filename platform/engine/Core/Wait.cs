@@ -27,6 +27,9 @@ public static class Wait
 /// <summary>A wait instruction; <see cref="Begin"/> runs when yielded, <see cref="KeepWaiting"/> once per frame.</summary>
 public abstract class RoutineWait
 {
+    /// <summary>True for a wait on game time, which only a running frame loop can end.</summary>
+    public virtual bool WaitsOnGameTime => false;
+
     protected internal virtual void Begin(GameEngine engine)
     {
     }
@@ -37,6 +40,8 @@ public abstract class RoutineWait
 internal sealed class WaitGameSeconds(float seconds) : RoutineWait
 {
     private double _due;
+
+    public override bool WaitsOnGameTime => true;
 
     protected internal override void Begin(GameEngine engine) => _due = engine.Time.Time + seconds;
 
