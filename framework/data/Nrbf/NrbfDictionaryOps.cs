@@ -16,7 +16,7 @@ internal abstract class NrbfDictionaryOps
     public abstract IEnumerable<KeyValuePair<int, object?>> Pairs(object dictionary);
 
     /// <summary>Adds the pairs in stream order; false with the index of the first duplicate key or misfit value.</summary>
-    public abstract bool Fill(object dictionary, NrbfPairBuffer pairs, NrbfDecoder decoder, out int failedIndex, out bool duplicate);
+    public abstract bool Fill(object dictionary, NrbfPairBuffer pairs, NrbfObjectBuilder builder, out int failedIndex, out bool duplicate);
 }
 
 internal sealed class NrbfDictionaryOps<TValue> : NrbfDictionaryOps
@@ -44,7 +44,7 @@ internal sealed class NrbfDictionaryOps<TValue> : NrbfDictionaryOps
         }
     }
 
-    public override bool Fill(object dictionary, NrbfPairBuffer pairs, NrbfDecoder decoder, out int failedIndex, out bool duplicate)
+    public override bool Fill(object dictionary, NrbfPairBuffer pairs, NrbfObjectBuilder builder, out int failedIndex, out bool duplicate)
     {
         var map = (Dictionary<int, TValue>)dictionary;
         var keys = pairs.Keys;
@@ -52,7 +52,7 @@ internal sealed class NrbfDictionaryOps<TValue> : NrbfDictionaryOps
         var ids = pairs.ValueIds;
         for (var i = 0; i < keys.Length; i++)
         {
-            var value = ids[i] != 0 ? decoder.Resolve(ids[i], pairs.Offset) : decoder.Unwrap(values?[i]);
+            var value = ids[i] != 0 ? builder.Resolve(ids[i], pairs.Offset) : NrbfObjectBuilder.Unwrap(values?[i]);
             if ((value != null && value is not TValue) || !map.TryAdd(keys[i], (TValue)value!))
             {
                 failedIndex = i;

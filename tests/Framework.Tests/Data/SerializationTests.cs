@@ -9,7 +9,18 @@ public sealed class SerializationTests
     {
         VSerialization.RegisterClass<Sample>();
         VSerialization.RegisterClass<Twin>();
+        VSerialization.RegisterClass<Link>();
     }
+
+    // Filled only by reading streams.
+#pragma warning disable CS0649
+    [Serializable]
+    internal sealed class Link
+    {
+        public Link? Next;
+        public int Depth;
+    }
+#pragma warning restore CS0649
 
     [Serializable]
     internal sealed class Twin
@@ -170,6 +181,83 @@ public sealed class SerializationTests
         Assert.Equal((1, 2), (one.Left, one.Rite));
         Assert.Equal("둘째", two);
         Assert.Equal(first.Length + second.Length, stream.Position);
+    }
+
+    // The documented limit is 32 open records; the 33rd record starts at byte 422. Raising the limit must fail here.
+    [Theory]
+    [InlineData(1, null)]
+    [InlineData(32, null)]
+    [InlineData(33, "byte 422: records are nested deeper than 32")]
+    [InlineData(100_000, "byte 422: records are nested deeper than 32")]
+    public void Records_may_nest_inside_each_other_up_to_the_documented_depth(int depth, string? refusal)
+    {
+        var bytes = Nested(depth);
+
+        var error = Record.Exception(() => ReadOurs(bytes));
+
+        if (refusal == null)
+        {
+            Assert.Null(error);
+            var link = (Link)ReadOurs(bytes)!;
+            for (var level = 1; level < depth; level++, link = link.Next!)
+            {
+                Assert.Equal(level, link.Depth);
+            }
+
+            Assert.Equal((depth, null), (link.Depth, link.Next));
+        }
+        else
+        {
+            Assert.Contains(refusal, Assert.IsType<VSerializationException>(error).Message, StringComparison.Ordinal);
+        }
+    }
+
+    // A chain of links, each written in place inside the one before (the standard writer would refer to them instead).
+    private static byte[] Nested(int depth)
+    {
+        using var stream = new MemoryStream();
+        using var w = new BinaryWriter(stream);
+        w.Write((byte)0);
+        w.Write(1);
+        w.Write(-1);
+        w.Write(1);
+        w.Write(0);
+        w.Write((byte)12);
+        w.Write(1_000_000);
+        w.Write("Tests");
+        for (var level = 1; level <= depth; level++)
+        {
+            if (level == 1)
+            {
+                w.Write((byte)5);
+                w.Write(level);
+                w.Write(typeof(Link).FullName!);
+                w.Write(2);
+                w.Write(nameof(Link.Next));
+                w.Write(nameof(Link.Depth));
+                w.Write((byte)4);
+                w.Write((byte)0);
+                w.Write(typeof(Link).FullName!);
+                w.Write(1_000_000);
+                w.Write((byte)8);
+                w.Write(1_000_000);
+            }
+            else
+            {
+                w.Write((byte)1);
+                w.Write(level);
+                w.Write(1);
+            }
+        }
+
+        w.Write((byte)10);
+        for (var level = depth; level >= 1; level--)
+        {
+            w.Write(level);
+        }
+
+        w.Write((byte)11);
+        return stream.ToArray();
     }
 
     [Fact]
