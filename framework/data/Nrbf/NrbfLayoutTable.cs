@@ -10,10 +10,6 @@ internal sealed class NrbfLayoutTable(NrbfRecordReader reader, NrbfTypeTable typ
     private readonly Dictionary<int, NrbfLayout> _layouts = [];
     private readonly HashSet<int> _libraries = [];
 
-    // Records of one class come in runs (all pairs, then all words): the last layout reused is kept at hand.
-    private int _lastReusedId;
-    private NrbfLayout? _lastReused;
-
     /// <summary>A library record after its type byte at <paramref name="offset"/>.</summary>
     public void DeclareLibrary(int offset)
     {
@@ -39,22 +35,10 @@ internal sealed class NrbfLayoutTable(NrbfRecordReader reader, NrbfTypeTable typ
     }
 
     /// <summary>The layout a <c>ClassWithId</c> record for object <paramref name="id"/> reuses.</summary>
-    public NrbfLayout Reuse(int metadataId, int id, int offset)
-    {
-        if (metadataId == _lastReusedId && _lastReused != null)
-        {
-            return _lastReused;
-        }
-
-        if (!_layouts.TryGetValue(metadataId, out var layout))
-        {
-            throw NrbfRecordReader.Error(offset, $"object #{id} reuses the layout of #{metadataId}, which no earlier class record has");
-        }
-
-        _lastReusedId = metadataId;
-        _lastReused = layout;
-        return layout;
-    }
+    public NrbfLayout Reuse(int metadataId, int id, int offset) =>
+        _layouts.TryGetValue(metadataId, out var layout)
+            ? layout
+            : throw NrbfRecordReader.Error(offset, $"object #{id} reuses the layout of #{metadataId}, which no earlier class record has");
 
     /// <summary>
     /// The class info and member type info of a class record with members and types, checked
