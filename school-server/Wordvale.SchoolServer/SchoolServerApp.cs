@@ -85,7 +85,7 @@ public static class SchoolServerApp
         GameEndpoints.Map(app);
     }
 
-    /// <summary>Brings the database up to date and makes sure the guest account has the configured password.</summary>
+    /// <summary>Brings the database up to date, makes sure the guest account has the configured password, and drops expired tokens.</summary>
     public static async Task PrepareDatabaseAsync(IServiceProvider services, CancellationToken cancellationToken = default)
     {
         await using var scope = services.CreateAsyncScope();
@@ -93,7 +93,12 @@ public static class SchoolServerApp
         var options = scope.ServiceProvider.GetRequiredService<SchoolServerOptions>();
         var passwords = scope.ServiceProvider.GetRequiredService<PupilPasswords>();
         await SchoolDatabase.MigrateAsync(db, cancellationToken);
-        await Guest.EnsureAsync(db, options, passwords, scope.ServiceProvider.GetRequiredService<TimeProvider>(), cancellationToken);
+        var time = scope.ServiceProvider.GetRequiredService<TimeProvider>();
+        await Guest.EnsureAsync(db, options, passwords, time, cancellationToken);
+
+        // Logins leave a token each; those that expired are of no use, and a pupil who never signs in again would keep them for ever.
+        var now = time.GetUtcNow().UtcDateTime;
+        await db.LoginTokens.Where(t => t.ExpiresAt <= now).ExecuteDeleteAsync(cancellationToken);
         scope.ServiceProvider.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(SchoolServerApp))
             .LogInformation("School server database ready ({Provider}).", SchoolDatabase.IsPostgres(options.ConnectionString) ? "PostgreSQL" : "SQLite");
     }

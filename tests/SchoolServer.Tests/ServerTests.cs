@@ -55,6 +55,33 @@ public abstract class ServerTests
     }
 
     [SkippableFact]
+    public async Task A_restart_drops_expired_tokens_and_keeps_valid_ones()
+    {
+        var database = await NewDatabaseAsync();
+        try
+        {
+            string kept;
+            await using (var first = await TestServer.StartAsync(database, shares: true))
+            {
+                await first.AddPupilsAsync("minsu", "jiwoo");
+                await first.SignInAsync("minsu");
+                first.Clock.Advance(first.Options.TokenLifetime - TimeSpan.FromMinutes(1));
+                (kept, _) = await first.SignInAsync("jiwoo");
+            }
+
+            var later = new DateTimeOffset(2027, 1, 4, 12, 0, 0, TimeSpan.Zero) + new SchoolServerOptions().TokenLifetime + TimeSpan.FromSeconds(1);
+            await using var second = await TestServer.StartAsync(database, shares: true, now: later);
+            Assert.Equal(1, await second.DbAsync(db => db.LoginTokens.CountAsync()));
+            var (_, info) = await second.PostAsync("game/userInfo", ("gameNo", "8"), ("uuid", kept));
+            Assert.Equal(1, (int)info["code"]!);
+        }
+        finally
+        {
+            await database.DisposeAsync();
+        }
+    }
+
+    [SkippableFact]
     public async Task Guest_login_gives_a_token_whose_user_information_says_guest_and_keeps_no_record()
     {
         await using var server = await StartAsync();

@@ -34,7 +34,7 @@ internal sealed class TestServer : IAsyncDisposable
     public CapturedLog Log { get; }
 
     /// <summary>Starts a server that removes the database when disposed, unless it only <paramref name="shares"/> it with another.</summary>
-    public static async Task<TestServer> StartAsync(TestDatabase database, Action<SchoolServerOptions>? configure = null, bool shares = false)
+    public static async Task<TestServer> StartAsync(TestDatabase database, Action<SchoolServerOptions>? configure = null, bool shares = false, DateTimeOffset? now = null)
     {
         var options = new SchoolServerOptions
         {
@@ -43,7 +43,7 @@ internal sealed class TestServer : IAsyncDisposable
             PasswordHashIterations = 1000,
         };
         configure?.Invoke(options);
-        var clock = new ManualClock(new DateTimeOffset(2027, 1, 4, 12, 0, 0, TimeSpan.Zero));
+        var clock = new ManualClock(now ?? new DateTimeOffset(2027, 1, 4, 12, 0, 0, TimeSpan.Zero));
         var log = new CapturedLog();
         var host = await SchoolServerHost.StartAsync(options, clock, logging => logging.AddProvider(log).SetMinimumLevel(LogLevel.Trace));
         return new TestServer(shares ? null : database, host, options, clock, log);
