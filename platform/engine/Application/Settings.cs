@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using System.Text.RegularExpressions;
 
 namespace Wordvale.Engine.Application;
 
@@ -152,11 +153,31 @@ public sealed class Settings
     /// Declared secret, or named like one: a password or token set in a file or on the command line
     /// before any layer declared it must not reach a log either.
     /// </summary>
-    public bool IsSecret(string key) => _secrets.Contains(key) || SecretWords.Any(w => key.Contains(w, StringComparison.OrdinalIgnoreCase));
+    public bool IsSecret(string key)
+    {
+        if (_secrets.Contains(key))
+        {
+            return true;
+        }
+        // "api_key", "Private-Key" and "db.connectionPassword" alike: separators do not count.
+        var bare = string.Concat(key.Where(char.IsLetterOrDigit)).ToLowerInvariant();
+        return SecretWords.Any(bare.Contains);
+    }
 
-    private static readonly string[] SecretWords = ["password", "passwd", "secret", "token", "apikey", "api_key", "api-key"];
+    private static readonly string[] SecretWords =
+        ["password", "passwd", "pwd", "passphrase", "secret", "token", "apikey", "credential", "privatekey", "auth"];
 
     /// <summary>Every setting with where it came from; secrets are masked so this can be logged.</summary>
     public string Describe() => string.Join(Environment.NewLine, _values.Keys.Order(StringComparer.OrdinalIgnoreCase)
-        .Select(k => $"{k} = {(IsSecret(k) ? "********" : _values[k])} ({_sources[k]})"));
+        .Select(k => $"{k} = {(IsSecret(k) ? Mask : MaskPasswords(_values[k]))} ({_sources[k]})"));
+
+    private const string Mask = "********";
+
+    // A connection string's "Password=…" (or Pwd, or a passphrase) and an address's user:password@.
+    private static readonly Regex PasswordInValue = new(
+        @"(?<name>\b(?:password|pwd|passwd|passphrase)\s*=\s*)(?:""[^""]*""|'[^']*'|[^;]*)|(?<name>://[^/:@\s]*:)[^/@\s]*(?=@)",
+        RegexOptions.IgnoreCase | RegexOptions.CultureInvariant, TimeSpan.FromSeconds(1));
+
+    /// <summary>The value with any password inside it masked, as in a connection string or an address.</summary>
+    public static string MaskPasswords(string value) => PasswordInValue.Replace(value, m => m.Groups["name"].Value + Mask);
 }

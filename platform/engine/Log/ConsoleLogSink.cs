@@ -19,7 +19,7 @@ public sealed class ConsoleLogSink : ILogSink
             LogSeverity.Error => "error: ",
             _ => "info: ",
         };
-        var text = entry.Exception is null ? entry.Message : entry.Message + Environment.NewLine + entry.Exception;
+        var text = LogText.Render(entry);
         if (_colour)
         {
             var colour = entry.Severity switch

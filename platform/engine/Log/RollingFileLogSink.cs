@@ -37,11 +37,7 @@ public sealed class RollingFileLogSink : ILogSink, IDisposable
             .Append(' ')
             .Append(entry.Severity switch { LogSeverity.Warning => "WARN ", LogSeverity.Error => "ERROR", _ => "INFO " })
             .Append(' ')
-            .Append(entry.Message);
-        if (entry.Exception is not null)
-        {
-            line.AppendLine().Append(entry.Exception);
-        }
+            .Append(LogText.Render(entry));
         _writer.WriteLine(line);
         _writer.Flush();
         if (_writer.BaseStream.Length >= MaxBytes)

@@ -36,6 +36,38 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(3, s.GetInt("server.url", 3));
     }
 
+    [Theory]
+    [InlineData("--db.pwd=hunter2")]
+    [InlineData("--gpg.passphrase=hunter2")]
+    [InlineData("--smtp.credentials=hunter2")]
+    [InlineData("--tls.private_key=hunter2")]
+    [InlineData("--signing.PrivateKey=hunter2")]
+    [InlineData("--proxy-auth=hunter2")]
+    [InlineData("--server.Authorization=Bearer hunter2")]
+    [InlineData("--db=Host=db;Username=pupil;Password=hunter2;Port=5432")]
+    [InlineData("--db=Server=db; PWD = 'hun;ter2'; Database=words")]
+    [InlineData("--db=postgres://pupil:hunter2@db:5432/words")]
+    public void Usual_secret_names_and_passwords_inside_values_are_masked(string option)
+    {
+        var s = Defaults();
+        s.LoadCommandLine([option]);
+
+        var described = s.Describe();
+
+        Assert.DoesNotContain("hunter2", described);
+        Assert.DoesNotContain("ter2", described);
+        Assert.Contains("********", described);
+        Assert.Contains("server.url = embedded (default)", described);
+    }
+
+    [Fact]
+    public void Masking_inside_values_keeps_the_rest_of_them()
+    {
+        Assert.Equal("Host=db;Password=********;Port=5432", Settings.MaskPasswords("Host=db;Password=hunter2;Port=5432"));
+        Assert.Equal("postgres://pupil:********@db/words", Settings.MaskPasswords("postgres://pupil:hunter2@db/words"));
+        Assert.Equal("https://school.example:8443/game", Settings.MaskPasswords("https://school.example:8443/game"));
+    }
+
     [Fact]
     public void Secrets_are_masked_when_described_and_bad_files_are_named()
     {
