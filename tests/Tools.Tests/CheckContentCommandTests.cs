@@ -48,6 +48,25 @@ public sealed class CheckContentCommandTests : IDisposable
     }
 
     [Fact]
+    public void Links_in_circles_end_the_walk_and_links_out_are_listed()
+    {
+        Write("04. Item/Item.template", """{ "name": "Item" }""");
+        Directory.CreateSymbolicLink(Path.Combine(_folder, "04. Item", "Again"), "..");
+        Directory.CreateSymbolicLink(Path.Combine(_folder, "04. Item", "Self"), ".");
+        File.CreateSymbolicLink(Path.Combine(_folder, "04. Item", "Loop.template"), "Loop.template");
+        File.CreateSymbolicLink(Path.Combine(_folder, "passwd.template"), "/etc/passwd");
+        var output = new StringWriter();
+
+        var code = Program.Run(["check-content", _folder], output, TextWriter.Null);
+
+        var text = output.ToString();
+        Assert.Equal(1, code);
+        Assert.Contains("Content '04. Item/Loop.template' is a symbolic link that loops", text, StringComparison.Ordinal);
+        Assert.Contains("Content 'passwd.template' is a symbolic link to '/etc/passwd', outside the content root; it is not read.", text, StringComparison.Ordinal);
+        Assert.Contains("checked 1 file under", text, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_missing_folder_is_a_usage_error()
     {
         var error = new StringWriter();

@@ -53,9 +53,9 @@ internal static class CheckContentCommand
             {
                 resources.Types.RegisterAssembly(assembly);
             }
-            var files = Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories)
-                .Select(f => Path.GetRelativePath(root, f).Replace('\\', '/'))
-                .Order(StringComparer.Ordinal);
+            // The loader's own walk: links out of the folder are refused and loops walked once, as in the game.
+            var files = resources.ListContentFiles().Order(StringComparer.Ordinal).ToList();
+            problems.AddRange(capture.Entries.Where(e => e.Severity >= LogSeverity.Warning).Select(e => e.Message));
             foreach (var file in files)
             {
                 var kind = KindOf(file);

@@ -23,11 +23,13 @@ internal sealed class JsonItem
     private readonly string? _text;
     private readonly bool _bool;
 
-    private JsonItem(string file, string path, int line, JsonKind kind, string? text = null, bool boolean = false,
+    private readonly JsonPlace _place;
+
+    private JsonItem(string file, JsonPlace place, int line, JsonKind kind, string? text = null, bool boolean = false,
         List<KeyValuePair<string, JsonItem>>? members = null, List<JsonItem>? items = null)
     {
         File = file;
-        Path = path;
+        _place = place;
         Line = line;
         Kind = kind;
         _text = text;
@@ -38,20 +40,21 @@ internal sealed class JsonItem
 
     public string File { get; }
 
-    public string Path { get; }
+    /// <summary>The JSON path ("$.children[1].name"), built when asked for: only errors need it.</summary>
+    public string Path => _place.ToString();
 
     public int Line { get; }
 
     public JsonKind Kind { get; }
 
-    public static JsonItem Object(string file, string path, int line, List<KeyValuePair<string, JsonItem>> members) =>
-        new(file, path, line, JsonKind.Object, members: members);
+    public static JsonItem Object(string file, JsonPlace place, int line, List<KeyValuePair<string, JsonItem>> members) =>
+        new(file, place, line, JsonKind.Object, members: members);
 
-    public static JsonItem Array(string file, string path, int line, List<JsonItem> items) =>
-        new(file, path, line, JsonKind.Array, items: items);
+    public static JsonItem Array(string file, JsonPlace place, int line, List<JsonItem> items) =>
+        new(file, place, line, JsonKind.Array, items: items);
 
-    public static JsonItem Scalar(string file, string path, int line, JsonKind kind, string? text, bool boolean = false) =>
-        new(file, path, line, kind, text, boolean);
+    public static JsonItem Scalar(string file, JsonPlace place, int line, JsonKind kind, string? text, bool boolean = false) =>
+        new(file, place, line, kind, text, boolean);
 
     public IReadOnlyList<KeyValuePair<string, JsonItem>> Members => _members ?? [];
 

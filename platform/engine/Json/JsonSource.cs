@@ -37,7 +37,7 @@ internal static class JsonSource
             {
                 throw new TemplateException(file, null, 1, "the file is empty; expected a JSON object");
             }
-            var root = ReadValue(ref reader, file, "$", lines);
+            var root = ReadValue(ref reader, file, JsonPlace.Root, lines);
             if (reader.Read())
             {
                 throw new TemplateException(file, null, lines.LineOf(reader.TokenStartIndex), "malformed JSON: more content after the end of the top-level value");
@@ -58,57 +58,81 @@ internal static class JsonSource
         }
     }
 
-    private static JsonItem ReadValue(ref Utf8JsonReader reader, string file, string path, LineMap lines)
+    // Keys are checked for duplicates by a scan while an object is small and by a set once it
+    // grows, so a file of many keys is read in linear time.
+    private const int ScanLimit = 8;
+
+    private static JsonItem ReadValue(ref Utf8JsonReader reader, string file, JsonPlace place, LineMap lines)
     {
         var line = lines.LineOf(reader.TokenStartIndex);
         switch (reader.TokenType)
         {
             case JsonTokenType.StartObject:
                 var members = new List<KeyValuePair<string, JsonItem>>();
+                HashSet<string>? keys = null;
                 while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
                 {
-                    var key = reader.GetString()!;
                     var keyLine = lines.LineOf(reader.TokenStartIndex);
-                    foreach (var m in members)
+                    var key = Text(ref reader, file, place, keyLine, "a key");
+                    if (IsDuplicate(members, ref keys, key))
                     {
-                        if (m.Key == key)
-                        {
-                            throw new TemplateException(file, path, keyLine, $"duplicate key '{key}'");
-                        }
+                        throw new TemplateException(file, place.ToString(), keyLine, $"duplicate key '{key}'");
                     }
                     reader.Read();
-                    members.Add(new(key, ReadValue(ref reader, file, MemberPath(path, key), lines)));
+                    members.Add(new(key, ReadValue(ref reader, file, new JsonPlace(place, key, 0), lines)));
                 }
-                return JsonItem.Object(file, path, line, members);
+                return JsonItem.Object(file, place, line, members);
             case JsonTokenType.StartArray:
                 var items = new List<JsonItem>();
                 while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
                 {
-                    items.Add(ReadValue(ref reader, file, $"{path}[{items.Count}]", lines));
+                    items.Add(ReadValue(ref reader, file, new JsonPlace(place, null, items.Count), lines));
                 }
-                return JsonItem.Array(file, path, line, items);
+                return JsonItem.Array(file, place, line, items);
             case JsonTokenType.String:
-                return JsonItem.Scalar(file, path, line, JsonKind.String, reader.GetString());
+                return JsonItem.Scalar(file, place, line, JsonKind.String, Text(ref reader, file, place, line, "a string"));
             case JsonTokenType.Number:
-                return JsonItem.Scalar(file, path, line, JsonKind.Number, Encoding.UTF8.GetString(reader.ValueSpan));
+                return JsonItem.Scalar(file, place, line, JsonKind.Number, Encoding.UTF8.GetString(reader.ValueSpan));
             case JsonTokenType.True:
             case JsonTokenType.False:
-                return JsonItem.Scalar(file, path, line, JsonKind.Bool, null, reader.TokenType == JsonTokenType.True);
+                return JsonItem.Scalar(file, place, line, JsonKind.Bool, null, reader.TokenType == JsonTokenType.True);
             default:
-                return JsonItem.Scalar(file, path, line, JsonKind.Null, null);
+                return JsonItem.Scalar(file, place, line, JsonKind.Null, null);
         }
     }
 
-    private static string MemberPath(string path, string key)
+    private static bool IsDuplicate(List<KeyValuePair<string, JsonItem>> members, ref HashSet<string>? keys, string key)
     {
-        foreach (var c in key)
+        if (keys is not null)
         {
-            if (!char.IsAsciiLetterOrDigit(c) && c != '_')
+            return !keys.Add(key);
+        }
+        foreach (var m in members)
+        {
+            if (m.Key == key)
             {
-                return $"{path}['{key}']";
+                return true;
             }
         }
-        return key.Length == 0 ? $"{path}['']" : $"{path}.{key}";
+        if (members.Count >= ScanLimit)
+        {
+            keys = new HashSet<string>(members.Select(m => m.Key), StringComparer.Ordinal) { key };
+        }
+        return false;
+    }
+
+    // The reader checks a string's bytes only when it is decoded; a byte that is no UTF-8 is the
+    // file's error, at its place.
+    private static string Text(ref Utf8JsonReader reader, string file, JsonPlace place, int line, string what)
+    {
+        try
+        {
+            return reader.GetString()!;
+        }
+        catch (InvalidOperationException e)
+        {
+            throw new TemplateException(file, place.ToString(), line, $"{what} holds bytes that are not UTF-8 text; save the file as UTF-8", e);
+        }
     }
 
     /// <summary>Byte offsets of line starts, for turning a token's offset into a line number.</summary>

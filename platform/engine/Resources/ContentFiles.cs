@@ -1,8 +1,13 @@
+using Wordvale.Engine.Log;
+
 namespace Wordvale.Engine.Resources;
 
 /// <summary>
 /// Finds content files for resource paths. Every folder and file name is matched with exact
-/// case by enumerating the folder, so a path that works on one system works on all.
+/// case by enumerating the folder, so a path that works on one system works on all. A symbolic
+/// link is followed only when where it finally leads lies inside the content root; one that
+/// leads out, loops or is broken is refused with a log line, and a walk of folders enters each
+/// real folder once, so links back into a folder already walked cannot make it endless.
 /// </summary>
 internal static class ContentFiles
 {
@@ -18,24 +23,33 @@ internal static class ContentFiles
     /// <summary>The file at <paramref name="path"/> whose kind yields <paramref name="type"/>, or null.</summary>
     public static ResourceFile? Find(string root, ResourcePath path, Type type, ResourceKind[] kinds)
     {
-        var dir = FindFolder(root, path.Folders);
+        if (!Directory.Exists(root))
+        {
+            return null;
+        }
+        var realRoot = ContentLinks.Real(root);
+        var dir = FindFolder(realRoot, path.Folders);
         if (dir is null)
         {
             return null;
         }
         ResourceFile? best = null;
         var bestRank = int.MaxValue;
-        foreach (var full in Directory.EnumerateFiles(dir, path.Name + ".*", ExactCase))
+        foreach (var found in Directory.EnumerateFiles(dir, path.Name + ".*", ExactCase))
         {
-            var name = Path.GetFileName(full);
+            var name = Path.GetFileName(found);
             var ext = Path.GetExtension(name);
             if (name.Length - ext.Length != path.Name.Length)
             {
                 continue;
             }
             var rank = KindRank(ext, type, kinds);
+            if (rank == int.MaxValue || ContentLinks.Follow(realRoot, found, Named(path.Folder, name)) is not { } full)
+            {
+                continue;
+            }
             // Ties (two images of one name) go to the ordinally first, so the choice never depends on the file system.
-            if (rank < bestRank || rank == bestRank && best is not null && string.CompareOrdinal(full, best.FullPath) < 0)
+            if (rank < bestRank || rank == bestRank && best is not null && string.CompareOrdinal(ext, best.Extension) < 0)
             {
                 bestRank = rank;
                 best = MakeFile(full, path.Folder, path.Name, ext, kinds[rank]);
@@ -47,16 +61,27 @@ internal static class ContentFiles
     /// <summary>Every file below the folder <paramref name="folder"/> whose kind yields <paramref name="type"/>, in ordinal order of paths.</summary>
     public static IEnumerable<ResourceFile> Under(string root, ResourcePath folder, Type type, ResourceKind[] kinds)
     {
-        var dir = FindFolder(root, folder.Folders);
-        return dir is null ? [] : FilesUnder(dir, folder.Folder, type, kinds);
+        if (!Directory.Exists(root))
+        {
+            return [];
+        }
+        var realRoot = ContentLinks.Real(root);
+        var dir = FindFolder(realRoot, folder.Folders);
+        return dir is null ? [] : FilesUnder(realRoot, dir, folder.Folder, type, kinds, new HashSet<string>(StringComparer.Ordinal) { dir });
     }
+
+    /// <summary>Every file below the content root, as content-relative names with extensions; links as for loading.</summary>
+    public static IEnumerable<string> All(string root) =>
+        Under(root, new ResourcePath([], "", null), typeof(object), [AnyKind.Instance]).Select(f => f.FileName);
+
+    private static string Named(string folder, string name) => folder.Length == 0 ? name : folder + "/" + name;
 
     private static int KindRank(string extension, Type type, ResourceKind[] kinds)
     {
         for (var i = 0; i < kinds.Length; i++)
         {
             var kind = kinds[i];
-            if (kind.Extensions.Contains(extension, StringComparer.Ordinal) && kind.Offers(type))
+            if ((kind is AnyKind || kind.Extensions.Contains(extension, StringComparer.Ordinal)) && kind.Offers(type))
             {
                 return i;
             }
@@ -70,33 +95,30 @@ internal static class ContentFiles
         return new ResourceFile(full, resourcePath + ext, resourcePath, stem, ext, kind);
     }
 
-    private static string? FindFolder(string root, string[] folders)
+    /// <summary>The real folder at <paramref name="folders"/> below the real root, or null.</summary>
+    private static string? FindFolder(string realRoot, string[] folders)
     {
-        if (!Directory.Exists(root))
+        var dir = realRoot;
+        for (var i = 0; i < folders.Length; i++)
         {
-            return null;
-        }
-        var dir = root;
-        foreach (var segment in folders)
-        {
-            var next = Directory.EnumerateDirectories(dir, segment, ExactCase).FirstOrDefault();
-            if (next is null)
+            var next = Directory.EnumerateDirectories(dir, folders[i], ExactCase).FirstOrDefault();
+            if (next is null || ContentLinks.Follow(realRoot, next, string.Join('/', folders[..(i + 1)])) is not { } real)
             {
                 return null;
             }
-            dir = next;
+            dir = real;
         }
         return dir;
     }
 
-    private static IEnumerable<ResourceFile> FilesUnder(string dir, string folder, Type type, ResourceKind[] kinds)
+    private static IEnumerable<ResourceFile> FilesUnder(string realRoot, string dir, string folder, Type type, ResourceKind[] kinds, HashSet<string> walked)
     {
-        foreach (var full in Directory.EnumerateFiles(dir, "*", ExactCase).Order(StringComparer.Ordinal))
+        foreach (var found in Directory.EnumerateFiles(dir, "*", ExactCase).Order(StringComparer.Ordinal))
         {
-            var name = Path.GetFileName(full);
+            var name = Path.GetFileName(found);
             var ext = Path.GetExtension(name);
             var rank = KindRank(ext, type, kinds);
-            if (rank != int.MaxValue && name.Length > ext.Length)
+            if (rank != int.MaxValue && name.Length > ext.Length && ContentLinks.Follow(realRoot, found, Named(folder, name)) is { } full)
             {
                 yield return MakeFile(full, folder, name[..^ext.Length], ext, kinds[rank]);
             }
@@ -104,10 +126,32 @@ internal static class ContentFiles
         foreach (var sub in Directory.EnumerateDirectories(dir, "*", ExactCase).Order(StringComparer.Ordinal))
         {
             var subName = Path.GetFileName(sub);
-            foreach (var f in FilesUnder(sub, folder.Length == 0 ? subName : folder + "/" + subName, type, kinds))
+            var subFolder = Named(folder, subName);
+            if (ContentLinks.Follow(realRoot, sub, subFolder) is not { } real)
+            {
+                continue;
+            }
+            if (!walked.Add(real))
+            {
+                EngineLog.Warning($"Content '{subFolder}' leads back into a folder already walked; it is walked once.");
+                continue;
+            }
+            foreach (var f in FilesUnder(realRoot, real, subFolder, type, kinds, walked))
             {
                 yield return f;
             }
         }
+    }
+
+    /// <summary>Takes every file, for listing content.</summary>
+    private sealed class AnyKind : ResourceKind
+    {
+        public static readonly AnyKind Instance = new();
+
+        public override IReadOnlyList<string> Extensions { get; } = [];
+
+        public override bool Offers(Type type) => true;
+
+        public override object Read(ResourceFile file) => throw new NotSupportedException();
     }
 }

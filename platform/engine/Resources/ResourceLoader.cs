@@ -102,6 +102,12 @@ public sealed class ResourceLoader
         return results;
     }
 
+    /// <summary>
+    /// Every file under the content root by its content name ("Gui/atlas.png"), files of a folder
+    /// before its subfolders; links count as they do for loading, so the walk always ends.
+    /// </summary>
+    public IEnumerable<string> ListContentFiles() => ContentRoot is { } root ? ContentFiles.All(root) : [];
+
     public Task<Asset?> LoadAsync(string path) => LoadAsync<Asset>(path);
 
     /// <summary>

@@ -44,13 +44,14 @@ internal static class SpriteSheetDescription
             throw list.Error("sprites must list at least one sprite");
         }
         var sprites = new List<Sprite>();
+        var names = new HashSet<string>(StringComparer.Ordinal);
         foreach (var item in list.Items)
         {
             item.ExpectObject("a sprite");
             item.ExpectKeys("a sprite", SpriteKeys);
             var nameItem = item.Get("name") ?? throw item.Error("a sprite needs a name");
             var name = nameItem.AsString("name");
-            if (name.Length == 0 || sprites.Any(s => s.Name == name))
+            if (name.Length == 0 || !names.Add(name))
             {
                 throw nameItem.Error(name.Length == 0 ? "a sprite name must not be empty" : $"duplicate sprite name '{name}'");
             }

@@ -16,6 +16,13 @@ public sealed class Template : Asset
     public const string TemplateExtension = ".template";
     public const string SceneExtension = ".scene";
 
+    /// <summary>
+    /// The most objects one template or scene may expand to, nested templates counted in full.
+    /// A real level has a few hundred; the cap stops a few small files that nest each other
+    /// many times over from asking for billions.
+    /// </summary>
+    public const int MaxObjects = 100_000;
+
     private readonly TemplateNode[] _nodes;
     private readonly int[] _componentStart;
     private readonly int _componentCount;

@@ -39,6 +39,8 @@ internal sealed class TemplateCompiler
 
     public ResourceLoader Loader => _loader;
 
+    private string What => _isScene ? "the scene" : "the template";
+
     public static Template Compile(JsonItem json, string file, bool isScene, ResourceLoader loader)
     {
         var compiler = new TemplateCompiler(file, isScene, loader);
@@ -111,6 +113,10 @@ internal sealed class TemplateCompiler
             throw stray.Error("overrides apply to a nested template; this object has no \"template\"");
         }
         json.ExpectKeys("an object", ObjectKeys);
+        if (_nodes.Count >= Template.MaxObjects)
+        {
+            throw json.Error($"{What} has more than {Template.MaxObjects} objects");
+        }
         var index = _nodes.Count;
         var node = new TemplateNode { Parent = parent, Name = defaultName };
         _nodes.Add(node);
@@ -156,6 +162,10 @@ internal sealed class TemplateCompiler
         }
         var offset = _nodes.Count;
         var nodes = nested.Nodes;
+        if (offset + nodes.Count > Template.MaxObjects)
+        {
+            throw pathItem.Error($"'{path}' adds {nodes.Count} objects to the {offset} before it: {What} would have more than {Template.MaxObjects} objects");
+        }
         for (var i = 0; i < nodes.Count; i++)
         {
             _nodes.Add(nodes[i].CopyMoved(offset, i == 0 ? parent : nodes[i].Parent + offset));

@@ -1,0 +1,120 @@
+using System.Text;
+
+namespace Wordvale.Engine.Tests.Templates;
+
+/// <summary>
+/// Template and sheet files made to hurt: bytes that are no UTF-8, deep, wide and long JSON,
+/// templates nesting each other into billions of objects. Each is a template error naming the
+/// file, in bounded time and memory, and a template loaded before stays as it was.
+/// </summary>
+[Collection(EngineLogCollection.Name)]
+public sealed class HostileTemplateTests : IDisposable
+{
+    private readonly TemplateFixture _t = new();
+
+    public void Dispose() => _t.Dispose();
+
+    private static byte[] Utf8(string text) => Encoding.UTF8.GetBytes(text);
+
+    private static byte[] Splice(string before, byte[] bad, string after) => [.. Utf8(before), .. bad, .. Utf8(after)];
+
+    /// <summary>What the file holds; the error's line, path and a piece of its detail.</summary>
+    private static readonly Dictionary<string, (Func<byte[]> File, int Line, string? Path, string Says)> Hostile = new()
+    {
+        ["a stray byte in a string"] = (() => Splice("{\n  \"children\": [ { \"name\": \"", [0xFF], "\" } ] }"), 2, "$.children[0].name", "a string holds bytes that are not UTF-8"),
+        ["a cut sequence in a key"] = (() => Splice("{ \"name\": \"a\",\n\n \"", [0xEC, 0x82], "\": 1 }"), 3, "$", "a key holds bytes that are not UTF-8"),
+        ["an overlong encoding"] = (() => Splice("{ \"tag\": \"", [0xC0, 0xAF], "\" }"), 1, "$.tag", "not UTF-8"),
+        ["nested past the depth limit"] = (() => Utf8(new string('[', 5000) + new string(']', 5000)), 1, null, "malformed JSON"),
+        ["a duplicate after many keys"] = (() => Utf8("{" + string.Concat(Enumerable.Range(0, 100_000).Select(i => $"\"k{i}\":0,")) + "\"k7\":1}"), 1, "$", "duplicate key 'k7'"),
+        ["a key of a million letters"] = (() => Utf8("{ \"" + new string('k', 1_000_000) + "\": 0 }"), 1, null, "unknown key"),
+    };
+
+    public static TheoryData<string> HostileFiles => [.. Hostile.Keys];
+
+    [Theory]
+    [MemberData(nameof(HostileFiles))]
+    public void A_hostile_template_is_an_error_naming_the_file_and_the_place(string kind)
+    {
+        var (file, line, path, says) = Hostile[kind];
+        _t.Write("Levels/Good.template", """{ "name": "Good" }""");
+        var good = _t.Load("Levels/Good");
+        _t.Content.Write("Levels/Bad.template", file());
+
+        var e = Assert.Throws<TemplateException>(() => _t.Load("Levels/Bad"));
+
+        Assert.Equal("Levels/Bad.template", e.File);
+        Assert.Equal(line, e.Line);
+        if (path is not null)
+        {
+            Assert.Equal(path, e.JsonPath);
+        }
+        Assert.Contains(says, e.Detail, StringComparison.Ordinal);
+        Assert.Same(good, _t.Load("Levels/Good"));
+    }
+
+    [Fact]
+    public void Paths_of_deep_values_are_built_only_for_the_error()
+    {
+        // 100 levels of objects under keys of 1000 letters, the deepest holding 2000 values:
+        // written out for every value, their paths would take hundreds of megabytes.
+        var key = new string('k', 1000);
+        var json = new StringBuilder();
+        for (var i = 0; i < 100; i++)
+        {
+            json.Append("{\"").Append(key).Append(i).Append("\":");
+        }
+        json.Append('[').AppendJoin(',', Enumerable.Repeat("0", 2000)).Append(']').Append('}', 100);
+        _t.Write("Levels/Deep.template", json.ToString());
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var e = Assert.Throws<TemplateException>(() => _t.Load("Levels/Deep"));
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.StartsWith("unknown key 'kkk", e.Detail, StringComparison.Ordinal);
+        Assert.True(allocated < 16 << 20, $"{allocated} bytes allocated");
+    }
+
+    [Fact]
+    public void Templates_nesting_each_other_into_billions_are_refused_with_the_chain()
+    {
+        // Each level holds the one below ten times: level 9 would be ten thousand million objects.
+        _t.Write("Bomb/L0.template", """{ "name": "L0" }""");
+        for (var level = 1; level <= 9; level++)
+        {
+            var children = string.Join(", ", Enumerable.Repeat($$"""{ "template": "Bomb/L{{level - 1}}" }""", 10));
+            _t.Write($"Bomb/L{level}.template", $$"""{ "children": [ {{children}} ] }""");
+        }
+
+        var e = Assert.Throws<TemplateException>(() => _t.Load("Bomb/L9"));
+
+        Assert.Contains($"more than {Template.MaxObjects} objects", e.Message, StringComparison.Ordinal);
+        // The chain from the file asked for down to the one that went past the cap.
+        Assert.StartsWith("Bomb/L9.template: line 1, $.children[0].template: the nested template 'Bomb/L8' has an error: Bomb/L8.template", e.Message, StringComparison.Ordinal);
+        Assert.Contains("the nested template 'Bomb/L5' has an error: Bomb/L5.template: line 1, $.children[", e.Message, StringComparison.Ordinal);
+        Assert.NotNull(_t.Load("Bomb/L4"));
+    }
+
+    [Fact]
+    public void A_scene_wider_than_the_cap_is_refused()
+    {
+        var children = string.Join(",", Enumerable.Repeat("{}", Template.MaxObjects));
+
+        var e = Assert.Throws<TemplateException>(() => _t.Resources.ParseTemplate($$"""{ "children": [ {{children}} ] }""", "Scenes/Wide.scene", isScene: true));
+
+        Assert.Contains($"the scene has more than {Template.MaxObjects} objects", e.Message, StringComparison.Ordinal);
+        Assert.Equal($"$.children[{Template.MaxObjects - 1}]", e.JsonPath);
+    }
+
+    [Fact]
+    public void A_duplicate_sprite_among_many_is_named()
+    {
+        var sprites = string.Join(",", Enumerable.Range(0, 50_000).Select(i => $$"""{ "name": "s{{i}}", "rect": [{{i % 200}}, {{i / 200}}, 1, 1] }"""));
+        _t.Content.Write("Gui/many.png", Resources.ContentFolder.Png(200, 250, (_, _) => new Color32(1, 2, 3, 255)));
+        _t.Write("Gui/many.sheet", $$"""{ "sprites": [ {{sprites}}, { "name": "s123", "rect": [0, 0, 1, 1] } ] }""");
+        using var log = new LogCapture();
+
+        Assert.Null(_t.Resources.Load<Sprite>("Gui/many#s1"));
+
+        Assert.Contains("duplicate sprite name 's123'", Assert.Single(log.Errors), StringComparison.Ordinal);
+    }
+}
