@@ -30,6 +30,8 @@ public class GmWindow_MainGame : VObject
 
     private GmStageActor? _target;
     private VScheduledEventInst? _pendingResult;
+    // What the information bar shows, so a frame that changes nothing writes no new text.
+    private (int Stage, int Level, int Minutes, int Seconds, int Score) _shown = (-1, -1, -1, -1, -1);
 
     public class NItemWindow
     {
@@ -156,19 +158,22 @@ public class GmWindow_MainGame : VObject
 
     public void updateBaseInformation()
     {
-        if (Information.Level is { } level)
+        var left = GmNetDataCenter.GameTimer;
+        (int Stage, int Level, int Minutes, int Seconds, int Score) now =
+            (GmNetDataCenter.Stage, GmNetDataCenter.GameLevel, (int)(left / 60f), (int)(left % 60f), GmNetDataCenter.Score);
+        if (Information.Level is { } level && (now.Stage != _shown.Stage || now.Level != _shown.Level))
         {
-            level.Value = string.Format(CultureInfo.InvariantCulture, "{0}-{1}", GmNetDataCenter.Stage, GmNetDataCenter.GameLevel);
+            level.Value = string.Format(CultureInfo.InvariantCulture, "{0}-{1}", now.Stage, now.Level);
         }
-        if (Information.Timer is { } timer)
+        if (Information.Timer is { } timer && (now.Minutes != _shown.Minutes || now.Seconds != _shown.Seconds))
         {
-            var left = GmNetDataCenter.GameTimer;
-            timer.Value = string.Format(CultureInfo.InvariantCulture, "{0:0} : {1:00}", (int)(left / 60f), (int)(left % 60f));
+            timer.Value = string.Format(CultureInfo.InvariantCulture, "{0:0} : {1:00}", now.Minutes, now.Seconds);
         }
-        if (Information.Score is { } score)
+        if (Information.Score is { } score && now.Score != _shown.Score)
         {
-            score.Value = string.Format(CultureInfo.InvariantCulture, "{0}", GmNetDataCenter.Score);
+            score.Value = string.Format(CultureInfo.InvariantCulture, "{0}", now.Score);
         }
+        _shown = now;
         if (TryReadHp(out var hp) && hp <= 0)
         {
             OpenResultPopup();
@@ -193,7 +198,7 @@ public class GmWindow_MainGame : VObject
             return false;
         }
         var slash = text.IndexOf('/', StringComparison.Ordinal);
-        return int.TryParse(slash < 0 ? text : text[..slash], NumberStyles.Integer, CultureInfo.InvariantCulture, out hp);
+        return int.TryParse(slash < 0 ? text : text.AsSpan(0, slash), NumberStyles.Integer, CultureInfo.InvariantCulture, out hp);
     }
 
     public void ShowHUD_GainScore(bool isActive)
