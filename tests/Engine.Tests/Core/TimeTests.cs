@@ -33,6 +33,7 @@ public sealed class TimeTests : IDisposable
         _host.Engine.Time.TimeScale = (float)scale;
         _host.Step(frames, (float)frameSeconds);
         Assert.Equal(expected, counter.Steps);
+        Assert.Equal(expected * 0.02, _host.Engine.Time.FixedTime, 1e-6);
         if (expected > 0)
         {
             Assert.Equal(0.02f, counter.SeenDelta);

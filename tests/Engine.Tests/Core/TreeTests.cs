@@ -56,7 +56,14 @@ public sealed class TreeTests : IDisposable
 
         Assert.Throws<InvalidOperationException>(() => off.Transform.SetParent(item.Transform));
 
+        // A move lists the child under its new parent only.
+        var other = new SceneObject("other");
+        item.Transform.SetParent(other.Transform);
+        Assert.Empty(off.Transform.Children);
+        Assert.Equal("item", Names(other.Transform));
+
         item.Transform.SetParent(null);
+        Assert.Empty(other.Transform.Children);
         Assert.True(item.ActiveInHierarchy);
         Assert.Contains(item, _host.Engine.Scenes.Active.RootObjects);
     }

@@ -44,6 +44,11 @@ public sealed class ObjectClonerTests : IDisposable
         Assert.Equal((Color32)original.Tint, (Color32)e.Tint);
         Assert.Empty(e.Calls);
 
+        Assert.Equal([1, 2], e.Numbers);
+        Assert.Equal(original.Points, e.Points);
+        Assert.Equal(["t"], e.Setting.Tags);
+        Assert.NotSame(original.Numbers, e.Numbers);
+
         e.Numbers[0] = 99;
         e.Points.Add(default);
         e.Setting.Tags.Add("x");
