@@ -36,18 +36,22 @@ public sealed class WebRequestTests : IDisposable
         Assert.Equal(("GET", "/words?grade=3"), (received.Method, received.Target));
     }
 
-    public static TheoryData<string, byte[], string> Charsets => new()
+    // Cases go to the theories by name, so that every runner lists each one as a test of its own.
+    private static readonly Dictionary<string, (byte[] Body, string Text)> s_charsets = new()
     {
-        { "text/plain; charset=utf-8", Encoding.UTF8.GetBytes("사과 apple"), "사과 apple" },
-        { "text/plain", [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes("사과")], "사과" },
-        { "text/html; charset=\"EUC-KR\"", [0xBB, 0xE7, 0xB0, 0xFA], "사과" },
-        { "application/json; charset=iso-8859-1", [0x22, 0xE9, 0x22], "\"é\"" },
+        ["text/plain; charset=utf-8"] = (Encoding.UTF8.GetBytes("사과 apple"), "사과 apple"),
+        ["text/plain"] = ([0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes("사과")], "사과"),
+        ["text/html; charset=\"EUC-KR\""] = ([0xBB, 0xE7, 0xB0, 0xFA], "사과"),
+        ["application/json; charset=iso-8859-1"] = ([0x22, 0xE9, 0x22], "\"é\""),
     };
+
+    public static TheoryData<string> Charsets => new(s_charsets.Keys);
 
     [Theory]
     [MemberData(nameof(Charsets))]
-    public async Task Text_is_decoded_with_the_charset_of_the_reply(string contentType, byte[] body, string text)
+    public async Task Text_is_decoded_with_the_charset_of_the_reply(string contentType)
     {
+        var (body, text) = s_charsets[contentType];
         await using var server = new LoopbackServer(_ => LoopbackServer.Reply(200, contentType, body));
         using var request = WebRequest.Get(server.Url);
 
@@ -58,16 +62,19 @@ public sealed class WebRequestTests : IDisposable
         Assert.Equal(body, result.Body);
     }
 
-    public static TheoryData<string, byte[]> BrokenBodies => new()
+    private static readonly Dictionary<string, Func<byte[]>> s_brokenBodies = new()
     {
-        { "cut short", [.. Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Length: 100\r\nConnection: close\r\n\r\n"), .. "only ten b"u8] },
-        { "unknown charset", LoopbackServer.Reply(200, "text/plain; charset=x-klingon", "qapla'"u8.ToArray()) },
+        ["cut short"] = () => [.. Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Length: 100\r\nConnection: close\r\n\r\n"), .. "only ten b"u8],
+        ["unknown charset"] = () => LoopbackServer.Reply(200, "text/plain; charset=x-klingon", "qapla'"u8.ToArray()),
     };
+
+    public static TheoryData<string> BrokenBodies => new(s_brokenBodies.Keys);
 
     [Theory]
     [MemberData(nameof(BrokenBodies))]
-    public async Task A_body_that_cannot_be_read_or_decoded_is_a_data_processing_error(string why, byte[] reply)
+    public async Task A_body_that_cannot_be_read_or_decoded_is_a_data_processing_error(string why)
     {
+        var reply = s_brokenBodies[why]();
         await using var server = new LoopbackServer(_ => reply);
         using var request = WebRequest.Get(server.Url);
 
