@@ -45,6 +45,28 @@ public sealed class CombatTests : KitFixture
         Assert.Equal(2, hits);
     }
 
+    [Theory]
+    [InlineData(-1f)]
+    // Standing in the same place, only the facing says which way the enemy goes.
+    [InlineData(0f)]
+    public void Facing_left_the_swing_hits_on_the_left_and_throws_the_enemy_further_left(float enemyX)
+    {
+        Floor();
+        var player = Player(Vector2.Zero);
+        var ahead = Enemy(new Vector2(enemyX, 0f), "ahead", patrol: false);
+        var behind = Enemy(new Vector2(1.5f, 0f), "behind", patrol: false);
+        player.GetComponent<CharacterMeleeAttack>()!.HitBoxSize = new Vector2(2f, 0.8f);
+        Host.Step(3);
+
+        player.Face(-1f);
+        Hold(Key.X);
+        Host.Step(8);
+
+        Assert.Equal(2, ahead.Health!.CurrentHealth);
+        Assert.Equal(3, behind.Health!.CurrentHealth);
+        Assert.True(ahead.Motor!.Velocity.x < 0f, $"thrown to the left, not at {ahead.Motor.Velocity.x}");
+    }
+
     [Fact]
     public void The_attacking_state_lasts_the_swing()
     {
@@ -257,6 +279,41 @@ public sealed class CombatTests : KitFixture
         Assert.Equal([KitEventType.LevelStart, KitEventType.PlayerDeath, KitEventType.Respawn], events.Types);
         Assert.Equal(4.5f, player.Transform.Position.x, 3);
         Assert.Equal(3, player.Health.CurrentHealth);
+    }
+
+    [Fact]
+    public void Touching_an_earlier_checkpoint_does_not_move_the_respawn_point_back()
+    {
+        Floor();
+        var level = new SceneObject("level");
+        var manager = level.AddComponent<LevelManager>();
+        manager.StartPoint = SceneObject.Create("start", level.Transform).Transform;
+        var first = CheckpointAt(level, 3f, order: 0);
+        var second = CheckpointAt(level, 7f, order: 1);
+        var player = Player(Vector2.Zero);
+        Host.Step(2);
+
+        Hold(Key.Right);
+        StepUntil(() => player.Transform.Position.x > 9f);
+        Release(Key.Right);
+        Assert.Same(second, manager.CurrentCheckpoint);
+
+        Hold(Key.Left);
+        StepUntil(() => player.Transform.Position.x < 1f);
+        Release(Key.Left);
+
+        Assert.Same(second, manager.CurrentCheckpoint);
+        Assert.True(first.IsReached);
+    }
+
+    private static Checkpoint CheckpointAt(SceneObject level, float x, int order)
+    {
+        var block = Block("checkpoint" + order, x, 0f, x + 1f, 2f, layer: 0);
+        block.Transform.SetParent(level.Transform);
+        block.GetComponent<BoxCollider2D>()!.IsTrigger = true;
+        var checkpoint = block.AddComponent<Checkpoint>();
+        checkpoint.Order = order;
+        return checkpoint;
     }
 
     private sealed class Recorder : IKitEventListener

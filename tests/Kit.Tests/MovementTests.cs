@@ -193,6 +193,12 @@ public sealed class MovementTests : KitFixture
         Release(Key.Down);
         Assert.Equal(0f, player.Transform.Position.y, 2);
 
+        // The drop lasts a moment only: jumping back up, the shelf holds again.
+        Input.HoldJump();
+        Host.Step(60);
+        Input.ReleaseJump();
+        Assert.Equal(2f, player.Transform.Position.y, 2);
+
         var faller = Player(new Vector2(0f, 5f), "faller");
         Host.Step(60);
         Assert.Equal(2f, faller.Transform.Position.y, 2);
@@ -250,6 +256,21 @@ public sealed class MovementTests : KitFixture
             Assert.Equal(x, p.Transform.Position.x, 3);
             Assert.Equal(y, p.Transform.Position.y, 3);
         }
+    }
+
+    [Fact]
+    public void A_platform_waits_at_a_waypoint_and_then_goes_on()
+    {
+        var platform = new SceneObject("lift").AddComponent<MovingPlatform>();
+        platform.Waypoints = [Vector2.Zero, new Vector2(2f, 0f)];
+        platform.Speed = 2f;
+        platform.WaitAtWaypoints = 0.5f;
+
+        // Out in 1 s, then half a second still, then back.
+        Host.Step(60);
+        Assert.Equal(2f, platform.Transform.Position.x, 3);
+        Host.Step(40);
+        Assert.InRange(platform.Transform.Position.x, 0.95f, 1.05f);
     }
 
     [Fact]
