@@ -3,14 +3,16 @@ using System.Collections;
 namespace Wordvale.Engine.Core;
 
 /// <summary>
-/// A component with a lifecycle. The steps, in the order the engine runs them:
+/// A component with a lifecycle (<see cref="LifecycleState"/>; the states and the callback on each move are
+/// drawn on <see cref="LifecycleState"/>). The callbacks, in the order the engine calls them:
 /// <list type="number">
 /// <item><see cref="OnCreate"/>: once, when the object is first effectively active (inside
 ///   <c>AddComponent</c>, <c>SetActive</c> or instantiation), even if the behaviour is disabled;</item>
 /// <item><see cref="OnEnable"/>: each time the behaviour becomes enabled on an effectively active object;</item>
-/// <item><see cref="OnStart"/>: once, before the first fixed or per-frame step, on an enabled behaviour;</item>
-/// <item><see cref="OnFixedStep"/>, <see cref="OnUpdate"/>, <see cref="OnLateUpdate"/>: every fixed
-///   step / frame while enabled, only for behaviours that override them;</item>
+/// <item><see cref="OnStart"/>: once, before its first fixed or per-frame callback, on an enabled behaviour;</item>
+/// <item><see cref="OnFixedStep"/>, <see cref="OnUpdate"/>, <see cref="OnLateUpdate"/>: in every fixed
+///   step / frame while it runs, only for behaviours that override them, in the passes of the
+///   frame; <see cref="ExecutionOrderAttribute"/> moves a type ahead of others or behind them;</item>
 /// <item><see cref="OnDisable"/>: whenever it stops being enabled and effectively active, including
 ///   before destruction;</item>
 /// <item><see cref="OnDestroy"/>: once, at the end of the frame of destruction, if it was created;</item>
@@ -22,27 +24,34 @@ public abstract class Behaviour : Component
 {
     private bool _enabled = true;
 
-    internal bool IsCreated;
-    internal bool IsStarted;
+    /// <summary>In the engine's list of starts to run (list membership, not a state: a behaviour disabled before its start stays listed until the list runs).</summary>
     internal bool StartQueued;
-    internal bool IsBeingRemoved;
     internal int RoutineCount;
 
-    /// <summary>Slots in the engine's step lists; -1 when not registered.</summary>
+    /// <summary>Places in the engine's pass lists; -1 when not listed.</summary>
     internal int UpdateSlot = -1;
     internal int FixedSlot = -1;
     internal int LateSlot = -1;
 
+    /// <summary>Where the behaviour is in its life; only the engine moves it.</summary>
+    public LifecycleState LifecycleState { get; internal set; }
+
+    internal bool IsCreated => LifecycleState is not LifecycleState.New;
+
+    internal bool IsStarted => LifecycleState is LifecycleState.Running or LifecycleState.Disabled;
+
+    internal bool IsBeingRemoved => LifecycleState is LifecycleState.Removing or LifecycleState.Destroyed;
+
     /// <summary>
-    /// Set when the behaviour was added to an object that was already active, so its creation step
+    /// Set when the behaviour was added to an object that was already active, so its create callback
     /// ran inside <c>AddComponent</c> while code may still be adding the object's other components.
     /// Behaviours placed with their object (a template, a placed tree, an activation) were created
     /// with every component of the object already there.
     /// </summary>
     protected internal bool WasAddedToActiveObject { get; internal set; }
 
-    /// <summary>True between the enable step and the matching disable step.</summary>
-    public bool IsActiveAndEnabled { get; internal set; }
+    /// <summary>True between the enable callback and the matching disable callback.</summary>
+    public bool IsActiveAndEnabled => LifecycleState is LifecycleState.Starting or LifecycleState.Running;
 
     public bool Enabled
     {
@@ -97,7 +106,7 @@ public abstract class Behaviour : Component
     {
     }
 
-    // The lifecycle calls the hooks through these, so subclasses in any assembly override them as protected.
+    // The lifecycle calls the callbacks through these, so subclasses in any assembly override them as protected.
     internal void RunCreate() => OnCreate();
 
     internal void RunEnable() => OnEnable();

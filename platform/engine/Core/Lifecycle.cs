@@ -4,16 +4,17 @@ using Wordvale.Engine.Log;
 namespace Wordvale.Engine.Core;
 
 /// <summary>
-/// Runs the lifecycle steps of behaviours when activity, enabled flags or existence change,
-/// and the per-frame step passes. Every call into user code goes through <see cref="Invoke"/>,
-/// which logs an exception with its stack and lets the frame go on.
+/// Moves behaviours through their <see cref="LifecycleState"/>s, calling their callbacks, when
+/// activity, enabled flags or existence change; and runs the per-frame passes. Every call into
+/// user code goes through <see cref="Invoke"/>, which logs an exception with its stack and lets
+/// the frame go on.
 /// </summary>
 internal sealed class Lifecycle
 {
     private readonly GameEngine _engine;
-    private readonly StepList _fixed = new();
-    private readonly StepList _update = new();
-    private readonly StepList _late = new();
+    private readonly Pass _fixed = new(PassKind.Fixed);
+    private readonly Pass _update = new(PassKind.Update);
+    private readonly Pass _late = new(PassKind.Late);
     private readonly List<Behaviour> _pendingStarts = [];
 
     public Lifecycle(GameEngine engine) => _engine = engine;
@@ -40,7 +41,7 @@ internal sealed class Lifecycle
         }
     }
 
-    // Steps may move, add or destroy children and components of the object being walked, so
+    // Callbacks may move, add or destroy children and components of the object being walked, so
     // both walks go over snapshots and skip what has left the object meanwhile.
     private void ActivateTree(SceneObject obj)
     {
@@ -82,7 +83,7 @@ internal sealed class Lifecycle
     private void DeactivateTree(SceneObject obj)
     {
         obj.ActiveInHierarchy = false;
-        // Routines end with the activity they began in, before any disable step could activate the object again.
+        // Routines end with the activity they began in, before any disable callback could activate the object again.
         _engine.Routines.StopAllOn(obj);
         var components = Snapshot(obj.ComponentList, out var componentCount);
         try
@@ -127,17 +128,17 @@ internal sealed class Lifecycle
 
     private static void Release<T>(T[] snapshot) => ArrayPool<T>.Shared.Return(snapshot, clearArray: true);
 
-    /// <summary>Creation step if it has not run, then the enable step if the behaviour is enabled.</summary>
+    /// <summary>The create callback if it has not run, then the enable callback if the behaviour is enabled.</summary>
     public void Activate(Behaviour b)
     {
         if (b.IsBeingRemoved)
         {
             return;
         }
-        if (!b.IsCreated)
+        if (b.LifecycleState == LifecycleState.New)
         {
-            b.IsCreated = true;
-            Invoke(b, Step.Create);
+            b.LifecycleState = LifecycleState.Created;
+            Invoke(b, Callback.Create);
         }
         if (b.Enabled && !b.IsActiveAndEnabled && b.IsAlive && b.SceneObject.ActiveInHierarchy)
         {
@@ -147,13 +148,13 @@ internal sealed class Lifecycle
 
     private void Enable(Behaviour b)
     {
-        b.IsActiveAndEnabled = true;
-        Invoke(b, Step.Enable);
+        b.LifecycleState = b.LifecycleState == LifecycleState.Disabled ? LifecycleState.Running : LifecycleState.Starting;
+        Invoke(b, Callback.Enable);
         if (!b.IsActiveAndEnabled)
         {
             return;
         }
-        var mask = StepMask.Of(b.GetType());
+        var mask = PassMask.Of(b.GetType());
         if (mask.Fixed)
         {
             _fixed.Add(b, ref b.FixedSlot);
@@ -166,20 +167,21 @@ internal sealed class Lifecycle
         {
             _late.Add(b, ref b.LateSlot);
         }
-        if (!b.IsStarted && !b.StartQueued)
+        if (b.LifecycleState == LifecycleState.Starting && !b.StartQueued)
         {
             b.StartQueued = true;
             _pendingStarts.Add(b);
         }
     }
 
-    private void Disable(Behaviour b)
+    /// <summary>Takes an enabled behaviour out of the passes and calls its disable callback; it ends up in <paramref name="next"/>, or else where disabling leads.</summary>
+    private void Disable(Behaviour b, LifecycleState? next = null)
     {
-        _fixed.Remove(ref b.FixedSlot);
-        _update.Remove(ref b.UpdateSlot);
-        _late.Remove(ref b.LateSlot);
-        b.IsActiveAndEnabled = false;
-        Invoke(b, Step.Disable);
+        _fixed.Remove(b, ref b.FixedSlot);
+        _update.Remove(b, ref b.UpdateSlot);
+        _late.Remove(b, ref b.LateSlot);
+        b.LifecycleState = next ?? (b.LifecycleState == LifecycleState.Running ? LifecycleState.Disabled : LifecycleState.Created);
+        Invoke(b, Callback.Disable);
     }
 
     public void OnEnabledChanged(Behaviour b)
@@ -204,36 +206,45 @@ internal sealed class Lifecycle
         {
             var b = _pendingStarts[i];
             b.StartQueued = false;
-            if (b.IsAlive && b.IsActiveAndEnabled && !b.IsStarted)
+            if (b.IsAlive && b.LifecycleState == LifecycleState.Starting)
             {
-                b.IsStarted = true;
-                Invoke(b, Step.Start);
+                b.LifecycleState = LifecycleState.Running;
+                Invoke(b, Callback.Start);
             }
         }
         _pendingStarts.Clear();
     }
 
-    public void RunFixedSteps() => RunPass(_fixed, StepKind.Fixed, Step.Fixed);
+    public void RunFixedSteps() => RunPass(_fixed, Callback.Fixed);
 
-    public void RunUpdates() => RunPass(_update, StepKind.Update, Step.Update);
+    public void RunUpdates() => RunPass(_update, Callback.Update);
 
-    public void RunLateUpdates() => RunPass(_late, StepKind.Late, Step.Late);
+    public void RunLateUpdates() => RunPass(_late, Callback.Late);
 
-    private void RunPass(StepList list, StepKind kind, Step step)
+    private static void RunPass(Pass pass, Callback callback)
     {
-        var n = list.PassLength;
-        for (var i = 0; i < n; i++)
+        // A band added during the pass (a new execution order) waits for the next one, like any addition.
+        var bands = pass.BandCount;
+        for (var band = 0; band < bands; band++)
         {
-            var b = list[i];
-            if (b is not null && b.IsStarted)
+            var list = pass.Band(band);
+            var n = list.PassLength;
+            for (var i = 0; i < n; i++)
             {
-                Invoke(b, step);
+                var b = list[i];
+                if (b is not null && b.LifecycleState == LifecycleState.Running)
+                {
+                    Invoke(b, callback);
+                }
             }
         }
-        list.Compact(kind);
+        for (var band = 0; band < pass.BandCount; band++)
+        {
+            pass.Band(band).Compact(pass.Kind);
+        }
     }
 
-    /// <summary>Destroys an object and its subtree now: disable steps, then destroy steps.</summary>
+    /// <summary>Destroys an object and its subtree now: disable callbacks, then destroy callbacks.</summary>
     public void DestroyNow(SceneObject obj)
     {
         if (!obj.IsAlive || obj.IsBeingDestroyed)
@@ -266,11 +277,18 @@ internal sealed class Lifecycle
             var c = components[i];
             if (c is Behaviour b)
             {
-                _engine.Routines.StopAll(b);
-                if (b.IsCreated && b.IsAlive)
+                var created = b.IsCreated;
+                var alive = b.IsAlive;
+                if (alive)
                 {
-                    Invoke(b, Step.Destroy);
+                    b.LifecycleState = LifecycleState.Removing;
                 }
+                _engine.Routines.StopAll(b);
+                if (created && alive)
+                {
+                    Invoke(b, Callback.Destroy);
+                }
+                b.LifecycleState = LifecycleState.Destroyed;
             }
             c.MarkDestroyed();
         }
@@ -284,7 +302,7 @@ internal sealed class Lifecycle
 
     public void DestroyNow(Component c)
     {
-        // Already on its way out (its own destroy step, or its object's teardown, which walks the
+        // Already on its way out (its own destroy callback, or its object's teardown, which walks the
         // component list and must find it in place): nothing more to do.
         if (!c.IsAlive || c is Behaviour { IsBeingRemoved: true } || c.IsAttached && c.SceneObject.IsBeingDestroyed)
         {
@@ -298,23 +316,25 @@ internal sealed class Lifecycle
         }
         if (c is Behaviour b)
         {
-            // From here no step may enable it again, or it would stay in the step lists once destroyed.
-            b.IsBeingRemoved = true;
+            var created = b.IsCreated;
+            // From here no callback may enable it again, or it would stay in the pass lists once destroyed.
             if (b.IsActiveAndEnabled)
             {
-                Disable(b);
+                Disable(b, LifecycleState.Removing);
             }
+            b.LifecycleState = LifecycleState.Removing;
             _engine.Routines.StopAll(b);
-            if (b.IsCreated)
+            if (created)
             {
-                Invoke(b, Step.Destroy);
+                Invoke(b, Callback.Destroy);
             }
+            b.LifecycleState = LifecycleState.Destroyed;
         }
         c.SceneObject.ComponentList.Remove(c);
         c.MarkDestroyed();
     }
 
-    /// <summary>The quit step for every created behaviour of every loaded scene, in tree order.</summary>
+    /// <summary>The quit callback for every created behaviour of every loaded scene, in tree order.</summary>
     public void RunQuit(IEnumerable<Scene> scenes)
     {
         foreach (var scene in scenes.ToArray())
@@ -332,7 +352,7 @@ internal sealed class Lifecycle
         {
             if (c is Behaviour { IsCreated: true, IsAlive: true } b)
             {
-                Invoke(b, Step.Quit);
+                Invoke(b, Callback.Quit);
             }
         }
         foreach (var child in obj.Transform.Children.ToArray())
@@ -341,7 +361,7 @@ internal sealed class Lifecycle
         }
     }
 
-    private enum Step
+    private enum Callback
     {
         Create,
         Enable,
@@ -354,51 +374,51 @@ internal sealed class Lifecycle
         Quit,
     }
 
-    private static readonly string[] StepNames =
+    private static readonly string[] CallbackNames =
     [
         "OnCreate", "OnEnable", "OnStart",
         "OnFixedStep", "OnUpdate", "OnLateUpdate",
         "OnDisable", "OnDestroy", "OnApplicationQuit",
     ];
 
-    private static void Invoke(Behaviour b, Step step)
+    private static void Invoke(Behaviour b, Callback callback)
     {
         try
         {
-            switch (step)
+            switch (callback)
             {
-                case Step.Create:
+                case Callback.Create:
                     b.RunCreate();
                     break;
-                case Step.Enable:
+                case Callback.Enable:
                     b.RunEnable();
                     break;
-                case Step.Start:
+                case Callback.Start:
                     b.RunStart();
                     break;
-                case Step.Fixed:
+                case Callback.Fixed:
                     b.RunFixedStep();
                     break;
-                case Step.Update:
+                case Callback.Update:
                     b.RunUpdate();
                     break;
-                case Step.Late:
+                case Callback.Late:
                     b.RunLateUpdate();
                     break;
-                case Step.Disable:
+                case Callback.Disable:
                     b.RunDisable();
                     break;
-                case Step.Destroy:
+                case Callback.Destroy:
                     b.RunDestroy();
                     break;
-                case Step.Quit:
+                case Callback.Quit:
                     b.RunApplicationQuit();
                     break;
             }
         }
         catch (Exception e)
         {
-            EngineLog.Error($"{b.GetType().Name}.{StepNames[(int)step]} on '{SafePath(b)}' threw {e.GetType().Name}: {e.Message}", e);
+            EngineLog.Error($"{b.GetType().Name}.{CallbackNames[(int)callback]} on '{SafePath(b)}' threw {e.GetType().Name}: {e.Message}", e);
         }
     }
 

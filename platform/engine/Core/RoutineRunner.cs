@@ -236,9 +236,11 @@ internal sealed class RoutineRunner
                     }
                     r.WaitTask = task;
                     return;
-                default:
-                    // Anything else is treated as "wait one frame", like null.
-                    r.ResumeFrame = _engine.Time.FrameCount + 1;
+                case var unknown:
+                    // A value the engine cannot wait for is a mistake in the routine, not a one-frame wait.
+                    EngineLog.Error($"Routine of {r.Owner.GetType().Name} on '{SafePath(r.Owner)}' yielded a {unknown.GetType().Name}, which the engine cannot wait for; the routine ends. Yield null, a Wait, a routine, an IEnumerator or a Task.");
+                    r.Faulted = true;
+                    Stop(r);
                     return;
             }
         }

@@ -5,8 +5,10 @@ namespace Wordvale.Kit;
 /// <summary>
 /// Moves its object along waypoints at a steady speed in fixed steps, then carries the motors
 /// standing on it by the same distance (through their own moves, so walls still stop them). Give
-/// the object a kinematic rigid body so the move reaches the physics world at once.
+/// the object a kinematic rigid body so the move reaches the physics world at once. It runs ahead
+/// of other behaviours, so riders step from where the platform has already taken them.
 /// </summary>
+[ExecutionOrder(ExecutionOrderAttribute.Platforms)]
 public sealed class MovingPlatform : Behaviour
 {
     private readonly List<CharacterMotor2D> _riders = [];

@@ -3,8 +3,8 @@ using System.Reflection;
 
 namespace Wordvale.Engine.Core;
 
-/// <summary>Which step methods a behaviour type overrides, so the others cost nothing per frame.</summary>
-internal static class StepMask
+/// <summary>Which per-frame callbacks a behaviour type overrides, so the others cost nothing per frame.</summary>
+internal static class PassMask
 {
     private static readonly ConcurrentDictionary<Type, (bool Fixed, bool Update, bool Late)> Cache = new();
 
