@@ -165,6 +165,7 @@ internal static class GameBoot
         var host = new HeadlessHost(ContentRoot());
         host.Engine.Time.FixedDeltaTime = 1f / 60f;
         GmGameTypes.Register(host.Engine);
+        VEngineContextUtil.Install(host.Engine);
         return host;
     }
 

@@ -6,9 +6,12 @@ using Wordvale.Desktop.Audio;
 
 namespace Wordvale.Desktop.Tests;
 
-/// <summary>Tests that open OpenAL or read the engine log run one at a time.</summary>
+/// <summary>
+/// Tests that open OpenAL or read the engine log run one at a time, and share one wave writer:
+/// OpenAL takes its configuration from the first device the process opens.
+/// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class AudioOutputCollection
+public sealed class AudioOutputCollection : ICollectionFixture<WaveOutput>
 {
     public const string Name = "audio output";
 }
@@ -41,7 +44,7 @@ public sealed class WaveOutput : IDisposable
 }
 
 [Collection(AudioOutputCollection.Name)]
-public sealed class AudioOutputTests(WaveOutput wave) : IClassFixture<WaveOutput>
+public sealed class AudioOutputTests(WaveOutput wave)
 {
     private const int Rate = 44100;
 
@@ -196,7 +199,7 @@ public sealed class AudioOutputTests(WaveOutput wave) : IClassFixture<WaveOutput
     }
 
     /// <summary>The left channel in [-1, 1]. The writer may not have closed the file, so data runs to its end.</summary>
-    private static (float[] Samples, int Rate) ReadWave(string path)
+    internal static (float[] Samples, int Rate) ReadWave(string path)
     {
         byte[] bytes;
         using (var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete))
@@ -264,7 +267,7 @@ public sealed class AudioOutputTests(WaveOutput wave) : IClassFixture<WaveOutput
     private static double Frequency(float[] samples, int start, int end) =>
         ZeroCrossings(samples.AsSpan(start, end - start)) / 2.0 / ((double)(end - start) / Rate);
 
-    private static double Rms(ReadOnlySpan<float> samples)
+    internal static double Rms(ReadOnlySpan<float> samples)
     {
         var sum = 0.0;
         foreach (var s in samples)

@@ -4,18 +4,12 @@ using Wordvale.Kit;
 
 namespace Wordvale.Desktop.Tests;
 
-/// <summary>The game statics (play state, event bus, scheduler, registry) are process-wide: these tests run alone.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class GameStaticsCollection
-{
-    public const string Name = "game statics";
-}
-
 /// <summary>
 /// The shipped game scene played headless from boot to a cleared level 1-1, by a pilot whose
-/// wishes reach the game only as key presses.
+/// wishes reach the game only as key presses. The game's statics and the engine log are
+/// process-wide, so these run in the one collection that runs alone.
 /// </summary>
-[Collection(GameStaticsCollection.Name)]
+[Collection(AudioOutputCollection.Name)]
 public sealed class GameEndToEndTests : IDisposable
 {
     private readonly HeadlessHost _host;
@@ -29,6 +23,7 @@ public sealed class GameEndToEndTests : IDisposable
         _host = new HeadlessHost(GameScene.ContentRoot());
         _host.Engine.Time.FixedDeltaTime = 1f / 60f;
         GmGameTypes.Register(_host.Engine);
+        VEngineContextUtil.Install(_host.Engine);
     }
 
     public void Dispose()
