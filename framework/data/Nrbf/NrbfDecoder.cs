@@ -36,7 +36,7 @@ internal sealed class NrbfDecoder
     {
         while (true)
         {
-            var frame = _builder.TopOrNull;
+            var frame = _builder.Top;
             if (frame == null)
             {
                 var offset = _reader.Position;

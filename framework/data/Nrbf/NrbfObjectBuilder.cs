@@ -11,8 +11,8 @@ namespace Velnix;
 /// </summary>
 internal sealed class NrbfObjectBuilder
 {
-    /// <summary>How deep records may nest; documented with the word file's format, and pinned by a test.</summary>
-    public const int MaxDepth = 32;
+    // How deep records may nest; documented with the word file's format, and pinned by a test.
+    private const int MaxDepth = 32;
 
     // Item slots granted beyond one per byte of the stream, for small arrays of nulls.
     private const int ItemAllowance = 65536;
@@ -26,6 +26,7 @@ internal sealed class NrbfObjectBuilder
     private readonly Type? _rootType;
     private readonly StreamingContext _context;
     private long _itemBudget;
+    private int _depth;
 
     public NrbfObjectBuilder(int streamLength, int rootId, Type? rootType, StreamingContext context)
     {
@@ -37,16 +38,8 @@ internal sealed class NrbfObjectBuilder
         _context = context;
     }
 
-    /// <summary>How many records are open.</summary>
-    public int Depth { get; private set; }
-
-    /// <summary>The innermost open record; only while <see cref="Depth"/> is above 0.</summary>
-    public NrbfFrame Top => _frames[Depth - 1];
-
     /// <summary>The innermost open record, or null at the top level.</summary>
-    public NrbfFrame? TopOrNull => Depth > 0 ? _frames[Depth - 1] : null;
-
-    public object? Known(int id) => _objects.Get(id);
+    public NrbfFrame? Top => _depth > 0 ? _frames[_depth - 1] : null;
 
     public void Register(int id, object value, int offset)
     {
@@ -156,7 +149,7 @@ internal sealed class NrbfObjectBuilder
     /// <summary>The innermost record is done: hand its value to the member or element it stands for.</summary>
     public void Complete()
     {
-        var frame = _frames[--Depth];
+        var frame = _frames[--_depth];
         object? value = frame.Target;
         if (frame.Layout?.Type.Kind == NrbfKind.Surrogate)
         {
@@ -173,9 +166,9 @@ internal sealed class NrbfObjectBuilder
     /// <summary>A value completed at <paramref name="offset"/> goes to the open record around it, if any.</summary>
     public void DeliverToParent(object? value, int offset)
     {
-        if (Depth > 0)
+        if (_depth > 0)
         {
-            var parent = _frames[Depth - 1];
+            var parent = _frames[_depth - 1];
             if (parent.Target is NrbfPairBuffer && parent.IsArray)
             {
                 // A pair fills its buffer slot itself.
@@ -285,7 +278,7 @@ internal sealed class NrbfObjectBuilder
     /// <summary>After the end record: every id is known, so maps are built and references filled in.</summary>
     public object Finish(int offset)
     {
-        if (Depth != 0)
+        if (_depth != 0)
         {
             throw NrbfRecordReader.Error(offset, "end record inside an unfinished record");
         }
@@ -333,18 +326,18 @@ internal sealed class NrbfObjectBuilder
 
     private NrbfFrame Push(int offset)
     {
-        if (Depth == MaxDepth)
+        if (_depth == MaxDepth)
         {
             throw NrbfRecordReader.Error(offset, $"records are nested deeper than {MaxDepth}");
         }
 
-        var frame = _frames[Depth] ??= new NrbfFrame();
+        var frame = _frames[_depth] ??= new NrbfFrame();
         frame.Offset = offset;
         frame.Index = 0;
         frame.PairIndex = 0;
         frame.ElementType = null;
         frame.Layout = null;
-        Depth++;
+        _depth++;
         return frame;
     }
 

@@ -20,12 +20,9 @@ internal sealed class NrbfRecordReader
     public NrbfRecordReader(byte[] data, int start, int end)
     {
         _data = data;
-        Start = start;
         _pos = start;
         _end = end;
     }
-
-    public int Start { get; }
 
     public int Position => _pos;
 
