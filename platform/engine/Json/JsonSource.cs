@@ -121,8 +121,8 @@ internal static class JsonSource
         return false;
     }
 
-    // The reader checks a string's bytes only when it is decoded; a byte that is no UTF-8 is the
-    // file's error, at its place.
+    // The reader checks a string's bytes only when it is decoded; a byte that is no UTF-8, or an
+    // escaped half of a surrogate pair, is the file's error, at its place.
     private static string Text(ref Utf8JsonReader reader, string file, JsonPlace place, int line, string what)
     {
         try
@@ -131,7 +131,10 @@ internal static class JsonSource
         }
         catch (InvalidOperationException e)
         {
-            throw new TemplateException(file, place.ToString(), line, $"{what} holds bytes that are not UTF-8 text; save the file as UTF-8", e);
+            var detail = e.Message.Contains("surrogate", StringComparison.Ordinal)
+                ? $"{what} escapes half of a UTF-16 surrogate pair (\\uD800 to \\uDFFF without its other half)"
+                : $"{what} holds bytes that are not UTF-8 text; save the file as UTF-8";
+            throw new TemplateException(file, place.ToString(), line, detail, e);
         }
     }
 

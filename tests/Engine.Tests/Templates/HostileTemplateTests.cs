@@ -24,6 +24,7 @@ public sealed class HostileTemplateTests : IDisposable
         ["a stray byte in a string"] = (() => Splice("{\n  \"children\": [ { \"name\": \"", [0xFF], "\" } ] }"), 2, "$.children[0].name", "a string holds bytes that are not UTF-8"),
         ["a cut sequence in a key"] = (() => Splice("{ \"name\": \"a\",\n\n \"", [0xEC, 0x82], "\": 1 }"), 3, "$", "a key holds bytes that are not UTF-8"),
         ["an overlong encoding"] = (() => Splice("{ \"tag\": \"", [0xC0, 0xAF], "\" }"), 1, "$.tag", "not UTF-8"),
+        ["half a surrogate pair"] = (() => Utf8("{ \"tag\": \"x\\uD800y\" }"), 1, "$.tag", "half of a UTF-16 surrogate pair"),
         ["nested past the depth limit"] = (() => Utf8(new string('[', 5000) + new string(']', 5000)), 1, null, "malformed JSON"),
         ["a duplicate after many keys"] = (() => Utf8("{" + string.Concat(Enumerable.Range(0, 100_000).Select(i => $"\"k{i}\":0,")) + "\"k7\":1}"), 1, "$", "duplicate key 'k7'"),
         ["a key of a million letters"] = (() => Utf8("{ \"" + new string('k', 1_000_000) + "\": 0 }"), 1, null, "unknown key"),
