@@ -8,7 +8,8 @@ namespace Wordvale.Bench.Engine;
 /// The checks content passes on its way in. `WideObject` reads a template object of 100,000 keys
 /// (every key checked against those before it) and `WideObjectWithDuplicate` the same with a
 /// repeat at the end, found and refused; the target is under 50 ms each. `ManySprites` cuts a sheet
-/// of 100,000 named sprites. `ShippedContent` loads every template, scene, picture and sound of the
+/// of 100,000 named sprites. `ManyOverrides` compiles a template overriding each of the 50,000
+/// children of the template it nests, by name. `ShippedContent` loads every template, scene, picture and sound of the
 /// game's content into a fresh loader, as the content check does: it must not be slower than before
 /// the checks.
 /// </summary>
@@ -23,6 +24,9 @@ public class ContentCheckBench
     private JsonItem _sheet = null!;
     private string _content = "";
     private (string Path, Type Kind)[] _files = [];
+    private string _overridesFolder = "";
+    private HeadlessHost _overridesHost = null!;
+    private string _overrides = "";
 
     [GlobalSetup]
     public void Setup()
@@ -34,6 +38,13 @@ public class ContentCheckBench
         _sheetImage = new Texture(400, 250);
         var sprites = string.Join(",", Enumerable.Range(0, Keys).Select(i => $$"""{ "name": "s{{i}}", "rect": [{{i % 400}}, {{i / 400}}, 1, 1] }"""));
         _sheet = JsonSource.Parse($$"""{ "sprites": [ {{sprites}} ] }""", "Bench/many.sheet");
+        _overridesFolder = Directory.CreateTempSubdirectory("wordvale-bench-overrides-").FullName;
+        Directory.CreateDirectory(Path.Combine(_overridesFolder, "T"));
+        File.WriteAllText(Path.Combine(_overridesFolder, "T", "Flat.template"),
+            "{ \"children\": [" + string.Join(",", Enumerable.Range(0, Keys / 2).Select(i => $"{{ \"name\": \"c{i}\" }}")) + "] }");
+        _overrides = "{ \"children\": [ { \"template\": \"T/Flat\", \"overrides\": {"
+            + string.Join(",", Enumerable.Range(0, Keys / 2).Select(i => $"\"c{i}\": {{ \"active\": false }}")) + "} } ] }";
+        _overridesHost = new HeadlessHost(_overridesFolder);
         _content = ContentRoot();
         _files = Directory.EnumerateFiles(_content, "*", SearchOption.AllDirectories)
             .Select(f => Path.GetRelativePath(_content, f).Replace('\\', '/'))
@@ -62,6 +73,16 @@ public class ContentCheckBench
 
     [Benchmark]
     public int ManySprites() => SpriteSheetDescription.Build(_sheetImage, _sheet).Sprites.Count;
+
+    [Benchmark]
+    public int ManyOverrides() => _overridesHost.Engine.Resources.ParseTemplate(_overrides, "Bench/Over.template").ObjectCount;
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _overridesHost.Dispose();
+        Directory.Delete(_overridesFolder, recursive: true);
+    }
 
     [Benchmark]
     public int ShippedContent()

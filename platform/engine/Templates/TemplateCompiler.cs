@@ -28,6 +28,9 @@ internal sealed class TemplateCompiler
     private readonly List<(TemplateComponent Component, JsonItem Json)> _componentValues = [];
     private readonly List<(TemplateComponent Component, JsonItem Json)> _overrideValues = [];
     private readonly TemplateValueReader _values;
+    // Children by parent and name, each name's indices in order, built on the first lookup and kept
+    // up to date, so resolving many paths costs no scan of the whole tree each.
+    private Dictionary<(int Parent, string Name), SortedSet<int>>? _byName;
 
     private TemplateCompiler(string file, bool isScene, ResourceLoader loader)
     {
@@ -50,7 +53,7 @@ internal sealed class TemplateCompiler
         {
             json.ExpectKeys("a scene file", SceneKeys);
             var root = new TemplateNode { Name = json.Get("name")?.AsString("name") ?? stem };
-            compiler._nodes.Add(root);
+            compiler.Add(root);
             compiler.BuildChildren(json, 0);
         }
         else
@@ -74,22 +77,14 @@ internal sealed class TemplateCompiler
         var node = from;
         if (path is not ("." or ""))
         {
+            _byName ??= IndexNames();
             foreach (var part in path.Split('/'))
             {
-                var next = -1;
-                for (var i = node + 1; i < _nodes.Count; i++)
-                {
-                    if (_nodes[i].Parent == node && _nodes[i].Name == part)
-                    {
-                        next = i;
-                        break;
-                    }
-                }
-                if (next < 0)
+                if (!_byName.TryGetValue((node, part), out var named) || named.Count == 0)
                 {
                     throw at.Error($"no object at path '{path}' ('{part}' is not a child of '{_nodes[node].Name}')");
                 }
-                node = next;
+                node = named.Min;
             }
         }
         if (_isScene && node == 0)
@@ -100,6 +95,47 @@ internal sealed class TemplateCompiler
     }
 
     public TemplateNode Node(int index) => _nodes[index];
+
+    private Dictionary<(int Parent, string Name), SortedSet<int>> IndexNames()
+    {
+        var index = new Dictionary<(int Parent, string Name), SortedSet<int>>();
+        for (var i = 1; i < _nodes.Count; i++)
+        {
+            Named(index, _nodes[i].Parent, _nodes[i].Name).Add(i);
+        }
+        return index;
+    }
+
+    private static SortedSet<int> Named(Dictionary<(int Parent, string Name), SortedSet<int>> index, int parent, string name)
+    {
+        if (!index.TryGetValue((parent, name), out var named))
+        {
+            index[(parent, name)] = named = [];
+        }
+        return named;
+    }
+
+    private int Add(TemplateNode node)
+    {
+        var index = _nodes.Count;
+        _nodes.Add(node);
+        if (_byName is not null && index > 0)
+        {
+            Named(_byName, node.Parent, node.Name).Add(index);
+        }
+        return index;
+    }
+
+    private void Rename(int index, string name)
+    {
+        var node = _nodes[index];
+        if (_byName is not null && index > 0)
+        {
+            Named(_byName, node.Parent, node.Name).Remove(index);
+            Named(_byName, node.Parent, name).Add(index);
+        }
+        node.Name = name;
+    }
 
     private int BuildObject(JsonItem json, int parent, string defaultName)
     {
@@ -117,10 +153,9 @@ internal sealed class TemplateCompiler
         {
             throw json.Error($"{What} has more than {Template.MaxObjects} objects");
         }
-        var index = _nodes.Count;
         var node = new TemplateNode { Parent = parent, Name = defaultName };
-        _nodes.Add(node);
-        ReadPlacement(json, node);
+        var index = Add(node);
+        ReadPlacement(json, index);
         ReadComponents(json, node);
         BuildChildren(json, index);
         return index;
@@ -168,10 +203,10 @@ internal sealed class TemplateCompiler
         }
         for (var i = 0; i < nodes.Count; i++)
         {
-            _nodes.Add(nodes[i].CopyMoved(offset, i == 0 ? parent : nodes[i].Parent + offset));
+            Add(nodes[i].CopyMoved(offset, i == 0 ? parent : nodes[i].Parent + offset));
         }
         var root = _nodes[offset];
-        ReadPlacement(json, root);
+        ReadPlacement(json, offset);
         ReadComponents(json, root);
         if (json.Get("overrides") is { } overrides)
         {
@@ -182,7 +217,7 @@ internal sealed class TemplateCompiler
                 entry.ExpectKeys("an override", OverrideKeys);
                 var targetIndex = Resolve(targetPath, offset, entry);
                 var target = _nodes[targetIndex];
-                ReadPlacement(entry, target);
+                ReadPlacement(entry, targetIndex);
                 if (entry.Get("components") is { } components)
                 {
                     QueueComponentOverrides(components, target);
@@ -254,15 +289,17 @@ internal sealed class TemplateCompiler
         }
     }
 
-    private static void ReadPlacement(JsonItem json, TemplateNode node)
+    private void ReadPlacement(JsonItem json, int index)
     {
+        var node = _nodes[index];
         if (json.Get("name") is { } name)
         {
-            node.Name = name.AsString("name");
-            if (node.Name.Length == 0 || node.Name.Contains('/', StringComparison.Ordinal))
+            var text = name.AsString("name");
+            if (text.Length == 0 || text.Contains('/', StringComparison.Ordinal))
             {
                 throw name.Error("an object's name must not be empty or contain '/'");
             }
+            Rename(index, text);
         }
         if (json.Get("active") is { } active)
         {

@@ -96,6 +96,25 @@ public sealed class HostileTemplateTests : IDisposable
     }
 
     [Fact]
+    public void Overrides_find_their_objects_by_name_after_renames_and_among_twins()
+    {
+        _t.Write("T/Flat.template", """{ "children": [ { "name": "a" }, { "name": "b" }, { "name": "a", "tag": "twin" } ] }""");
+        var template = _t.Parse("""
+            { "children": [ { "template": "T/Flat", "overrides": {
+                "a": { "name": "z" },
+                "z": { "tag": "renamed" },
+                "b": { "children": [ { "name": "a" } ] },
+                "b/a": { "tag": "grandchild" } } } ] }
+            """);
+
+        var flat = template.Instantiate(_t.Engine).Transform.GetChild(0);
+
+        Assert.Equal(["z", "b", "a"], Enumerable.Range(0, flat.ChildCount).Select(i => flat.GetChild(i).SceneObject.Name));
+        Assert.Equal(["renamed", "Untagged", "twin"], Enumerable.Range(0, flat.ChildCount).Select(i => flat.GetChild(i).SceneObject.Tag));
+        Assert.Equal("grandchild", flat.Find("b/a")!.SceneObject.Tag);
+    }
+
+    [Fact]
     public void A_scene_wider_than_the_cap_is_refused()
     {
         var children = string.Join(",", Enumerable.Repeat("{}", Template.MaxObjects));
