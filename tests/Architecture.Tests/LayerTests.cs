@@ -14,7 +14,7 @@ public sealed partial class LayerTests
     [
         "Log", "Mathematics", "Application", "Web", "Json", "Async",
         "Core",
-        "Input", "Resources", "Templates", "Rendering", "Physics", "Audio", "UI", "Tweens",
+        "Input", "Resources", "Templates", "Rendering", "Particles", "Physics", "Audio", "UI", "Tweens",
         "Hosting",
     ];
 

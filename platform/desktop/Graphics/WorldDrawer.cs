@@ -43,6 +43,9 @@ internal sealed class WorldDrawer(QuadBatch batch, GpuTextures textures, TextSys
                     case WorldText words:
                         DrawText(words, map, ppu);
                         break;
+                    case ParticleEmitter2D particles:
+                        DrawParticles(particles, map);
+                        break;
                 }
             }
         }
@@ -69,6 +72,25 @@ internal sealed class WorldDrawer(QuadBatch batch, GpuTextures textures, TextSys
             (v0, v1) = (v1, v0);
         }
         batch.Draw(gpu, map, r.LocalRect, u0, v0, u1, v1, Colors.Premultiplied(r.Color), sprite.Texture.Smooth);
+    }
+
+    private void DrawParticles(ParticleEmitter2D r, in Affine2 map)
+    {
+        var sprite = r.Sprite!;
+        if (textures.Get(sprite.Texture) is not { } gpu)
+        {
+            return;
+        }
+        var source = sprite.Rect;
+        float w = sprite.Texture.Width, h = sprite.Texture.Height;
+        float u0 = source.x / w, u1 = (source.x + source.width) / w;
+        float v0 = source.y / h, v1 = (source.y + source.height) / h;
+        foreach (ref readonly var p in r.Particles)
+        {
+            var size = r.SizeOf(p);
+            var quad = new Rect(p.Position.x - size * 0.5f, p.Position.y - size * 0.5f, size, size);
+            batch.Draw(gpu, map, quad, u0, v0, u1, v1, Colors.Premultiplied(r.Color * r.ColorOf(p)), sprite.Texture.Smooth);
+        }
     }
 
     private void DrawTiles(TileMap map, in Affine2 toScreen, Rect view)

@@ -6,4 +6,5 @@ public enum DrawKind : byte
     Sprite,
     TileMap,
     Text,
+    Particles,
 }
