@@ -8,6 +8,7 @@ global using Wordvale.Engine.Input;
 global using Wordvale.Engine.Json;
 global using Wordvale.Engine.Log;
 global using Wordvale.Engine.Mathematics;
+global using Wordvale.Engine.Particles;
 global using Wordvale.Engine.Physics;
 global using Wordvale.Engine.Rendering;
 global using Wordvale.Engine.Resources;
