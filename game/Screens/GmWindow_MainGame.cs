@@ -8,8 +8,9 @@ namespace Velnix.Wordvale;
 /// <summary>
 /// The screen over a running level: its information bar and item list, the gained-score
 /// counter, the health test and the result. It lives in the main-game scene, which shows it when
-/// a level opens. Until the window framework, the tutorial pages and the game-server client
-/// exist, it derives from the framework's base object, starts a level without a tutorial, and
+/// a level opens. Until the window framework, the tutorial pages, the lobby's screens and the
+/// game-server client exist, it derives from the framework's base object, starts a level without
+/// a tutorial, moves on without fades, goes back to the lobby without opening its popups, and
 /// neither reports results nor awards stars.
 /// </summary>
 public class GmWindow_MainGame : VObject
@@ -274,10 +275,44 @@ public class GmWindow_MainGame : VObject
 
     public void OnClick_ToLobby() => Root.ChangeToLobby();
 
+    public void OnClick_Retry() => OnClickRetry_Retry();
+
+    // Until the window manager's fades exist, what follows a fade runs at once.
+    public void OnClickRetry_Retry()
+    {
+        CloseAllPopups();
+        GmScene_MainGame.Instance?.RestartLevel();
+        Popup_Retry.Root?.SetActive(false);
+    }
+
     public void OnClickRetry_Close()
     {
         CloseAllPopups();
         GmNetDataCenter.GameState = eGameState.Playing;
+    }
+
+    public void OnClickRetry_Return()
+    {
+        CloseAllPopups();
+        OnClick_ToLobby();
+    }
+
+    public void OnClickResult_Close() => Root.ChangeToLobby();
+
+    public void OnClickResult_NextLevel()
+    {
+        CloseAllPopups();
+        Popup_Result.Root?.SetActive(false);
+        if (GmScene_MainGame.Instance is { } scene && !scene.OpenNextLevel())
+        {
+            OnClick_ToLobby();
+        }
+    }
+
+    public void OnClickResult_Return()
+    {
+        CloseAllPopups();
+        OnClick_ToLobby();
     }
 
     public void OnClick_Jump() => KitInputManager.Of(Engine).PressJump();

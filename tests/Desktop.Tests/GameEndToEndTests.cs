@@ -75,6 +75,14 @@ public sealed class GameEndToEndTests : IDisposable
         }
         _host.Step(130);
         Assert.True(PauseFacility.Of(_host.Engine).IsPaused, "the result pauses the kit");
+
+        // The result's "Next" button, clicked where it is drawn, opens level 1-2.
+        var next = window.Popup_Result.Root!.Find("bg/Bottom/Next")!.RectTransform!.ScreenRect;
+        _host.Input.Feed.Click(next.Center);
+        _host.Step(3);
+        Assert.Equal((2, eGameState.Playing), (GmNetDataCenter.GameLevel, GmNetDataCenter.GameState));
+        Assert.False(window.Popup_Result.Root.ActiveSelf);
+        Assert.False(PauseFacility.Of(_host.Engine).IsPaused);
     }
 
     [Theory]

@@ -178,7 +178,30 @@ public sealed class GameFixture : IDisposable
                           "children": [ { "name": "Window_Lobby", "active": false } ] },
                         { "name": "GmScene_MainGame", "active": false,
                           "components": [ { "type": "GmScene_MainGame", "Setting": { "Window_MainGame": { "ref": "GmRoot/SceneManager/GmScene_MainGame/Window_MainGame" } } } ],
-                          "children": [ { "name": "Window_MainGame", "active": false, "components": [ { "type": "GmWindow_MainGame" } ] } ] }
+                          "children": [ {
+                            "name": "Window_MainGame", "active": false, "rect": {},
+                            "components": [
+                              { "type": "Canvas", "ReferenceResolution": [1920, 1080] },
+                              { "type": "GmWindow_MainGame",
+                                "ItemWindow": { "ScrollItemRoot": { "ref": "GmRoot/SceneManager/GmScene_MainGame/Window_MainGame/ItemList" }, "ListItemTemplate": "Rows/Row",
+                                                "ListItemRoot": { "ref": "GmRoot/SceneManager/GmScene_MainGame/Window_MainGame/ItemList/Content" } },
+                                "Popup_Result": { "Root": { "ref": "GmRoot/SceneManager/GmScene_MainGame/Window_MainGame/Result" } } }
+                            ],
+                            "children": [
+                              { "name": "ItemList", "rect": { "anchorMin": [0, 0], "anchorMax": [0, 0], "anchoredPosition": [264, 0], "sizeDelta": [480, 100] },
+                                "children": [ { "name": "Content", "rect": {} } ] },
+                              { "name": "Result", "active": false, "rect": {}, "children": [
+                                { "name": "bg", "rect": {}, "children": [
+                                  { "name": "Top", "rect": {}, "children": [ { "name": "Success", "rect": {} }, { "name": "Fail", "rect": {} } ] },
+                                  { "name": "Mid", "rect": {}, "children": [ { "name": "TextGroup", "rect": {}, "children": [
+                                    { "name": "ScoreBox", "rect": {}, "children": [ { "name": "Value_Score", "rect": {}, "components": [ { "type": "Text" } ] } ] },
+                                    { "name": "Playtime", "rect": {}, "children": [ { "name": "Value_Time", "rect": {}, "components": [ { "type": "Text" } ] } ] },
+                                    { "name": "NowStage", "rect": {}, "children": [ { "name": "Value_Stage", "rect": {}, "components": [ { "type": "Text" } ] } ] }
+                                  ] } ] }
+                                ] }
+                              ] }
+                            ]
+                          } ] }
                       ]
                     }
                   ]
@@ -220,6 +243,21 @@ public sealed class GameFixture : IDisposable
                 }
                 """);
         }
+        Write("Rows/Row.template", """
+            {
+              "name": "Row", "rect": {},
+              "components": [ { "type": "GmListItem_Item", "Setting": { "Word": { "ref": "Word" }, "Word_Korean": { "ref": "Korean" }, "Count": { "ref": "Count" }, "Icon": { "ref": "Icon" } } } ],
+              "children": [
+                { "name": "Word", "rect": {}, "components": [ { "type": "Text" } ] },
+                { "name": "Korean", "rect": {}, "components": [ { "type": "Text" } ] },
+                { "name": "Count", "rect": {}, "components": [ { "type": "Text" } ] },
+                { "name": "Icon", "rect": {}, "components": [ { "type": "Image" } ] }
+              ]
+            }
+            """);
+        // The second icon sheet holds the frog: the lookup goes through all five.
+        Write("01. Gui/animal_2.png", PngEncoder.Encode(new byte[4 * 4 * 4], 4, 4, System.IO.Compression.CompressionLevel.Fastest));
+        Write("01. Gui/animal_2.sheet", """{ "sprites": [ { "name": "Frog", "rect": [0, 0, 4, 4] } ] }""");
         Write("05. Effect/HitHudText.template", """
             {
               "name": "HitHudText", "scale": [0.1, 0.1],

@@ -1,0 +1,120 @@
+using Wordvale.Engine.UI;
+using Wordvale.Kit;
+
+namespace Velnix.Wordvale.Tests.Stage;
+
+[Collection(GameStatics.Name)]
+public sealed class MainGameWindowTests : IDisposable
+{
+    private readonly GameFixture _game = new();
+
+    public void Dispose() => _game.Dispose();
+
+    private List<GmListItem_Item> Rows => _game.Window.ItemWindow.ListItemRoot!.SceneObject.GetComponentsInChildren<GmListItem_Item>();
+
+    [Fact]
+    public void Rows_show_word_meaning_count_and_icon_and_turn_green_when_complete()
+    {
+        _game.WriteLevel(1, 1, ["Frog", "Bunny", "Frog"]);
+        _game.Boot();
+        var level = _game.Play();
+
+        level.OnPickupItem("apple");
+        level.OnPickupItem("apple");
+        _game.Host.Step();
+
+        var rows = Rows;
+        Assert.Equal(2, rows.Count);
+        var (frog, bunny) = (rows[0].Setting, rows[1].Setting);
+        Assert.Equal(("apple", "사과", "2/2"), (frog.Word!.Value, frog.Word_Korean!.Value, frog.Count!.Value));
+        var green = new Color(0f, 1f, 0f, 1f);
+        Assert.Equal([green, green, green], new[] { frog.Word.Color, frog.Word_Korean.Color, frog.Count.Color });
+        Assert.Equal("0/1", bunny.Count!.Value);
+        Assert.NotEqual(green, bunny.Word!.Color);
+        Assert.Equal("Frog", frog.Icon!.Sprite!.Name);
+        Assert.Null(bunny.Icon!.Sprite);
+    }
+
+    [Fact]
+    public void The_result_shows_success_score_play_time_and_level_two_seconds_later()
+    {
+        _game.WriteLevel(1, 1, ["Bunny"]);
+        _game.Boot();
+        var level = _game.Play();
+        GmNetDataCenter.GameTimer = 37.4f;
+        GmNetDataCenter.Score = 450;
+        level.OnPickupItem("apple");
+        _game.Host.Step();
+        var popup = _game.Window.Popup_Result.Root!;
+
+        Assert.False(popup.ActiveSelf);
+        _game.Host.Step(115);
+        Assert.False(popup.ActiveSelf);
+        _game.Host.Step(10);
+
+        Assert.True(popup.ActiveSelf);
+        Assert.True(PauseFacility.Of(_game.Engine).IsPaused);
+        Assert.Equal((true, false), (popup.Find("bg/Top/Success")!.ActiveSelf, popup.Find("bg/Top/Fail")!.ActiveSelf));
+        Assert.Equal(("450", "0 : 52", "1-1"), (Value(popup, "ScoreBox/Value_Score"), Value(popup, "Playtime/Value_Time"), Value(popup, "NowStage/Value_Stage")));
+    }
+
+    [Fact]
+    public void A_time_out_shows_failure_with_the_whole_time_and_next_opens_the_next_level()
+    {
+        _game.WriteLevel(1, 1, ["Bunny"]);
+        _game.WriteLevel(1, 2, ["Frog"]);
+        _game.Boot();
+        _game.Play();
+        GmNetDataCenter.GameTimer = 0.01f;
+        _game.Host.Step(130);
+        var popup = _game.Window.Popup_Result.Root!;
+        Assert.Equal((false, true, "1 : 30"), (popup.Find("bg/Top/Success")!.ActiveSelf, popup.Find("bg/Top/Fail")!.ActiveSelf, Value(popup, "Playtime/Value_Time")));
+
+        _game.Window.OnClickResult_NextLevel();
+        _game.Host.Step(2);
+
+        Assert.False(popup.ActiveSelf);
+        Assert.Equal((2, eGameState.Playing), (GmNetDataCenter.GameLevel, GmNetDataCenter.GameState));
+        Assert.Equal("Frog", Assert.Single(_game.Level.GameSetting.ItemsToFind).EnemyName);
+    }
+
+    private static string Value(SceneObject popup, string path) => popup.Find("bg/Mid/TextGroup/" + path)!.GetComponent<Text>()!.Value;
+}
+
+[Collection(GameStatics.Name)]
+public sealed class ItemListSizeTests
+{
+    public static TheoryData<string[], float, float> Sizes => new()
+    {
+        // kinds (one entry each), y, height: the rows of the level the window was shown for
+        { [], 382.5f, 135f },
+        { ["Bunny", "Frog"], 450f, 270f },
+        { ["Bunny", "Frog", "Bunny", "Frog", "Bunny", "Frog"], 585f, 540f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_list_is_sized_for_its_rows_up_to_four(string[] kinds, float y, float height)
+    {
+        // Each enemy its own word, so each is its own entry.
+        var words = kinds.Select((_, i) => Data.WordFixtures.Word(i + 1, 3, $"word{i}", $"뜻{i}")).ToArray();
+        using var game = words.Length > 0 ? new GameFixture(words) : new GameFixture();
+        game.WriteLevel(1, 1, kinds);
+        game.Boot();
+        GmDataInfoManager.s_random = new SequenceRandom(kinds.Length);
+
+        game.Play();
+
+        var scroll = game.Window.ItemWindow.ScrollItemRoot!.RectTransform!;
+        Assert.Equal(new Vector2(264f, y), scroll.AnchoredPosition);
+        Assert.Equal(new Vector2(480f, height), scroll.SizeDelta);
+    }
+
+    /// <summary>Draws keys 1, 2, 3 … in turn, so each enemy gets the next word.</summary>
+    private sealed class SequenceRandom(int count) : Random
+    {
+        private int _next;
+
+        public override int Next(int minValue, int maxValue) => _next++ % count + 1;
+    }
+}
