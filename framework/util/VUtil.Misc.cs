@@ -10,8 +10,11 @@ namespace Velnix;
 /// <summary>XML wrappers, the spreadsheet loader, blocking waits, console lines and e-mail.</summary>
 public static partial class VUtil
 {
-    /// <summary>The SMTP host e-mail goes through; a deployment setting.</summary>
+    /// <summary>The SMTP host e-mail goes through unless the settings name one ("smtp.host").</summary>
     public static string SmtpHost { get; set; } = "yoursmtphost";
+
+    /// <summary>The SMTP port unless the settings name one ("smtp.port"): the default SMTP port.</summary>
+    public static int SmtpPort { get; set; } = 25;
 
     /// <summary>Writes <paramref name="graph"/> with the XML serializer of its runtime type into a UTF-8 file.</summary>
     public static void SerializeXML(string filename, object graph)
@@ -69,11 +72,12 @@ public static partial class VUtil
     public static void Log(string text, Vector3 savePosition) =>
         Console.Out.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0}({1:0.0}, {2:0.0}, {3:0.0})", text, savePosition.x, savePosition.y, savePosition.z));
 
-    /// <summary>Sends a plain-text mail through <see cref="SmtpHost"/> on the default SMTP port; errors reach the caller.</summary>
+    /// <summary>Sends a plain-text mail, synchronously, through the SMTP host of the settings (or <see cref="SmtpHost"/>); errors reach the caller.</summary>
     public static void SendEMail(string mail_sender, string mail_receiver, string subject, string body)
     {
+        var settings = GameEngine.CurrentOrNull?.Services.Get<Settings>();
         using var message = new MailMessage(mail_sender, mail_receiver, subject, body) { IsBodyHtml = false };
-        using var client = new SmtpClient(SmtpHost);
+        using var client = new SmtpClient(settings?.GetString("smtp.host") ?? SmtpHost, settings?.GetInt("smtp.port", SmtpPort) ?? SmtpPort);
         client.Send(message);
     }
 

@@ -99,6 +99,52 @@ public sealed class VWebListenerTests : IDisposable
         Assert.All(replies, r => Assert.Equal("OK", r));
     }
 
+    private sealed class Throwing : VWebListener
+    {
+        public override HttpStatusCode ReadDataGet(HttpListenerContext ctx) =>
+            ctx.Request.Url!.AbsolutePath == "/boom" ? throw new InvalidOperationException("boom") : HttpStatusCode.OK;
+    }
+
+    [Fact]
+    public async Task Hostile_or_failing_requests_affect_only_themselves()
+    {
+        var (_, url) = Start(new Throwing());
+        var port = new Uri(url).Port;
+        foreach (var garbage in new[] { "\u0001\u0002 not http\r\n\r\n", "GET / HTTP/1.1\r\nHost: x\r\nX-Long: " + new string('a', 100_000) + "\r\n\r\n", "POST / HTTP/1.1\r\nHost: x\r\nContent-Length: 999999\r\n\r\nshort" })
+        {
+            using var raw = new TcpClient();
+            await raw.ConnectAsync(IPAddress.Loopback, port);
+            var stream = raw.GetStream();
+            var buffer = new byte[4096];
+            try
+            {
+                await stream.WriteAsync(System.Text.Encoding.ASCII.GetBytes(garbage));
+                raw.Client.Shutdown(SocketShutdown.Send);
+                while (await stream.ReadAsync(buffer) > 0)
+                {
+                }
+            }
+            catch (Exception e) when (e is IOException or SocketException)
+            {
+                // The listener may drop such a connection: that is its answer.
+            }
+        }
+
+        // A throwing override gets no answer of its own: the connection is dropped.
+        string? boom;
+        try
+        {
+            boom = await _client.GetStringAsync(url + "boom");
+        }
+        catch (HttpRequestException)
+        {
+            boom = null;
+        }
+
+        Assert.NotEqual("OK", boom);
+        Assert.Equal("OK", await _client.GetStringAsync(url + "fine"));
+    }
+
     [Fact]
     public void A_port_in_use_gives_false_after_three_lines_without_waiting_for_input()
     {
