@@ -11,6 +11,7 @@ public sealed class HostOptionTests
         { ["stray"], "Unexpected argument 'stray'" },
         { ["--scnee", "Sandbox"], "Unexpected switch '--scnee'" },
         { ["--click", "here"], "--click wants a screen point as X,Y" },
+        { ["--level", "one"], "--level wants a stage and level as STAGE-LEVEL" },
         // A content folder without the sandbox's scene file: an error, not an empty window.
         { ["--scene", "Sandbox", "--frames", "1", "--content", AppContext.BaseDirectory], "No scene file 'Levels/Sandbox'" },
     };

@@ -19,6 +19,12 @@ public sealed class GameFixture : IDisposable
     private static readonly string[] Clips = ["Sound/BGM/MainBGM", "Sound/Etc/apple", "Sound/Etc/사과", "Sound/Etc/pear", "Sound/Etc/배", "Sound/Etc/Sfx_Hit"];
 
     public GameFixture(params GmDataInfo_QuestTable[] words)
+        : this((IReadOnlyList<GmDataInfo_QuestTable>)(words.Length > 0 ? words : [WordFixtures.Word(1, 3, Word, Meaning), WordFixtures.Word(2, 5, "run", "달리다")]))
+    {
+    }
+
+    /// <summary>A game whose word file holds exactly <paramref name="words"/>, none at all included.</summary>
+    public GameFixture(IReadOnlyList<GmDataInfo_QuestTable> words)
     {
         ResetStatics();
         EngineLog.SetSinks(Log);
@@ -27,7 +33,7 @@ public sealed class GameFixture : IDisposable
         {
             Write(clip + ".wav", Wav(1f));
         }
-        var registry = WordFixtures.Registry(words.Length > 0 ? words : [WordFixtures.Word(1, 3, Word, Meaning), WordFixtures.Word(2, 5, "run", "달리다")]);
+        var registry = WordFixtures.Registry([.. words]);
         Write("00. DataInfo/WordvaleText.txt", WordFixtures.Ours(registry));
         VDataInfoManager.ResetForTests();
         WriteTemplates();

@@ -224,3 +224,24 @@ public sealed class UnplayableLevelTests : IDisposable
         Assert.Equal("GmScene_Lobby", VScene.Current!.Name);
     }
 }
+
+[Collection(GameStatics.Name)]
+public sealed class EmptyWordTableTests : IDisposable
+{
+    private readonly GameFixture _game = new((IReadOnlyList<GmDataInfo_QuestTable>)[]);
+
+    public void Dispose() => _game.Dispose();
+
+    [Fact]
+    public void An_empty_word_table_opens_no_level_either()
+    {
+                _game.WriteLevel(1, 1, ["Bunny"]);
+        _game.Boot();
+
+        _game.Play(start: false);
+        _game.Host.Step();
+
+        Assert.Contains("grade 3", Assert.Single(_game.Errors));
+        Assert.Equal("GmScene_Lobby", VScene.Current!.Name);
+    }
+}

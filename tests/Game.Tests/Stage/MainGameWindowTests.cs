@@ -78,6 +78,26 @@ public sealed class MainGameWindowTests : IDisposable
         Assert.Equal("Frog", Assert.Single(_game.Level.GameSetting.ItemsToFind).EnemyName);
     }
 
+    [Fact]
+    public void A_health_text_of_zero_ends_the_level_as_failed_at_once_and_only_once()
+    {
+        _game.WriteLevel(1, 1, ["Bunny"]);
+        _game.Boot();
+        _game.Play();
+        var pausePosts = 0;
+        VEventHandler.RegisterEvent(GmBase.OnPauseGame, new Action(() => pausePosts++));
+        var hp = SceneObject.CreateUI("Hp", _game.Window.Transform).AddComponent<Text>();
+        _game.Window.Information.Hp = hp;
+        hp.Value = "0/3";
+
+        _game.Host.Step();
+        GmNetDataCenter.GameTimer = 0.01f;
+        _game.Host.Step(3);
+
+        Assert.Equal((false, 1, 0), (_game.Window.LastResultClear, _game.Window.ResultCount, pausePosts));
+        Assert.Equal(0, _game.Window.GetHpTostring());
+    }
+
     private static string Value(SceneObject popup, string path) => popup.Find("bg/Mid/TextGroup/" + path)!.GetComponent<Text>()!.Value;
 }
 
