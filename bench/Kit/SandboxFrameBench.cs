@@ -7,15 +7,20 @@ namespace Wordvale.Bench.Kit;
 /// <summary>
 /// One frame of the sandbox scene file with its art (one fixed step of physics and kit, then the
 /// per-frame steps: animations, parallax, touch controls) with many patrolling slimes and the player
-/// running back and forth.
+/// running back and forth. The added slimes patrol a long floor beside the sandbox, two tiles apart
+/// whatever their number, so a larger crowd is a longer level and not a denser one: the per-enemy
+/// cost must stay flat.
 /// </summary>
 [MemoryDiagnoser]
 public class SandboxFrameBench
 {
+    private const float Spacing = 2f;
+    private const float FloorStart = 80f;
+
     private HeadlessHost _host = null!;
     private int _frame;
 
-    [Params(50)]
+    [Params(50, 200, 800)]
     public int Enemies { get; set; }
 
     [GlobalSetup]
@@ -38,18 +43,29 @@ public class SandboxFrameBench
         }
     }
 
-    // The level's three slimes and more along its ground and ledge, clear of the pit, block and lift.
+    // The level's three slimes stay where the player meets them; the rest walk a walled floor of
+    // their own, half of them starting left, so they cross one another all the time.
     private void AddSlimes(LevelManager manager, int count)
     {
-        float[] spots = [6f, 17f, 28f, 55f, 60f, 10f, 44f, 48f, 26.5f, 15f];
+        var length = count * Spacing + 2f;
+        Block("BenchFloor", FloorStart, 1f, FloorStart + length, 2f);
+        Block("BenchWallLeft", FloorStart - 1f, 1f, FloorStart, 4f);
+        Block("BenchWallRight", FloorStart + length, 1f, FloorStart + length + 1f, 4f);
         var enemies = manager.Transform.Find("Enemies")!;
         var slime = _host.Engine.Resources.Load<Template>("Levels/Slime")!;
         for (var i = 0; i < count; i++)
         {
-            var x = spots[i % spots.Length] + i / spots.Length * 0.37f;
-            var y = x is >= 40f and <= 51f ? 7f : 2f;
-            slime.Instantiate(new Vector3(x, y, 0f), Quaternion.Identity, enemies);
+            var x = FloorStart + 1.5f + i * Spacing;
+            var o = slime.Instantiate(new Vector3(x, 2f, 0f), Quaternion.Identity, enemies);
+            o.GetComponent<PatrolBrain>()!.StartDirection = i % 2 == 0 ? 1f : -1f;
         }
+    }
+
+    private static void Block(string name, float x0, float y0, float x1, float y1)
+    {
+        var o = new SceneObject(name) { Layer = KitLayers.Ground };
+        o.Transform.Position = new Vector2((x0 + x1) * 0.5f, (y0 + y1) * 0.5f);
+        o.AddComponent<BoxCollider2D>().Size = new Vector2(x1 - x0, y1 - y0);
     }
 
     private static string ContentRoot()
