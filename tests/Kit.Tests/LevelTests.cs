@@ -143,6 +143,29 @@ public sealed class LevelTests : KitFixture
     }
 
     [Fact]
+    public void Characters_read_the_pause_so_one_made_during_it_waits_and_one_paused_by_itself_stays_paused_after_it()
+    {
+        Floor();
+        var held = Player(new Vector2(0f, 0f), "held");
+        Host.Step(5);
+        var pause = PauseFacility.Of(Host.Engine);
+        pause.PauseWithoutMenu();
+        held.GetComponent<CharacterPause>()!.PauseCharacter();
+        var late = Enemy(new Vector2(4f, 0f), "late");
+        Host.Step(5);
+        Assert.True(late.IsFrozen);
+
+        pause.UnPause();
+        Host.Step(20);
+        Assert.False(late.IsFrozen);
+        Assert.NotEqual(4f, late.Transform.Position.x);
+        Assert.True(held.GetComponent<CharacterPause>()!.IsPaused, "the kit's un-pause does not undo a character's own pause");
+        Hold(Key.Right);
+        Host.Step(10);
+        Assert.Equal(0f, held.Transform.Position.x);
+    }
+
+    [Fact]
     public void The_pause_button_toggles_the_pause_when_the_level_allows_it_and_its_press_does_not_leak()
     {
         Floor();

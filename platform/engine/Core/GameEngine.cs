@@ -343,21 +343,75 @@ public sealed class GameEngine
     public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var found = new List<T>();
-        foreach (var o in AllObjects(includeInactive))
-        {
-            o.GetComponents(found);
-        }
+        FindObjectsOfType(found, includeInactive);
         return found;
+    }
+
+    /// <summary>
+    /// Adds to <paramref name="results"/> the components of a type on active objects across the
+    /// loaded scenes (enabled or not), in tree order; allocates nothing beyond the list's growth.
+    /// </summary>
+    public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        var loaded = Scenes.Loaded;
+        for (var s = 0; s < loaded.Count; s++)
+        {
+            var roots = loaded[s].RootTransforms;
+            for (var r = 0; r < roots.Count; r++)
+            {
+                Collect(roots[r].SceneObject, results, includeInactive);
+            }
+        }
+    }
+
+    private static void Collect<T>(SceneObject obj, List<T> results, bool includeInactive) where T : class
+    {
+        if (!obj.IsAlive || !includeInactive && !obj.ActiveInHierarchy)
+        {
+            return;
+        }
+        obj.GetComponents(results);
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            Collect(children[i].SceneObject, results, includeInactive);
+        }
     }
 
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
-        foreach (var o in AllObjects(includeInactive))
+        var loaded = Scenes.Loaded;
+        for (var s = 0; s < loaded.Count; s++)
         {
-            var c = o.GetComponent<T>();
-            if (c is not null)
+            var roots = loaded[s].RootTransforms;
+            for (var r = 0; r < roots.Count; r++)
             {
-                return c;
+                if (FindFirst<T>(roots[r].SceneObject, includeInactive) is { } found)
+                {
+                    return found;
+                }
+            }
+        }
+        return null;
+    }
+
+    private static T? FindFirst<T>(SceneObject obj, bool includeInactive) where T : class
+    {
+        if (!obj.IsAlive || !includeInactive && !obj.ActiveInHierarchy)
+        {
+            return null;
+        }
+        if (obj.GetComponent<T>() is { } own)
+        {
+            return own;
+        }
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (FindFirst<T>(children[i].SceneObject, includeInactive) is { } found)
+            {
+                return found;
             }
         }
         return null;

@@ -31,6 +31,12 @@ public abstract class CharacterAbility : Behaviour
 
     protected override void OnDisable() => Owner?.Unregister(this);
 
+    /// <summary>
+    /// A movement state this ability holds the character in while it acts (a swing: attacking), or
+    /// null. It outranks walking, jumping and falling; being hurt or dead outranks it.
+    /// </summary>
+    public virtual CharacterMovementState? ClaimedState => null;
+
     /// <summary>Before the motor moves.</summary>
     public virtual void ProcessAbility(float dt)
     {

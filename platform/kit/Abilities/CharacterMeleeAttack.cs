@@ -36,6 +36,8 @@ public sealed class CharacterMeleeAttack : CharacterAbility
 
     public bool IsAttacking => _activeLeft > 0f;
 
+    public override CharacterMovementState? ClaimedState => IsAttacking ? CharacterMovementState.Attacking : null;
+
     /// <summary>Raised when a swing starts.</summary>
     public event Action? Swung;
 

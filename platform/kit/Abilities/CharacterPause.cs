@@ -1,8 +1,8 @@
 namespace Wordvale.Kit;
 
 /// <summary>
-/// Pauses and resumes one character, and tells whether it is paused. The kit's pause freezes every
-/// character itself, with or without this ability.
+/// Pauses and resumes one character, and tells whether it is paused (by itself or by the kit's
+/// pause, which every character reads with or without this ability).
 /// </summary>
 public sealed class CharacterPause : CharacterAbility
 {

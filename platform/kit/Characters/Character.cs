@@ -13,8 +13,10 @@ public sealed class Character : Behaviour
 {
     private readonly List<CharacterAbility> _abilities = [];
     private CharacterBrain? _brain;
+    private PauseFacility? _pause;
     private float _controlLockLeft;
     private Vector2 _frozenVelocity;
+    private bool _ownFreeze;
     private bool _motorReported;
 
     public CharacterType Type { get; set; } = CharacterType.Player;
@@ -44,8 +46,11 @@ public sealed class Character : Behaviour
 
     public float FacingSign => IsFacingRight ? 1f : -1f;
 
-    /// <summary>True while the kit is paused: nothing of the character moves or acts.</summary>
-    public bool IsFrozen { get; private set; }
+    /// <summary>
+    /// True while the kit is paused or the character itself is (<see cref="Freeze"/>): nothing of the
+    /// character moves or acts. The kit's pause is read here, so pausing touches no character.
+    /// </summary>
+    public bool IsFrozen => _ownFreeze || _pause is { IsPaused: true };
 
     public bool IsDead => Health is { IsDead: true };
 
@@ -89,13 +94,14 @@ public sealed class Character : Behaviour
         _controlLockLeft = MathF.Max(_controlLockLeft, controlLockSeconds);
     }
 
+    /// <summary>Pauses this character alone; its motion resumes as it was on <see cref="Unfreeze"/>.</summary>
     public void Freeze()
     {
-        if (IsFrozen)
+        if (_ownFreeze)
         {
             return;
         }
-        IsFrozen = true;
+        _ownFreeze = true;
         if (Motor is not null)
         {
             _frozenVelocity = Motor.Velocity;
@@ -105,11 +111,11 @@ public sealed class Character : Behaviour
 
     public void Unfreeze()
     {
-        if (!IsFrozen)
+        if (!_ownFreeze)
         {
             return;
         }
-        IsFrozen = false;
+        _ownFreeze = false;
         if (Motor is not null)
         {
             Motor.Velocity = _frozenVelocity;
@@ -170,6 +176,7 @@ public sealed class Character : Behaviour
 
     protected override void OnCreate()
     {
+        _pause = PauseFacility.Of(Engine);
         FindParts();
         // Placed with its object (a template, a level), the character sees all its parts now. Added
         // to a live object in code, its parts may still follow; they are all there by the start step.
@@ -206,14 +213,6 @@ public sealed class Character : Behaviour
             {
                 Register(ability);
             }
-        }
-    }
-
-    protected override void OnEnable()
-    {
-        if (Engine.Services.Get<PauseFacility>() is { IsPaused: true })
-        {
-            Freeze();
         }
     }
 
@@ -285,9 +284,9 @@ public sealed class Character : Behaviour
         {
             next = CharacterMovementState.Hurt;
         }
-        else if (FindAbility<CharacterMeleeAttack>() is { IsAttacking: true })
+        else if (ClaimedState() is { } claimed)
         {
-            next = CharacterMovementState.Attacking;
+            next = claimed;
         }
         else if (!motor.IsGrounded)
         {
@@ -298,6 +297,18 @@ public sealed class Character : Behaviour
             next = MathF.Abs(motor.Velocity.x) > 0.05f ? CharacterMovementState.Walking : CharacterMovementState.Idle;
         }
         SetState(next);
+    }
+
+    private CharacterMovementState? ClaimedState()
+    {
+        for (var i = 0; i < _abilities.Count; i++)
+        {
+            if (_abilities[i].IsActiveAndEnabled && _abilities[i].ClaimedState is { } state)
+            {
+                return state;
+            }
+        }
+        return null;
     }
 
     private void SetState(CharacterMovementState next)

@@ -4,8 +4,9 @@ namespace Wordvale.Kit;
 
 /// <summary>
 /// The kit's pause without a pause menu: the game's time scale goes to 0 (so fixed steps,
-/// physics and game-time routines stop) and every character is frozen; un-pausing restores the
-/// time scale, drops the fixed-step time that piled up and the presses made while paused.
+/// physics and game-time routines stop) and every character, which reads <see cref="IsPaused"/>,
+/// is frozen; un-pausing restores the time scale, drops the fixed-step time that piled up and the
+/// presses made while paused.
 /// Optionally the pause button and the loss of window focus pause too.
 /// </summary>
 public sealed class PauseFacility
@@ -40,10 +41,6 @@ public sealed class PauseFacility
         IsPaused = true;
         _savedTimeScale = _engine.Time.TimeScale;
         _engine.Time.TimeScale = 0f;
-        foreach (var character in _engine.FindObjectsOfType<Character>())
-        {
-            character.Freeze();
-        }
         KitEventChannel.Of(_engine).Trigger(new KitEvent(KitEventType.Pause));
     }
 
@@ -57,10 +54,6 @@ public sealed class PauseFacility
         _engine.Time.TimeScale = _savedTimeScale;
         _engine.Time.ResetFixedAccumulator();
         KitInputManager.Of(_engine).ClearPresses();
-        foreach (var character in _engine.FindObjectsOfType<Character>())
-        {
-            character.Unfreeze();
-        }
         KitEventChannel.Of(_engine).Trigger(new KitEvent(KitEventType.UnPause));
     }
 

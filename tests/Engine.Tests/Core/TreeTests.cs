@@ -98,6 +98,18 @@ public sealed class TreeTests : IDisposable
         var pm = persistent.AddComponent<Marker>();
         persistent.MarkPersistent();
         Assert.Contains(pm, _host.Engine.FindObjectsOfType<Marker>());
+
+        // The forms that fill a caller's list allocate nothing, so per-frame code may use them.
+        var filled = new List<Marker>(8);
+        _host.Engine.FindObjectsOfType(filled, includeInactive: true);
+        filled.Clear();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        _host.Engine.FindObjectsOfType(filled, includeInactive: true);
+        root.GetComponentsInChildren(filled, includeInactive: true);
+        var found = _host.Engine.FindObjectOfType<OtherMarker>(includeInactive: true);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal([rootMarker, leafMarker, pm, rootMarker, leafMarker], filled);
+        Assert.Same(other, found);
         Assert.Same(leafMarker, (Marker?)leaf.GetComponent(typeof(Marker)));
         Assert.Throws<ArgumentException>(() => leaf.AddComponent(typeof(Transform)));
     }
