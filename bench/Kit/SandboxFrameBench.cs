@@ -68,7 +68,7 @@ public class SandboxFrameBench
         o.AddComponent<BoxCollider2D>().Size = new Vector2(x1 - x0, y1 - y0);
     }
 
-    private static string ContentRoot()
+    internal static string ContentRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {

@@ -16,6 +16,7 @@ public sealed class SandboxSceneTests
     // Colours of the generated art: the player's shirt and cap, the grass, the sky.
     private static readonly (int R, int G, int B) Shirt = (63, 167, 255);
     private static readonly (int R, int G, int B) Cap = (255, 93, 93);
+    private static readonly (int R, int G, int B) Grass = (164, 238, 114);
 
     [Fact]
     public async Task The_player_stands_at_the_start_on_the_grass_under_the_sky()
@@ -26,31 +27,40 @@ public sealed class SandboxSceneTests
         var player = Count(image, Shirt, new Vector2(5.4f, 2f), new Vector2(6.6f, 3.5f)) + Count(image, Cap, new Vector2(5.4f, 2f), new Vector2(6.6f, 3.6f));
         Assert.InRange(player, 400, 4000);
         Assert.Equal(0, Count(image, Shirt, new Vector2(7f, 0f), new Vector2(20f, 11f)));
-        Assert.True(Near((164, 238, 114), Pixel(image, ToPixel(new Vector2(8.5f, 1.9f)))), "grass along the ground's top");
+        Assert.True(Near(Grass, Pixel(image, ToPixel(new Vector2(8.5f, 1.9f)))), "grass along the ground's top");
         Assert.True(Near((143, 211, 255), Pixel(image, ToPixel(new Vector2(6f, 9f)))), "sky above");
     }
 
     [Fact]
-    public async Task The_autopilot_jumps_well_above_the_ground()
+    public async Task The_autopilot_jumps_the_pit_well_above_the_ground()
     {
-        var image = await Shoot("SandboxDemo", frames: 50);
+        // Frame 188 is the top of its jump over the pit (headless, at the host's 60 steps a second).
+        var image = await Shoot("SandboxDemo", frames: 188);
 
         var lowestShirtRow = 0;
         var shirt = 0;
+        var grassTopRow = image.Height;
         for (var y = 0; y < image.Height; y++)
         {
+            var grass = 0;
             for (var x = 0; x < image.Width; x++)
             {
-                if (Pixel(image, (x, y)) == Shirt)
+                var pixel = Pixel(image, (x, y));
+                if (pixel == Shirt)
                 {
                     shirt++;
                     lowestShirtRow = Math.Max(lowestShirtRow, y);
                 }
+                grass += Near(pixel, Grass) ? 1 : 0;
+            }
+            if (grass > 64 && grassTopRow == image.Height)
+            {
+                grassTopRow = y;
             }
         }
         Assert.True(shirt > 200, "the player is in view");
-        var groundRow = ToPixel(new Vector2(0f, 2f)).Y;
-        Assert.True(lowestShirtRow < groundRow - 2 * PixelsPerUnit, "the player is well above the ground");
+        // The camera follows the player, so the ground is found in the picture: its grass's top row.
+        Assert.True(lowestShirtRow < grassTopRow - 2 * PixelsPerUnit, $"the player is well above the ground (shirt down to row {lowestShirtRow}, grass from row {grassTopRow})");
     }
 
     private static async Task<ImageResult> Shoot(string scene, int frames)

@@ -1,3 +1,4 @@
+using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
@@ -85,6 +86,40 @@ public abstract class Collider2D : Behaviour
 
     /// <summary>True while the collider's shapes are in the world.</summary>
     public bool IsInWorld => Link is not null;
+
+    /// <summary>Whether the physics world counts this collider on one of the layers of <paramref name="layerMask"/>.</summary>
+    public bool IsOnLayers(int layerMask) => (layerMask & (1 << PhysicsWorld2D.LayerOf(SceneObject))) != 0;
+
+    /// <summary>
+    /// Where a ray first meets this collider's shapes, as they stand in the world. For callers that
+    /// picked their candidates with one query (an overlap around a moving box) and then cast many
+    /// short rays: each ray then costs no search of the world. Shapes that contain the origin are not
+    /// hit, as with the world's ray cast; a collider outside the world is never hit.
+    /// </summary>
+    public bool Raycast(Vector2 origin, Vector2 direction, float distance, out RaycastHit2D hit)
+    {
+        hit = default;
+        var dir = direction.Normalized;
+        if (Link is null || !(distance > 0f) || dir == Vector2.Zero)
+        {
+            return false;
+        }
+        var input = new RayCastInput { Point1 = origin.ToAether(), Point2 = (origin + dir * distance).ToAether(), MaxFraction = 1f };
+        var found = false;
+        for (var f = 0; f < Fixtures.Count; f++)
+        {
+            var fixture = Fixtures[f];
+            for (var child = 0; child < fixture.Shape.ChildCount; child++)
+            {
+                if (fixture.RayCast(out var output, ref input, child) && (!found || output.Fraction < hit.Fraction))
+                {
+                    found = true;
+                    hit = new RaycastHit2D(this, origin + dir * (output.Fraction * distance), output.Normal.ToEngine(), output.Fraction * distance, output.Fraction);
+                }
+            }
+        }
+        return found;
+    }
 
     protected override void OnEnable() => PhysicsWorld2D.Of(Engine).AddCollider(this);
 

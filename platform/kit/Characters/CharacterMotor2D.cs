@@ -7,12 +7,15 @@ namespace Wordvale.Kit;
 /// at solid ground, walls and ceilings found by short rays from inside the edges of its box. A
 /// one-way platform holds it only from above: a downward ray that starts inside the platform does
 /// not hit it, and upward moves never test it. Standing on a <see cref="MovingPlatform"/> makes it
-/// a rider that the platform carries.
+/// a rider that the platform carries. Each move searches the world once, for the solids around the
+/// box and its reach, and casts its rays at those alone: a crowd of characters costs each of them
+/// the same as one alone.
 /// </summary>
 public sealed class CharacterMotor2D : Behaviour
 {
     private const float MinMove = 1e-5f;
 
+    private readonly NearbySolids _near = new();
     private PhysicsWorld2D? _world;
     private Rigidbody2D? _body;
     private BoxCollider2D? _box;
@@ -150,6 +153,7 @@ public sealed class CharacterMotor2D : Behaviour
         var skin = MathF.Min(SkinWidth, MathF.Min(half.x, half.y) * 0.5f);
 
         CollidingLeft = CollidingRight = CollidingAbove = false;
+        FindNear(centre, half, skin, delta);
         if (MathF.Abs(delta.x) > MinMove)
         {
             delta.x = MoveHorizontally(centre, half, skin, delta.x);
@@ -193,7 +197,7 @@ public sealed class CharacterMotor2D : Behaviour
         for (var i = 0; i < rays; i++)
         {
             var origin = new Vector2(x, bottom + span * i / (rays - 1));
-            if (_world!.Raycast(origin, new Vector2(dir, 0f), length, CollisionMask, out var hit, includeTriggers: false) && !IsOwn(hit.Collider))
+            if (_near.Raycast(origin, new Vector2(dir, 0f), length, CollisionMask, SceneObject, out var hit))
             {
                 length = hit.Distance;
                 dx = dir * MathF.Max(0f, hit.Distance - skin);
@@ -229,7 +233,7 @@ public sealed class CharacterMotor2D : Behaviour
         for (var i = 0; i < rays; i++)
         {
             var origin = new Vector2(left + span * i / (rays - 1), y);
-            if (_world!.Raycast(origin, new Vector2(0f, dir), length, mask, out var hit, includeTriggers: false) && !IsOwn(hit.Collider))
+            if (_near.Raycast(origin, new Vector2(0f, dir), length, mask, SceneObject, out var hit))
             {
                 length = hit.Distance;
                 dy = dir * MathF.Max(0f, hit.Distance - skin);
@@ -254,7 +258,14 @@ public sealed class CharacterMotor2D : Behaviour
         return dy;
     }
 
-    private bool IsOwn(Collider2D c) => ReferenceEquals(c.SceneObject, SceneObject);
+    // Every ray of a move lies inside the box grown by the move and by the rays' reach beyond it
+    // (the skin), so a solid that one of them can hit overlaps that area.
+    private void FindNear(Vector2 centre, Vector2 half, float skin, Vector2 delta)
+    {
+        var reachX = MathF.Abs(delta.x) + skin;
+        var reachY = MathF.Max(MathF.Abs(delta.y), 2f * skin) + skin;
+        _near.Find(_world!, centre, new Vector2(2f * (half.x + reachX), 2f * (half.y + reachY)), CollisionMask | OneWayMask);
+    }
 
     private (Vector2 Size, Vector2 Offset) BoxSize()
     {

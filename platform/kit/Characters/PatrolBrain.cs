@@ -9,6 +9,10 @@ namespace Wordvale.Kit;
 /// </summary>
 public sealed class PatrolBrain : CharacterBrain
 {
+    // A little more than the probes reach, so each ray lies inside the area searched.
+    private const float Margin = 0.01f;
+
+    private readonly NearbySolids _near = new();
     private float _direction = 1f;
     private float _cooldownLeft;
 
@@ -46,7 +50,7 @@ public sealed class PatrolBrain : CharacterBrain
             character.InputHorizontal = 0f;
             return;
         }
-        if (motor.IsGrounded && _cooldownLeft <= 0f && (WallAhead(motor) || !GroundAhead(motor)))
+        if (motor.IsGrounded && _cooldownLeft <= 0f && ShouldTurn(motor))
         {
             _direction = -_direction;
             _cooldownLeft = TurnCooldown;
@@ -55,17 +59,22 @@ public sealed class PatrolBrain : CharacterBrain
         character.InputHorizontal = _direction;
     }
 
-    private bool WallAhead(CharacterMotor2D motor)
+    private bool ShouldTurn(CharacterMotor2D motor)
     {
         if (_direction > 0f ? motor.CollidingRight : motor.CollidingLeft)
         {
             return true;
         }
+        FindNear(motor);
+        return WallAhead(motor) || !GroundAhead(motor);
+    }
+
+    private bool WallAhead(CharacterMotor2D motor)
+    {
         var b = motor.Bounds;
         var skin = motor.SkinWidth;
         var origin = new Vector2(_direction > 0f ? b.XMax - skin : b.XMin + skin, b.Center.y);
-        return PhysicsWorld2D.Of(Engine).Raycast(origin, new Vector2(_direction, 0f), WallCheckDistance + skin, motor.CollisionMask, out var hit, includeTriggers: false)
-            && hit.Collider.SceneObject != SceneObject;
+        return _near.Raycast(origin, new Vector2(_direction, 0f), WallCheckDistance + skin, motor.CollisionMask, SceneObject, out _);
     }
 
     private bool GroundAhead(CharacterMotor2D motor)
@@ -73,6 +82,21 @@ public sealed class PatrolBrain : CharacterBrain
         var b = motor.Bounds;
         var x = _direction > 0f ? b.XMax + LedgeCheckAhead : b.XMin - LedgeCheckAhead;
         var origin = new Vector2(x, b.YMin + 0.05f);
-        return PhysicsWorld2D.Of(Engine).Raycast(origin, Vector2.Down, LedgeCheckDepth + 0.05f, motor.CollisionMask | motor.OneWayMask, out _, includeTriggers: false);
+        return _near.Raycast(origin, Vector2.Down, LedgeCheckDepth + 0.05f, motor.CollisionMask | motor.OneWayMask, SceneObject, out _);
+    }
+
+    // One search for both probes: from inside the front edge to past both forward reaches, and
+    // from the depth of the ledge probe up to mid-height.
+    private void FindNear(CharacterMotor2D motor)
+    {
+        var b = motor.Bounds;
+        var front = _direction > 0f ? b.XMax : b.XMin;
+        var reach = MathF.Max(WallCheckDistance, LedgeCheckAhead) + Margin;
+        var back = motor.SkinWidth + Margin;
+        var x0 = _direction > 0f ? front - back : front - reach;
+        var x1 = _direction > 0f ? front + reach : front + back;
+        var y0 = b.YMin - LedgeCheckDepth - Margin;
+        var y1 = b.Center.y + Margin;
+        _near.Find(PhysicsWorld2D.Of(Engine), new Vector2((x0 + x1) * 0.5f, (y0 + y1) * 0.5f), new Vector2(x1 - x0, y1 - y0), motor.CollisionMask | motor.OneWayMask);
     }
 }

@@ -12,6 +12,8 @@ public sealed class DamageOnTouch : Behaviour
     private readonly List<Health> _hurt = [];
     private BoxCollider2D? _box;
     private CharacterMotor2D? _motor;
+    private Health? _health;
+    private Character? _character;
 
     public int DamageCaused { get; set; } = 1;
 
@@ -34,11 +36,13 @@ public sealed class DamageOnTouch : Behaviour
     {
         _box ??= GetComponent<BoxCollider2D>();
         _motor ??= GetComponent<CharacterMotor2D>();
+        _health ??= GetComponent<Health>();
+        _character ??= GetComponent<Character>();
     }
 
     protected override void OnFixedStep()
     {
-        if (GetComponent<Health>() is { IsDead: true } || GetComponent<Character>() is { IsFrozen: true })
+        if (_health is { IsAlive: true, IsDead: true } || _character is { IsAlive: true, IsFrozen: true })
         {
             return;
         }
