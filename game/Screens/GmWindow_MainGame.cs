@@ -10,8 +10,7 @@ namespace Velnix.Wordvale;
 /// counter, the health test and the result. It lives in the main-game scene, which shows it when
 /// a level opens. Until the window framework, the tutorial pages, the lobby's screens and the
 /// game-server client exist, it derives from the framework's base object, starts a level without
-/// a tutorial, moves on without fades, goes back to the lobby without opening its popups, and
-/// neither reports results nor awards stars.
+/// a tutorial, moves on without fades and goes back to the lobby without opening its popups.
 /// </summary>
 public class GmWindow_MainGame : VObject
 {
@@ -231,16 +230,24 @@ public class GmWindow_MainGame : VObject
         {
             return;
         }
+        if (!NetworkManager.isGuestLogin)
+        {
+            NetworkManager.StageClear(GmNetDataCenter.Grade, GmNetDataCenter.Stage, GmNetDataCenter.GameLevel);
+        }
         var clear = StageGameLevel is { IsAlive: true } level && level.CheckGameClear();
+        var gameTime = StageGameLevel is { IsAlive: true } open ? open.GameSetting.GameTime : 0f;
+        var t = (int)(gameTime - GmNetDataCenter.GameTimer);
         if (Popup_Result.Root is { } popup)
         {
             popup.Find("bg/Top/Success")?.SetActive(clear);
             popup.Find("bg/Top/Fail")?.SetActive(!clear);
             SetText(popup, "bg/Mid/TextGroup/ScoreBox/Value_Score", GmNetDataCenter.Score.ToString(CultureInfo.InvariantCulture));
-            var gameTime = StageGameLevel is { IsAlive: true } open ? open.GameSetting.GameTime : 0f;
-            var t = (int)(gameTime - GmNetDataCenter.GameTimer);
             SetText(popup, "bg/Mid/TextGroup/Playtime/Value_Time", string.Format(CultureInfo.InvariantCulture, "{0:0} : {1:00}", t / 60, t % 60));
             SetText(popup, "bg/Mid/TextGroup/NowStage/Value_Stage", string.Format(CultureInfo.InvariantCulture, "{0}-{1}", GmNetDataCenter.Stage, GmNetDataCenter.GameLevel));
+        }
+        if (clear && !NetworkManager.isGuestLogin)
+        {
+            StarDataManager.Instance?.CheckNewRecord(GmNetDataCenter.Grade, GmNetDataCenter.Stage, GmNetDataCenter.GameLevel - 1, StarDataManager.CheckStarCount(t));
         }
         LastResultClear = clear;
         ResultCount++;

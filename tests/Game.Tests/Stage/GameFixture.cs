@@ -141,6 +141,8 @@ public sealed class GameFixture : IDisposable
         GmStageGameLevel.Instance = null;
         GmWindow_MainGame.Instance = null;
         GmDataInfoManager.s_random = new Random(7);
+        NetworkManager.ResetForTests();
+        StarDataManager.ResetForTests();
     }
 
     private void WriteTemplates()

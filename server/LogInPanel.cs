@@ -1,0 +1,103 @@
+using System.Globalization;
+using Velnix;
+using Wordvale.Engine.UI;
+
+/// <summary>The panel in which the pupil types an id and a password, or chooses to play as a guest.</summary>
+public class LogInPanel : BaseBehaviour
+{
+    public InputField? idInput;
+    public InputField? passwordInput;
+    public Text? errorText;
+    public SceneObject? errorObject;
+    public Button? loginButton;
+    public Button? guestButton;
+    public Button? viewPassword;
+    public bool isViewPW;
+
+    protected override void OnCreate()
+    {
+        if (loginButton is not null)
+        {
+            loginButton.Clicked += () => NetworkManager.AndroidLogin(false);
+        }
+        if (guestButton is not null)
+        {
+            guestButton.Clicked += () => NetworkManager.AndroidLogin(true);
+        }
+        if (viewPassword is not null)
+        {
+            viewPassword.Clicked += () => ViewPassWord(isViewPW);
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        if (passwordInput is not null)
+        {
+            passwordInput.Text = "";
+        }
+        if (idInput is not null)
+        {
+            idInput.Text = "";
+        }
+    }
+
+    public void GameExit() => Engine.Quit();
+
+    public void ErrorPopup(string error)
+    {
+        if (errorText is not null)
+        {
+            errorText.Value = error;
+        }
+        if (errorObject is { ActiveSelf: false } line)
+        {
+            line.SetActive(true);
+        }
+    }
+
+    /// <summary><paramref name="isView"/>: the password is shown now; the press hides it, or shows it when hidden.</summary>
+    public void ViewPassWord(bool isView)
+    {
+        if (passwordInput is not { Text.Length: > 0 } field)
+        {
+            return;
+        }
+        field.ContentType = isView ? InputContentType.Password : InputContentType.Standard;
+        isViewPW = !isView;
+    }
+
+    public static bool CheckString(bool number, bool space, bool specialCharacters, bool koreaLanguage, string text, int min, int max)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        string? failure = null;
+        if (text.Length < min || text.Length > max)
+        {
+            failure = "해당 문자는 너무 작습니다.(큽니다)";
+        }
+        else if (!space && text.Any(char.IsWhiteSpace))
+        {
+            failure = "해당 문자는 공백을 포함하고 있습니다.";
+        }
+        else if (!specialCharacters && ContainsSpecialCharacter(text))
+        {
+            failure = "특수문자는 사용할 수 없습니다.";
+        }
+        else if (!number && "0123456789".Any(d => text.Contains(d, StringComparison.Ordinal)))
+        {
+            failure = "숫자는 사용할 수 없습니다.";
+        }
+        else if (!koreaLanguage && text.Any(c => char.GetUnicodeCategory(c) == UnicodeCategory.OtherLetter))
+        {
+            failure = "한국어는 사용할 수 없습니다.";
+        }
+        if (failure is null)
+        {
+            return true;
+        }
+        EngineLog.Info(failure);
+        return false;
+    }
+
+    public static bool ContainsSpecialCharacter(string input) => input.Any(c => !char.IsLetterOrDigit(c) && !char.IsWhiteSpace(c));
+}

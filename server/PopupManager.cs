@@ -1,0 +1,54 @@
+using Velnix;
+using Wordvale.Engine.UI;
+
+/// <summary>The game's one message popup: a message, a confirm button and an optional cancel button.</summary>
+public class PopupManager : PersistentSingleton<PopupManager>
+{
+    public SceneObject? popupBox;
+    public SceneObject? cancelButton;
+    public Text? message;
+    public Action? confirm;
+    public Action? cancel;
+
+    // Without a popup object (a manager made on first use) it still tells open from closed.
+    private bool _open;
+
+    public bool IsOpen => popupBox is { IsAlive: true } box ? box.ActiveSelf : _open;
+
+    /// <summary>Opens the popup unless it is open already, in which case the earlier message stays.</summary>
+    public void PopupOpen(bool isCancel, string msg, Action? confirmAction, Action? cancelAction)
+    {
+        if (IsOpen)
+        {
+            return;
+        }
+        cancelButton?.SetActive(isCancel);
+        if (message is not null)
+        {
+            message.Value = msg;
+        }
+        if (confirmAction is not null)
+        {
+            confirm = confirmAction;
+        }
+        if (cancelAction is not null)
+        {
+            cancel = cancelAction;
+        }
+        _open = true;
+        popupBox?.SetActive(true);
+        EngineLog.Info(msg);
+    }
+
+    public void ConfirmButton() => confirm?.Invoke();
+
+    public void CancelButton() => cancel?.Invoke();
+
+    public void ClosePopup()
+    {
+        _open = false;
+        popupBox?.SetActive(false);
+        confirm = null;
+        cancel = null;
+    }
+}

@@ -1,0 +1,232 @@
+using System.Collections;
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Velnix;
+using Velnix.Wordvale;
+
+/// <summary>
+/// The best star count of every level, mirrored in the progress document that the server keeps
+/// for the pupil: fetched after sign-in, sent whenever a record improves.
+/// </summary>
+public class StarDataManager : BaseBehaviour
+{
+    public const int MAX_GRADE = 6;
+    public const int MAX_STAGE = 6;
+    public const int MAX_LEVEL = 5;
+    public const int MaxStars = 3;
+
+    public const string SendPath = "game/prog/detail/save";
+    public const string GetPath = "game/get/prog/detail";
+
+    private static StarDataManager? _instance;
+
+    public string sendPath = SendPath;
+    public string getPath = GetPath;
+
+    public JsonObject jsonData = [];
+
+    private int[,,] starDatas = new int[MAX_GRADE, MAX_STAGE, MAX_LEVEL];
+
+    public static StarDataManager? Instance => _instance is { IsAlive: true } ? _instance : null;
+
+    public int[,,] StarDatas => starDatas;
+
+    protected override void OnCreate() => _instance = this;
+
+    /// <summary>Stars for a clear after <paramref name="time"/> whole seconds of play.</summary>
+    public static int CheckStarCount(int time) => time switch
+    {
+        > 300 => 0,
+        <= 120 => 3,
+        <= 240 => 2,
+        _ => 1,
+    };
+
+    /// <summary>Stores <paramref name="curStar"/> and sends the document when it beats the stored count; <paramref name="level"/> counts from 0.</summary>
+    public void CheckNewRecord(int grade, int stage, int level, int curStar)
+    {
+        if (!InRange(grade, stage, level))
+        {
+            VLogger.WriteWarning("[StarDataManager] No level {0} of stage {1} of grade {2}; no record kept.", level + 1, stage, grade);
+            return;
+        }
+        if (curStar > starDatas[grade - 1, stage - 1, level])
+        {
+            starDatas[grade - 1, stage - 1, level] = Math.Min(curStar, MaxStars);
+            SendStarData(grade, stage, level);
+        }
+    }
+
+    public void SendStarData(int grade, int stage, int level)
+    {
+        var stars = StageArray(jsonData, grade, stage);
+        var value = starDatas[grade - 1, stage - 1, level];
+        if (level < stars.Count)
+        {
+            stars[level] = value;
+        }
+        else
+        {
+            stars.Add(value);
+        }
+        NetworkManager.Instance.StartRoutine(SendToServer());
+    }
+
+    public void GetStarData() => NetworkManager.Instance.StartRoutine(GetFromServer());
+
+    /// <summary>Puts the document in the outbox; a newer one waiting for the same login replaces it.</summary>
+    public IEnumerator SendToServer()
+    {
+        var document = jsonData.ToJsonString();
+        EngineLog.Info("[송신할 데이터] " + document);
+        var form = new GameForm()
+            .AddField("gameId", NetworkManager.gameId)
+            .AddField("starData", document)
+            .AddField("uuid", NetworkManager.uuid);
+        NetworkManager.Outbox.Enqueue(sendPath, form, replaceKey: NetworkManager.uuid);
+        yield break;
+    }
+
+    public IEnumerator GetFromServer()
+    {
+        var form = new GameForm().AddField("uuid", NetworkManager.uuid).AddField("gameId", NetworkManager.gameId);
+        return NetworkManager.GameConnect(getPath, form, ApplyFetched, null);
+    }
+
+    internal static void HandleSendReply(string reply)
+    {
+        try
+        {
+            var json = ReplyNode.Parse(reply);
+            if (json["code"].AsInt == 1)
+            {
+                EngineLog.Info("[송신 성공]");
+            }
+            else
+            {
+                EngineLog.Warning("[송신 실패] " + json["error"].AsString);
+            }
+        }
+        catch (FormatException e)
+        {
+            EngineLog.Error("[송신 중 알 수 없는 오류] " + e.Message);
+        }
+    }
+
+    /// <summary>
+    /// Takes the fetched document. Each level keeps the higher of the fetched and the held count: a
+    /// late fetch must not undo a record made earlier in the run, which the document then holds too.
+    /// </summary>
+    private void ApplyFetched(string reply)
+    {
+        try
+        {
+            var json = ReplyNode.Parse(reply);
+            if (json["code"].AsInt != 1)
+            {
+                EngineLog.Warning("[수신 실패] " + json["error"].AsString);
+                return;
+            }
+            var text = json["data"]["progDetailContent"].AsString;
+            if (string.IsNullOrEmpty(text) || ParseObject(text) is not { } document)
+            {
+                throw new FormatException("The progress document is not a JSON object.");
+            }
+            var fetched = ReadCounts(document);
+            for (var g = 0; g < MAX_GRADE; g++)
+            {
+                for (var s = 0; s < MAX_STAGE; s++)
+                {
+                    for (var k = 0; k < MAX_LEVEL; k++)
+                    {
+                        if (starDatas[g, s, k] > fetched[g, s, k])
+                        {
+                            var stars = StageArray(document, g + 1, s + 1);
+                            while (stars.Count <= k)
+                            {
+                                stars.Add(0);
+                            }
+                            stars[k] = starDatas[g, s, k];
+                            fetched[g, s, k] = starDatas[g, s, k];
+                        }
+                    }
+                }
+            }
+            starDatas = fetched;
+            jsonData = document;
+            Engine.FindObjectOfType<StarActiveManager>()?.InitStars();
+        }
+        catch (Exception e) when (e is FormatException or JsonException or InvalidOperationException)
+        {
+            EngineLog.Error("[수신 중 알 수 없는 오류] " + e.Message);
+        }
+    }
+
+    private static JsonObject? ParseObject(string text)
+    {
+        try
+        {
+            return JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { MaxDepth = 16 }) as JsonObject;
+        }
+        catch (JsonException e)
+        {
+            throw new FormatException($"The progress document is not JSON: {e.Message}", e);
+        }
+    }
+
+    // Every count is read before any is kept, so a document with one bad count changes nothing.
+    private static int[,,] ReadCounts(JsonObject document)
+    {
+        var counts = new int[MAX_GRADE, MAX_STAGE, MAX_LEVEL];
+        for (var g = 1; g <= MAX_GRADE; g++)
+        {
+            if (document[GradeKey(g)] is not JsonObject grade)
+            {
+                continue;
+            }
+            for (var s = 1; s <= MAX_STAGE; s++)
+            {
+                if (grade[StageKey(s)] is not JsonArray stars)
+                {
+                    continue;
+                }
+                for (var k = 0; k < MAX_LEVEL && k < stars.Count; k++)
+                {
+                    var count = ReplyNode.From(stars[k]).AsInt;
+                    if (count is < 0 or > MaxStars)
+                    {
+                        throw new FormatException($"{GradeKey(g)}/{StageKey(s)} holds {count} stars.");
+                    }
+                    counts[g - 1, s - 1, k] = count;
+                }
+            }
+        }
+        return counts;
+    }
+
+    private static JsonArray StageArray(JsonObject document, int grade, int stage)
+    {
+        if (document[GradeKey(grade)] is not JsonObject gradeNode)
+        {
+            gradeNode = [];
+            document[GradeKey(grade)] = gradeNode;
+        }
+        if (gradeNode[StageKey(stage)] is not JsonArray stars)
+        {
+            stars = [0, 0, 0, 0, 0];
+            gradeNode[StageKey(stage)] = stars;
+        }
+        return stars;
+    }
+
+    private static bool InRange(int grade, int stage, int level) =>
+        grade is >= 1 and <= MAX_GRADE && stage is >= 1 and <= MAX_STAGE && level is >= 0 and < MAX_LEVEL;
+
+    private static string GradeKey(int grade) => "grade" + grade.ToString(CultureInfo.InvariantCulture);
+
+    private static string StageKey(int stage) => "stage" + stage.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Forgets the instance; for tests.</summary>
+    public static void ResetForTests() => _instance = null;
+}

@@ -1,0 +1,159 @@
+using System.Text.Json.Nodes;
+using Microsoft.EntityFrameworkCore;
+
+namespace Velnix.Wordvale.Tests.Server;
+
+/// <summary>The client against a real school server on loopback: sign-in, user information, reports, stars and closed hours.</summary>
+[Collection(GameStatics.Name)]
+public sealed class ClientServerTests : IDisposable
+{
+    private readonly SchoolServerFixture _server = Sync(() => SchoolServerFixture.StartAsync("minsu", "jiwoo"));
+    private readonly ClientFixture _client;
+
+    public ClientServerTests() => _client = new ClientFixture(_server.ServerUrl);
+
+    public void Dispose()
+    {
+        _client.Dispose();
+        Sync(async () => { await _server.DisposeAsync(); return 0; });
+    }
+
+    internal static T Sync<T>(Func<Task<T>> work) => Task.Run(work).GetAwaiter().GetResult();
+
+    private void SignedIn(string id = "minsu")
+    {
+        _client.SignIn(id, SchoolServerFixture.Password);
+        _client.Until(() => !_client.Panel.SceneObject.ActiveSelf, "the login panel to close");
+        NetworkManager.Login();
+        _client.Until(() => NetworkManager.isLogin, "the user information");
+    }
+
+    [Fact]
+    public void A_guest_signs_in_gets_user_information_and_sends_no_stars()
+    {
+        var defaultToken = NetworkManager.uuid;
+        _client.Panel.guestButton!.Click();
+        _client.Until(() => !_client.Panel.SceneObject.ActiveSelf, "the login panel to close");
+        Assert.NotEqual(defaultToken, NetworkManager.uuid);
+        Assert.True(NetworkManager.IsLoginToken(NetworkManager.uuid));
+
+        NetworkManager.Login();
+        _client.Until(() => NetworkManager.isLogin, "the user information");
+        Assert.True(NetworkManager.isGuestLogin);
+        Assert.False(string.IsNullOrEmpty(NetworkManager.userNo));
+        _client.Drain();
+        Assert.DoesNotContain(_client.Log.Entries, e => e.Message.Contains("[송신할 데이터]", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_wrong_password_shows_the_servers_text_and_the_second_try_signs_in()
+    {
+        _client.SignIn("minsu", "wrong-one");
+        _client.Until(() => !NetworkManager.isLoginning, "the refusal");
+        Assert.NotEqual("", _client.ErrorLine);
+        Assert.True(_client.Panel.SceneObject.ActiveSelf);
+
+        _client.SignIn("minsu", SchoolServerFixture.Password);
+        Assert.True(NetworkManager.isLoginning);
+        _client.Until(() => !_client.Panel.SceneObject.ActiveSelf, "the login panel to close");
+        // The password never reaches the log.
+        Assert.DoesNotContain(_client.Log.Entries, e => e.Message.Contains(SchoolServerFixture.Password, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_pupils_stage_report_comes_back_as_the_last_stage_of_the_next_user_information()
+    {
+        SignedIn();
+        Assert.False(NetworkManager.isGuestLogin);
+        Assert.Equal(3, GmNetDataCenter.Grade);
+
+        NetworkManager.StageClear(2, 3, 4);
+        _client.Drain();
+        var reports = Sync(() => _server.DbAsync(db => db.StageReports.Select(r => new { r.Grade, r.Stage, r.Level }).ToList()));
+        Assert.Equal([new { Grade = 2, Stage = 3, Level = 4 }], reports);
+
+        NetworkManager.isLogin = false;
+        NetworkManager.Login();
+        _client.Until(() => NetworkManager.isLogin, "the user information");
+        Assert.Equal((2, 3), (GmNetDataCenter.Grade, GmNetDataCenter.Stage));
+    }
+
+    [Fact]
+    public void Play_time_is_reported_at_once_and_every_60_seconds_of_game_time_but_not_while_time_stands_still()
+    {
+        SignedIn();
+        _client.Drain();
+        int Reports() => Sync(() => _server.DbAsync(db => db.PlaySessions.Sum(p => p.Reports)));
+        Assert.Equal(1, Reports());
+
+        // A second user information starts no second loop.
+        NetworkManager.isLogin = false;
+        NetworkManager.Login();
+        _client.Until(() => NetworkManager.isLogin, "the second user information");
+        _client.Engine.Time.TimeScale = 0f;
+        _client.Host.Step(200, 0.5f);
+        _client.Drain();
+        Assert.Equal(1, Reports());
+
+        _client.Engine.Time.TimeScale = 1f;
+        _client.Host.Step(121, 0.5f);
+        _client.Drain();
+        Assert.Equal(2, Reports());
+    }
+
+    [Fact]
+    public void Stars_are_saved_as_the_documented_document_and_fetched_back_by_a_new_run()
+    {
+        SignedIn();
+        _client.Drain();
+        _client.Stars.CheckNewRecord(2, 3, 1, 2);
+        Assert.True(_client.Log.Contains("[송신할 데이터] {\"grade2\":{\"stage3\":[0,2,0,0,0]}}"));
+        _client.Drain();
+        Assert.True(_client.Log.Contains("[송신 성공]"));
+
+        // A new run: a fresh store fetches what the server kept.
+        var fresh = new SceneObject("Stars2").AddComponent<StarDataManager>();
+        fresh.GetStarData();
+        _client.Until(() => fresh.StarDatas[1, 2, 1] == 2, "the fetched stars");
+        Assert.Equal("{\"grade2\":{\"stage3\":[0,2,0,0,0]}}", fresh.jsonData.ToJsonString());
+        Assert.Equal(2 * 1, fresh.StarDatas.Cast<int>().Sum());
+    }
+
+    [Fact]
+    public void A_late_fetch_keeps_a_record_made_earlier_in_the_run()
+    {
+        SignedIn();
+        _client.Drain();
+        _client.Stars.CheckNewRecord(1, 1, 0, 1);
+        _client.Drain();
+        // This run's record beats what the server has for another level; the fetch must not undo it.
+        _client.Stars.StarDatas[0, 0, 1] = 3;
+        _client.Stars.GetStarData();
+        _client.Until(() => _client.Log.Contains("[NetworkManager]") || _client.Stars.jsonData["grade1"] is JsonObject { Count: 1 } g && g["stage1"]![1]!.GetValue<int>() == 3, "the fetch");
+        Assert.Equal((1, 3), (_client.Stars.StarDatas[0, 0, 0], _client.Stars.StarDatas[0, 0, 1]));
+    }
+
+    [Theory]
+    [InlineData("22:00", "06:00", 23, 0, true)]
+    [InlineData("22:00", "06:00", 5, 0, true)]
+    [InlineData("22:00", "06:00", 12, 0, false)]
+    [InlineData("12:00", "13:00", 12, 30, true)]
+    [InlineData("12:00", "13:00", 13, 1, false)]
+    public void Closed_hours_from_the_server_open_the_quitting_popup(string from, string until, int hour, int minute, bool closed)
+    {
+        _server.Clock.At(10, 0);
+        Sync(async () => { await _server.AdminAsync(a => a.SetClosedHoursAsync(SchoolServerFixture.School, from, until)); return 0; });
+        SignedIn();
+        _client.Clock.At(hour, minute);
+        _client.Host.Step();
+
+        Assert.Equal(closed, _client.Popup.IsOpen);
+        if (closed)
+        {
+            Assert.Equal(NetworkManager.ClosedHoursMessage, _client.Popup.message!.Value);
+            Assert.False(_client.Engine.QuitRequested);
+            _client.Popup.ConfirmButton();
+            Assert.True(_client.Engine.QuitRequested);
+        }
+    }
+}
