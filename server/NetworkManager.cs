@@ -215,7 +215,7 @@ public class NetworkManager : PersistentSingleton<NetworkManager>
         Instance.StartRoutine(GameConnect("game/login", form, reply => OnLoginReply(reply, isGuest, panel), _ => OnLoginFailed(panel, NoAnswerMessage)));
     }
 
-    private static void OnLoginReply(string reply, bool isGuest, LogInPanel? panel)
+    internal static void OnLoginReply(string reply, bool isGuest, LogInPanel? panel)
     {
         ReplyNode json;
         int code;
@@ -296,7 +296,7 @@ public class NetworkManager : PersistentSingleton<NetworkManager>
         Instance.StartRoutine(GameConnect("game/userInfo", form, OnUserInfoReply, null));
     }
 
-    private static void OnUserInfoReply(string reply)
+    internal static void OnUserInfoReply(string reply)
     {
         try
         {
@@ -426,7 +426,7 @@ public class NetworkManager : PersistentSingleton<NetworkManager>
             .AddField("uuid", uuid));
     }
 
-    private static void HandleOutboxReply(string path, string reply)
+    internal static void HandleOutboxReply(string path, string reply)
     {
         switch (path)
         {

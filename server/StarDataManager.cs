@@ -118,7 +118,7 @@ public class StarDataManager : BaseBehaviour
     /// Takes the fetched document. Each level keeps the higher of the fetched and the held count: a
     /// late fetch must not undo a record made earlier in the run, which the document then holds too.
     /// </summary>
-    private void ApplyFetched(string reply)
+    internal void ApplyFetched(string reply)
     {
         try
         {
