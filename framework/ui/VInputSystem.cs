@@ -53,13 +53,18 @@ public class VInputSystem : BaseBehaviour
 
     protected override void OnUpdate()
     {
-        var pointer = Pointer;
-        if (pointer == null)
+        if (Engine.Services.Get<InputService>() is not { } input)
         {
             return;
         }
 
-        _mousePosition = new Vector3(pointer.Position.x, pointer.Position.y, 0f);
+        // The primary pointer: the first contact on the screen (the held mouse button or a finger),
+        // else the mouse hovering with no button.
+        var contacts = input.Touch.Contacts;
+        var contact = contacts.Count > 0 ? contacts[0] : default;
+        var touching = contacts.Count > 0;
+        var position = touching ? contact.Position : input.Pointer.Position;
+        _mousePosition = new Vector3(position.x, position.y, 0f);
         var screen = Screen.Of(Engine);
         if (_mousePosition.x < 0f || _mousePosition.y < 0f || _mousePosition.x > screen.Width || _mousePosition.y > screen.Height)
         {
@@ -67,7 +72,7 @@ public class VInputSystem : BaseBehaviour
             return;
         }
 
-        if (pointer.WasPressed(PointerButton.Primary))
+        if (touching && contact.Pressed)
         {
             _prevMouseDownPosition = _mouseDownPosition = _mousePosition;
             VEventHandler.ExecuteEvent(VEvents.OnTouchDown);
@@ -75,12 +80,12 @@ public class VInputSystem : BaseBehaviour
 
         _mouseMovement = _mousePosition - _prevMouseDownPosition;
         _prevMouseDownPosition = _mousePosition;
-        if (pointer.IsHeld(PointerButton.Primary) && _mouseMovement.Magnitude > DragStepPixels)
+        if (touching && contact.Held && _mouseMovement.Magnitude > DragStepPixels)
         {
             VEventHandler.ExecuteEvent(VEvents.OnTouchDrag);
         }
 
-        if (pointer.WasReleased(PointerButton.Primary))
+        if (touching && contact.Released)
         {
             VEventHandler.ExecuteEvent(VEvents.OnTouchUp);
             if ((_mousePosition - _mouseDownPosition).SqrMagnitude < ClickSqrDistance)

@@ -106,6 +106,21 @@ public sealed class VInputSystemTests : IDisposable
     }
 
     [Fact]
+    public void A_finger_is_the_primary_pointer_too()
+    {
+        Frame(() => Feed.TouchDown(1, new Vector2(50f, 60f)));
+        Frame(() => Feed.TouchMove(1, new Vector2(60f, 60f)));
+        Frame(() => Feed.TouchUp(1, new Vector2(60f, 60f)));
+        Assert.Equal(["OnTouchDown", "OnTouchDrag", "OnTouchUp"], _posted);
+        Assert.Equal(new Vector3(60f, 60f, 0f), VInputSystem.MousePosition);
+
+        _posted.Clear();
+        Frame(() => Feed.TouchDown(2, new Vector2(70f, 70f)));
+        Frame(() => Feed.TouchUp(2, new Vector2(70f, 70f)));
+        Assert.Equal(["OnTouchDown", "OnTouchUp", "OnTouchClick"], _posted);
+    }
+
+    [Fact]
     public void A_press_inside_and_release_outside_gives_no_up()
     {
         Frame(() => Feed.PointerMove(new Vector2(400f, 300f)));
