@@ -75,7 +75,7 @@ public class GameHitBench
 {
     private HeadlessHost _host = null!;
     private Template _bunny = null!;
-    private Health _target = null!;
+    private Health? _target;
 
     [GlobalSetup]
     public void Setup()
@@ -93,6 +93,11 @@ public class GameHitBench
     [IterationSetup]
     public void IterationSetup()
     {
+        // The animal of the last hit goes, so the level keeps its eight animals and one more.
+        if (_target is { IsAlive: true })
+        {
+            SceneObject.Destroy(_target.SceneObject);
+        }
         var level = GmStageGameLevel.Instance!;
         var enemy = _bunny.Instantiate(new Vector3(20f, 2f, 0f), Quaternion.Identity, level.GameSetting.EnemyRoot!.Transform).GetComponent<GmStageActor>()!;
         enemy.Setting.DropItem = "butterfly";
@@ -112,7 +117,7 @@ public class GameHitBench
     [Benchmark]
     public void HitFrame()
     {
-        _target.Damage(1);
+        _target!.Damage(1);
         GmNetDataCenter.GameTimer = 1000f;
         _host.Engine.Step(1.0 / 60.0);
     }
