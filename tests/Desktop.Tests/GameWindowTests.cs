@@ -1,0 +1,72 @@
+using StbImageSharp;
+
+namespace Wordvale.Desktop.Tests;
+
+/// <summary>
+/// The executable started with no scene named opens the game: level 1-1 with the character on
+/// the grass under the sky, the information bar and the list of words to find. Its camera shows
+/// 11.25 units (64 pixels a unit at 1280×720), held by the level's left and bottom edges at the
+/// start, so it is centred at (10, 5.625).
+/// </summary>
+[Collection(HostWindowCollection.Name)]
+public sealed class GameWindowTests
+{
+    private const float PixelsPerUnit = 64f;
+    private static readonly Vector2 CameraAtStart = new(10f, 5.625f);
+    private static readonly (int R, int G, int B) Shirt = (63, 167, 255);
+    private static readonly (int R, int G, int B) Sky = (143, 211, 255);
+    // The information bar's panels.
+    private static readonly (int R, int G, int B) Panel = (255, 248, 232);
+
+    [Fact]
+    public async Task By_default_the_game_opens_its_first_level_with_its_screen()
+    {
+        var folder = Directory.CreateTempSubdirectory("wordvale-game-").FullName;
+        try
+        {
+            var shot = Path.Combine(folder, "shot.png");
+            var run = await HostProcess.RunAsync("--frames", "30", "--screenshot", shot);
+            Assert.True(run.ExitCode == 0, run.Output);
+            Assert.Contains("OnKitEvent:LevelStart", run.Output);
+            var image = HostProcess.LoadPng(shot);
+
+            // The character stands at the start (5, 2), right of the word list and above the stick.
+            Assert.InRange(Count(image, Shirt, Pixel(new Vector2(4.4f, 2f)), Pixel(new Vector2(5.6f, 3.5f))), 200, 4000);
+            Assert.True(Near(Sky, At(image, Pixel(new Vector2(14f, 7f)))), "sky above the level");
+            Assert.True(Near(Panel, At(image, (640, 52))), "the time's panel at the top");
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static (int X, int Y) Pixel(Vector2 world) =>
+        ((int)MathF.Round(640f + (world.x - CameraAtStart.x) * PixelsPerUnit), (int)MathF.Round(360f - (world.y - CameraAtStart.y) * PixelsPerUnit));
+
+    // Pixels between two corners given as (left, bottom) and (right, top).
+    private static int Count(ImageResult image, (int R, int G, int B) colour, (int X, int Y) min, (int X, int Y) max)
+    {
+        var n = 0;
+        for (var y = Math.Max(0, max.Y); y < Math.Min(image.Height, min.Y); y++)
+        {
+            for (var x = Math.Max(0, min.X); x < Math.Min(image.Width, max.X); x++)
+            {
+                if (At(image, (x, y)) == colour)
+                {
+                    n++;
+                }
+            }
+        }
+        return n;
+    }
+
+    private static (int R, int G, int B) At(ImageResult image, (int X, int Y) at)
+    {
+        var i = (at.Y * image.Width + at.X) * 4;
+        return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
+    }
+
+    private static bool Near((int R, int G, int B) a, (int R, int G, int B) b) =>
+        Math.Abs(a.R - b.R) <= 10 && Math.Abs(a.G - b.G) <= 10 && Math.Abs(a.B - b.B) <= 10;
+}
