@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Wordvale.Engine.Async;
 using Wordvale.Engine.Log;
 
@@ -17,10 +18,14 @@ public sealed class GameEngine
 
     private static readonly int SlotCount = FrameOrder.Slots.Count;
 
-    // Each phase's slots are the run from its first one up to the next phase's first.
-    private static readonly int[] PhaseStart = [.. Enum.GetValues<FramePhase>().Select(p => FrameOrder.Slots.TakeWhile(s => FrameOrder.PhaseOf(s) < p).Count()), SlotCount];
+    private static readonly int PhaseCount = Enum.GetValues<FramePhase>().Length;
 
     private readonly List<SystemEntry>[] _slots = new List<SystemEntry>[SlotCount];
+
+    // Each phase's systems flattened in slot order, so a frame walks one array per phase; made
+    // again when a system is plugged in, and compacted at a phase's start after one was unplugged.
+    private readonly SystemEntry[][] _phases = new SystemEntry[PhaseCount][];
+    private bool _systemsPlugged = true;
     private bool _systemsUnplugged;
     private readonly List<EngineObject> _destroyQueue = [];
     private readonly List<(EngineObject Target, double Due)> _delayedDestroys = [];
@@ -39,12 +44,11 @@ public sealed class GameEngine
         {
             _slots[i] = [];
         }
-        AddSystem(FrameSlot.FixedBehaviours, Lifecycle.RunFixedSteps);
-        AddSystem(FrameSlot.Updates, Lifecycle.RunUpdates);
-        AddSystem(FrameSlot.Routines, Routines.ResumeAll);
-        AddSystem(FrameSlot.Async, CompleteAsync);
-        AddSystem(FrameSlot.LateUpdates, Lifecycle.RunLateUpdates);
-        AddSystem(FrameSlot.Destroys, CarryOutDestroys);
+        // The engine's own slots, called directly in the frame (no delegate) as they run every frame.
+        foreach (var slot in (ReadOnlySpan<FrameSlot>)[FrameSlot.FixedBehaviours, FrameSlot.Updates, FrameSlot.Routines, FrameSlot.Async, FrameSlot.LateUpdates, FrameSlot.Destroys])
+        {
+            _slots[(int)slot].Add(new SystemEntry(slot, null));
+        }
         MakeCurrent();
     }
 
@@ -100,6 +104,7 @@ public sealed class GameEngine
         ArgumentNullException.ThrowIfNull(run);
         var entry = new SystemEntry(slot, run);
         _slots[(int)slot].Add(entry);
+        _systemsPlugged = true;
         // Only marked here: a system may unplug itself or another while its phase runs.
         return new Unplug(() =>
         {
@@ -111,11 +116,39 @@ public sealed class GameEngine
     /// <summary>How many systems are plugged into a slot (the engine's own included).</summary>
     public int SystemCount(FrameSlot slot) => _slots[(int)slot].Count(static e => !e.Unplugged);
 
-    private sealed class SystemEntry(FrameSlot slot, Action run)
+    /// <summary>A plugged-in system, or with no <see cref="Run"/> the engine's own work for its slot (which guards its own calls into game code).</summary>
+    private sealed class SystemEntry(FrameSlot slot, Action? run)
     {
         public readonly FrameSlot Slot = slot;
-        public readonly Action Run = run;
+        public readonly Action? Run = run;
         public bool Unplugged;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void RunOwn(FrameSlot slot)
+    {
+        switch (slot)
+        {
+            case FrameSlot.FixedBehaviours:
+                Lifecycle.RunFixedSteps();
+                break;
+            case FrameSlot.Updates:
+                Lifecycle.RunUpdates();
+                break;
+            case FrameSlot.Routines:
+                Routines.ResumeAll();
+                break;
+            case FrameSlot.Async:
+                _awaiters.Complete(Time.FrameCount, Time.Time + Wait.TimeTolerance);
+                MainThread.Pump();
+                break;
+            case FrameSlot.LateUpdates:
+                Lifecycle.RunLateUpdates();
+                break;
+            case FrameSlot.Destroys:
+                CarryOutDestroys();
+                break;
+        }
     }
 
     private sealed class Unplug(Action undo) : IDisposable
@@ -177,42 +210,78 @@ public sealed class GameEngine
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void RunPhase(FramePhase phase)
     {
         if (_systemsUnplugged)
         {
             _systemsUnplugged = false;
-            foreach (var systems in _slots)
+            foreach (var slot in _slots)
             {
-                systems.RemoveAll(static e => e.Unplugged);
+                slot.RemoveAll(static e => e.Unplugged);
             }
+            _systemsPlugged = true;
         }
-        for (var slot = PhaseStart[(int)phase]; slot < PhaseStart[(int)phase + 1]; slot++)
+        if (_systemsPlugged)
         {
-            var systems = _slots[slot];
-            for (var i = 0; i < systems.Count; i++)
+            Flatten();
+        }
+        var systems = _phases[(int)phase];
+        for (var i = 0; i < systems.Length; i++)
+        {
+            var entry = systems[i];
+            if (entry.Run is null)
             {
-                var entry = systems[i];
-                if (entry.Unplugged)
-                {
-                    continue;
-                }
-                try
-                {
-                    entry.Run();
-                }
-                catch (Exception e)
-                {
-                    EngineLog.Error($"Engine system in slot {entry.Slot} threw {e.GetType().Name}: {e.Message}", e);
-                }
+                RunOwn(entry.Slot);
+            }
+            else if (!entry.Unplugged)
+            {
+                Run(entry);
+            }
+            if (_systemsPlugged)
+            {
+                // One plugged in just now joins this run if its slot is still to come.
+                Flatten();
+                systems = _phases[(int)phase];
+                i = Array.IndexOf(systems, entry);
             }
         }
     }
 
-    private void CompleteAsync()
+    private void Run(SystemEntry entry)
     {
-        _awaiters.Complete(Time.FrameCount, Time.Time + Wait.TimeTolerance);
-        MainThread.Pump();
+        try
+        {
+            entry.Run!();
+        }
+        catch (Exception e)
+        {
+            EngineLog.Error($"Engine system in slot {entry.Slot} threw {e.GetType().Name}: {e.Message}", e);
+        }
+    }
+
+    private void Flatten()
+    {
+        _systemsPlugged = false;
+        var start = 0;
+        for (var p = 0; p < PhaseCount; p++)
+        {
+            var end = start;
+            var count = 0;
+            while (end < SlotCount && (int)FrameOrder.PhaseOf((FrameSlot)end) == p)
+            {
+                count += _slots[end++].Count;
+            }
+            var flat = new SystemEntry[count];
+            var at = 0;
+            for (var slot = start; slot < end; slot++)
+            {
+                _slots[slot].CopyTo(flat, at);
+                at += _slots[slot].Count;
+            }
+            _phases[p] = flat;
+            start = end;
+        }
     }
 
     /// <summary>
