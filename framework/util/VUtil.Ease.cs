@@ -93,87 +93,87 @@ public static partial class VUtil
 
     public static float CalEaseInOutBounce(float fRate, float XCustom = 1.0f, float YCustom = 0.0f) => EaseValue(eEaseCurveType.EaseInOutBounce, fRate, XCustom, YCustom);
 
-    private static float EaseValue(eEaseCurveType curveType, float x, float X, float Y)
+    private static float EaseValue(eEaseCurveType curveType, float x, float xScale, float yOffset)
     {
-        var u = x * X;
+        var u = x * xScale;
         switch (curveType)
         {
             case eEaseCurveType.EaseOutSine:
-                return MathF.Sin(u * PI / 2f) + Y;
+                return MathF.Sin(u * PI / 2f) + yOffset;
             case eEaseCurveType.EaseInOutSine:
-                return Y - (MathF.Cos(PI * u) - 1f) / 2f;
+                return yOffset - (MathF.Cos(PI * u) - 1f) / 2f;
             case eEaseCurveType.EaseInQuad:
-                return X * x * x + Y;
+                return xScale * x * x + yOffset;
             case eEaseCurveType.EaseOutQuad:
-                return Y + 1f - Pow(1f - u, 2);
+                return yOffset + 1f - Pow(1f - u, 2);
             case eEaseCurveType.EaseInOutQuad:
-                return x < 0.5f ? 2f * X * x * x + Y : 1f - Pow(2f - 2f * u, 2) / 2f + Y;
+                return x < 0.5f ? 2f * xScale * x * x + yOffset : 1f - Pow(2f - 2f * u, 2) / 2f + yOffset;
             case eEaseCurveType.EaseInCubic:
-                return X * Pow(x, 3) + Y;
+                return xScale * Pow(x, 3) + yOffset;
             case eEaseCurveType.EaseOutCubic:
-                return Y + 1f - Pow(1f - u, 3);
+                return yOffset + 1f - Pow(1f - u, 3);
             case eEaseCurveType.EaseInOutCubic:
-                return x < 0.5f ? 4f * X * Pow(x, 3) + Y : 1f - Pow(2f - 2f * u, 3) / 2f + Y;
+                return x < 0.5f ? 4f * xScale * Pow(x, 3) + yOffset : 1f - Pow(2f - 2f * u, 3) / 2f + yOffset;
             case eEaseCurveType.EaseInQuart:
-                return X * Pow(x, 4) + Y;
+                return xScale * Pow(x, 4) + yOffset;
             case eEaseCurveType.EaseOutQuart:
-                return Y + 1f - Pow(1f - u, 4);
+                return yOffset + 1f - Pow(1f - u, 4);
             case eEaseCurveType.EaseInOutQuart:
-                return x < 0.5f ? 8f * X * Pow(x, 4) + Y : 1f - Pow(2f - 2f * u, 4) / 2f + Y;
+                return x < 0.5f ? 8f * xScale * Pow(x, 4) + yOffset : 1f - Pow(2f - 2f * u, 4) / 2f + yOffset;
             case eEaseCurveType.EaseInQuint:
-                return X * Pow(x, 5) + Y;
+                return xScale * Pow(x, 5) + yOffset;
             case eEaseCurveType.EaseOutQuint:
-                return Y + 1f - Pow(1f - u, 5);
+                return yOffset + 1f - Pow(1f - u, 5);
             case eEaseCurveType.EaseInOutQuint:
-                return x < 0.5f ? 16f * X * Pow(x, 5) + Y : 1f - Pow(2f - 2f * u, 5) / 2f + Y;
+                return x < 0.5f ? 16f * xScale * Pow(x, 5) + yOffset : 1f - Pow(2f - 2f * u, 5) / 2f + yOffset;
             case eEaseCurveType.EaseInExpo:
-                return x == 0f ? 0f : MathF.Pow(2f, 10f * u - 10f) + Y;
+                return x == 0f ? 0f : MathF.Pow(2f, 10f * u - 10f) + yOffset;
             case eEaseCurveType.EaseOutExpo:
-                return x == 1f ? 1f : Y + 1f - MathF.Pow(2f, -10f * u);
+                return x == 1f ? 1f : yOffset + 1f - MathF.Pow(2f, -10f * u);
             case eEaseCurveType.EaseInOutExpo:
                 return x == 0f ? 0f
                     : x == 1f ? 1f
-                    : x < 0.5f ? MathF.Pow(2f, 20f * u - 10f) / 2f + Y
-                    : (2f - MathF.Pow(2f, -20f * u + 10f)) / 2f + Y;
+                    : x < 0.5f ? MathF.Pow(2f, 20f * u - 10f) / 2f + yOffset
+                    : (2f - MathF.Pow(2f, -20f * u + 10f)) / 2f + yOffset;
             case eEaseCurveType.EaseInCirc:
-                return Y + 1f - MathF.Sqrt(1f - u * u);
+                return yOffset + 1f - MathF.Sqrt(1f - u * u);
             case eEaseCurveType.EaseOutCirc:
-                return MathF.Sqrt(1f - Pow(u - 1f, 2)) + Y;
+                return MathF.Sqrt(1f - Pow(u - 1f, 2)) + yOffset;
             case eEaseCurveType.EaseInOutCirc:
                 return x < 0.5f
-                    ? (1f - MathF.Sqrt(1f - Pow(2f * u, 2))) / 2f + Y
-                    : (MathF.Sqrt(1f - Pow(2f - 2f * u, 2)) + 1f) / 2f + Y;
+                    ? (1f - MathF.Sqrt(1f - Pow(2f * u, 2))) / 2f + yOffset
+                    : (MathF.Sqrt(1f - Pow(2f - 2f * u, 2)) + 1f) / 2f + yOffset;
             case eEaseCurveType.EaseInBack:
-                return c3 * X * Pow(x, 3) - c1 * X * x * x + Y;
+                return c3 * xScale * Pow(x, 3) - c1 * xScale * x * x + yOffset;
             case eEaseCurveType.EaseOutBack:
-                return Y + 1f + c3 * Pow(u - 1f, 3) + c1 * Pow(u - 1f, 2);
+                return yOffset + 1f + c3 * Pow(u - 1f, 3) + c1 * Pow(u - 1f, 2);
             case eEaseCurveType.EaseInOutBack:
                 return x < 0.5f
-                    ? Pow(2f * u, 2) * ((c2 + 1f) * 2f * u - c2) / 2f + Y
-                    : (Pow(2f * u - 2f, 2) * ((c2 + 1f) * (2f * u - 2f) + c2) + 2f) / 2f + Y;
+                    ? Pow(2f * u, 2) * ((c2 + 1f) * 2f * u - c2) / 2f + yOffset
+                    : (Pow(2f * u - 2f, 2) * ((c2 + 1f) * (2f * u - 2f) + c2) + 2f) / 2f + yOffset;
             case eEaseCurveType.EaseInElastic:
                 return x == 0f ? 0f
                     : x == 1f ? 1f
-                    : Y - MathF.Pow(2f, 10f * u - 10f) * MathF.Sin((10f * u - 10.75f) * c4);
+                    : yOffset - MathF.Pow(2f, 10f * u - 10f) * MathF.Sin((10f * u - 10.75f) * c4);
             case eEaseCurveType.EaseOutElastic:
                 return x == 0f ? 0f
                     : x == 1f ? 1f
-                    : MathF.Pow(2f, -10f * u) * MathF.Sin((10f * u - 0.75f) * c4) + Y + 1f;
+                    : MathF.Pow(2f, -10f * u) * MathF.Sin((10f * u - 0.75f) * c4) + yOffset + 1f;
             case eEaseCurveType.EaseInOutElastic:
                 return x == 0f ? 0f
                     : x == 1f ? 1f
-                    : x < 0.5f ? Y - MathF.Pow(2f, 20f * u - 10f) * MathF.Sin((20f * u - 11.125f) * c5) / 2f
-                    : MathF.Pow(2f, -20f * u + 10f) * MathF.Sin((20f * u - 11.125f) * c5) / 2f + Y + 1f;
+                    : x < 0.5f ? yOffset - MathF.Pow(2f, 20f * u - 10f) * MathF.Sin((20f * u - 11.125f) * c5) / 2f
+                    : MathF.Pow(2f, -20f * u + 10f) * MathF.Sin((20f * u - 11.125f) * c5) / 2f + yOffset + 1f;
             case eEaseCurveType.EaseInBounce:
-                return Y + 1f - Bounce(1f - u, 1f, 0f);
+                return yOffset + 1f - Bounce(1f - u, 1f, 0f);
             case eEaseCurveType.EaseOutBounce:
-                return Bounce(x, X, Y);
+                return Bounce(x, xScale, yOffset);
             case eEaseCurveType.EaseInOutBounce:
                 return x < 0.5f
-                    ? (1f - Bounce(1f - 2f * u, 1f, 0f)) / 2f + Y
-                    : (Bounce(2f * u - 1f, 1f, 0f) + 1f) / 2f + Y;
+                    ? (1f - Bounce(1f - 2f * u, 1f, 0f)) / 2f + yOffset
+                    : (Bounce(2f * u - 1f, 1f, 0f) + 1f) / 2f + yOffset;
             default:
-                return Y + 1f - MathF.Cos(u * PI / 2f);
+                return yOffset + 1f - MathF.Cos(u * PI / 2f);
         }
     }
 

@@ -288,18 +288,18 @@ public static partial class VUtil
         outline.Transform.Position = Vector3.Zero;
         var min = bound.Min;
         var max = bound.Max;
-        var thickness = MathF.Max(0.02f, MathF.Max(bound.size.x, bound.size.y) * 0.01f);
-        AddEdge(outline, "Bottom", new Vector3(bound.center.x, min.y, 0f), new Vector2(bound.size.x + thickness, thickness));
-        AddEdge(outline, "Top", new Vector3(bound.center.x, max.y, 0f), new Vector2(bound.size.x + thickness, thickness));
-        AddEdge(outline, "Left", new Vector3(min.x, bound.center.y, 0f), new Vector2(thickness, bound.size.y + thickness));
-        AddEdge(outline, "Right", new Vector3(max.x, bound.center.y, 0f), new Vector2(thickness, bound.size.y + thickness));
+        var thickness = MathF.Max(0.02f, MathF.Max(bound.Size.x, bound.Size.y) * 0.01f);
+        AddEdge(outline, "Bottom", new Vector3(bound.Center.x, min.y, 0f), new Vector2(bound.Size.x + thickness, thickness));
+        AddEdge(outline, "Top", new Vector3(bound.Center.x, max.y, 0f), new Vector2(bound.Size.x + thickness, thickness));
+        AddEdge(outline, "Left", new Vector3(min.x, bound.Center.y, 0f), new Vector2(thickness, bound.Size.y + thickness));
+        AddEdge(outline, "Right", new Vector3(max.x, bound.Center.y, 0f), new Vector2(thickness, bound.Size.y + thickness));
         return outline;
     }
 
     /// <summary>The eight corners, minimum first and maximum last (x slowest, z fastest); about the origin unless <paramref name="includePosition"/>.</summary>
     public static List<Vector3> GetCorners(Bounds obj, bool includePosition = true)
     {
-        var basePoint = includePosition ? obj.center : Vector3.Zero;
+        var basePoint = includePosition ? obj.Center : Vector3.Zero;
         var e = obj.Extents;
         var corners = new List<Vector3>(8);
         for (var i = -1; i <= 1; i += 2)
@@ -333,7 +333,7 @@ public static partial class VUtil
 
     private static Bounds MapBounds(Matrix4x4 matrix, Bounds bounds)
     {
-        var result = new Bounds(matrix.MultiplyPoint3x4(bounds.center), Vector3.Zero);
+        var result = new Bounds(matrix.MultiplyPoint3x4(bounds.Center), Vector3.Zero);
         foreach (var corner in GetCorners(bounds))
         {
             result.Encapsulate(matrix.MultiplyPoint3x4(corner));

@@ -66,15 +66,15 @@ public static class VWebBase
     private static string Escape(string? text) => Uri.EscapeDataString(text ?? "");
 
     // Method names may be paths ("user/info"); each part is escaped and none may climb.
-    private static string EscapePath(string method_name)
+    private static string EscapePath(string methodName)
     {
-        ArgumentNullException.ThrowIfNull(method_name);
-        var parts = method_name.Split('/');
+        ArgumentNullException.ThrowIfNull(methodName);
+        var parts = methodName.Split('/');
         foreach (var part in parts)
         {
             if (part is "." or "..")
             {
-                throw new ArgumentException($"The method name '{method_name}' may not climb out of the service's path.", nameof(method_name));
+                throw new ArgumentException($"The method name '{methodName}' may not climb out of the service's path.", nameof(methodName));
             }
         }
 

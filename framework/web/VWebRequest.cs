@@ -31,10 +31,10 @@ public static class VWebRequest
         return sending == null ? (WrongUse, default) : VWebBase.ParseWebResponse<T>(await sending);
     }
 
-    private static Task<string>? SendQuery(eWebRequestMethod method_type, string method_name, List<string> parameters)
+    private static Task<string>? SendQuery(eWebRequestMethod methodType, string methodName, List<string> parameters)
     {
-        var address = VWebBase.MakeUrl(VWebBase.BaseUrl, method_name, parameters);
-        return method_type switch
+        var address = VWebBase.MakeUrl(VWebBase.BaseUrl, methodName, parameters);
+        return methodType switch
         {
             eWebRequestMethod.Get => VWebClient.GetStringAsync(address),
             eWebRequestMethod.Delete => VWebClient.DeleteStringAsync(address),
@@ -42,16 +42,16 @@ public static class VWebRequest
         };
     }
 
-    private static Task<string>? SendBody(eWebRequestMethod method_type, string method_name, object data)
+    private static Task<string>? SendBody(eWebRequestMethod methodType, string methodName, object data)
     {
-        if (method_type is not (eWebRequestMethod.Post or eWebRequestMethod.Put or eWebRequestMethod.Patch))
+        if (methodType is not (eWebRequestMethod.Post or eWebRequestMethod.Put or eWebRequestMethod.Patch))
         {
             return null;
         }
 
-        var address = VWebBase.MakeUrl(VWebBase.BaseUrl, method_name, []);
+        var address = VWebBase.MakeUrl(VWebBase.BaseUrl, methodName, []);
         var body = VWebClient.MakeJsonContent(data);
-        return method_type switch
+        return methodType switch
         {
             eWebRequestMethod.Post => VWebClient.PostStringAsync(address, body),
             eWebRequestMethod.Put => VWebClient.PutStringAsync(address, body),

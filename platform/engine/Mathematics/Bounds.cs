@@ -3,20 +3,20 @@ namespace Wordvale.Engine.Mathematics;
 /// <summary>An axis-aligned box: a centre and a full size. The world's renderers give it a z extent of 0.</summary>
 public struct Bounds : IEquatable<Bounds>
 {
-    public Vector3 center;
-    public Vector3 size;
+    public Vector3 Center;
+    public Vector3 Size;
 
     public Bounds(Vector3 center, Vector3 size)
     {
-        this.center = center;
-        this.size = size;
+        Center = center;
+        Size = size;
     }
 
-    public readonly Vector3 Extents => size * 0.5f;
+    public readonly Vector3 Extents => Size * 0.5f;
 
-    public readonly Vector3 Min => center - Extents;
+    public readonly Vector3 Min => Center - Extents;
 
-    public readonly Vector3 Max => center + Extents;
+    public readonly Vector3 Max => Center + Extents;
 
     public static Bounds FromRect(Rect rect) => new(new Vector3(rect.Center.x, rect.Center.y, 0f), new Vector3(rect.width, rect.height, 0f));
 
@@ -33,15 +33,15 @@ public struct Bounds : IEquatable<Bounds>
     public readonly bool Contains(Vector3 point) =>
         point.x >= Min.x && point.x <= Max.x && point.y >= Min.y && point.y <= Max.y && point.z >= Min.z && point.z <= Max.z;
 
-    public readonly bool Equals(Bounds other) => center == other.center && size == other.size;
+    public readonly bool Equals(Bounds other) => Center == other.Center && Size == other.Size;
 
     public override readonly bool Equals(object? obj) => obj is Bounds other && Equals(other);
 
-    public override readonly int GetHashCode() => HashCode.Combine(center, size);
+    public override readonly int GetHashCode() => HashCode.Combine(Center, Size);
 
     public static bool operator ==(Bounds a, Bounds b) => a.Equals(b);
 
     public static bool operator !=(Bounds a, Bounds b) => !a.Equals(b);
 
-    public override readonly string ToString() => $"Center: {center}, Size: {size}";
+    public override readonly string ToString() => $"Center: {Center}, Size: {Size}";
 }

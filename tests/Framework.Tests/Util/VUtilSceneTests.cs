@@ -197,8 +197,8 @@ public sealed class VUtilSceneTests : IDisposable
         Assert.Equal(4, outline.Transform.ChildCount);
 
         var moved = VUtil.TransformBounds(model.Transform, new Bounds(Vector3.Zero, Vector3.One));
-        Assert.Equal(new Vector3(10f, 10f, 0f), moved.center);
-        Assert.Equal(Vector3.Zero, VUtil.InverseTransformBounds(model.Transform, moved).center);
+        Assert.Equal(new Vector3(10f, 10f, 0f), moved.Center);
+        Assert.Equal(Vector3.Zero, VUtil.InverseTransformBounds(model.Transform, moved).Center);
     }
 
     [Fact]
