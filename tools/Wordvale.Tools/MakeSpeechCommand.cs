@@ -136,7 +136,7 @@ internal static class MakeSpeechCommand
                 manifest.Remove(path);
             }
         }
-        catch (AggregateException e) when (e.InnerExceptions.All(x => x is IOException or UnauthorizedAccessException))
+        catch (AggregateException e) when (e.InnerExceptions.All(x => x is IOException or InvalidDataException or UnauthorizedAccessException))
         {
             error.WriteLine($"make-speech: {e.InnerExceptions[0].Message}");
             return 1;
