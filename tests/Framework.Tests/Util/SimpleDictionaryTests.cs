@@ -67,6 +67,23 @@ public sealed class SimpleDictionaryTests : IDisposable
     }
 
     [Fact]
+    public void A_file_of_broken_text_loads_what_it_can_and_saves_back_whole()
+    {
+        Directory.CreateDirectory(DataFolder);
+        File.WriteAllBytes(Path.Combine(DataFolder, "broken.txt"), [(byte)'k', (byte)'=', 0xFF, 0xFE, 0, (byte)'\n', 0xC3, (byte)'=', (byte)'v', (byte)'\n', (byte)'a', (byte)'=', (byte)'1']);
+        var table = new SimpleDictionary();
+        table.Load("broken.txt");
+        Assert.Equal(3, table.Count());
+        Assert.Equal("\uFFFD\uFFFD\0", table.Get("k")); // undecodable bytes read as replacement characters
+        Assert.Equal("1", table.Get("a"));
+        table.Save("broken.txt");
+        var again = new SimpleDictionary();
+        again.Load("broken.txt");
+        Assert.Equal(3, again.Count());
+        Assert.Equal(table.Get("k"), again.Get("k"));
+    }
+
+    [Fact]
     public void A_missing_or_unreadable_file_loads_as_empty()
     {
         var table = Table(("old", "1"));

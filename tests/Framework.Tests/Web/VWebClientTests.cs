@@ -110,7 +110,7 @@ public sealed class VWebClientTests : IAsyncLifetime
     }
 
     [Theory]
-    [InlineData("file:///etc/passwd")]
+    [InlineData("file:///secrets/passwords.txt")]
     [InlineData("not an address")]
     [InlineData("ftp://127.0.0.1/x")]
     [InlineData("http://127.0.0.1:99999/")]
