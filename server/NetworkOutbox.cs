@@ -42,6 +42,9 @@ public sealed class NetworkOutbox
 
     public bool IsEmpty => _items.Count == 0;
 
+    /// <summary>An item is on its way to the server.</summary>
+    public bool IsSending => _request is not null;
+
     /// <summary>The paths waiting, in order; for tests and the log.</summary>
     public IEnumerable<string> Paths => _items.Select(i => i.Path);
 
