@@ -27,6 +27,7 @@ internal sealed class DesktopGame : Game
     private (int Width, int Height) _windowedSize;
     private long _frames;
     private bool _done;
+    private GameServerLink? _server;
 
     public DesktopGame(HostOptions options, GameEngine engine)
     {
@@ -89,9 +90,13 @@ internal sealed class DesktopGame : Game
                 ExitCode = 2;
                 _done = true;
             }
-            else if (_options.Level is { } level)
+            else
             {
-                GameStart.AtLevel(level.Stage, level.Level);
+                if (_options.Level is { } level)
+                {
+                    GameStart.AtLevel(level.Stage, level.Level);
+                }
+                OpenGameServer();
             }
         }
         catch (Exception e) when (e is TemplateException or InvalidDataException)
@@ -225,9 +230,22 @@ internal sealed class DesktopGame : Game
         Screen.Of(_engine).Resize(pp.BackBufferWidth, pp.BackBufferHeight);
     }
 
+    private void OpenGameServer()
+    {
+        var settings = _engine.Services.Get<Settings>() ?? GameServerSettings.AddDefaults(new Settings());
+        var data = _engine.Services.Get<ApplicationInfo>()?.PersistentDataPath ?? ApplicationInfo.DefaultPersistentDataPath(Title);
+        _server = GameServerLink.Open(_engine, settings, data);
+        if (_options.Link is { } link)
+        {
+            GameServerLink.HandLink(_engine, link);
+        }
+    }
+
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
         _engine.Shutdown();
+        _server?.Dispose();
+        _server = null;
         base.OnExiting(sender, args);
     }
 

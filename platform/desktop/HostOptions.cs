@@ -33,11 +33,15 @@ internal sealed record HostOptions
     /// <summary>Until the lobby has its screens, the game starts in the first level.</summary>
     public const string DefaultLevel = "1-1";
 
-    public const string Usage = "Options: --scene NAME, --frames N, --screenshot FILE, --fullscreen, --width N, --height N, --font FILE, --content DIR, --click X,Y, --level STAGE-LEVEL or lobby, --volume 0..1, --webMaxBodyMiB N, --help.";
+    /// <summary>An app link to hand to the game (its login token), from --link or a plain argument.</summary>
+    public string? Link { get; init; }
+
+    public const string Usage = "Options: --scene NAME, --frames N, --screenshot FILE, --fullscreen, --width N, --height N, --font FILE, --content DIR, --click X,Y, --level STAGE-LEVEL or lobby, --volume 0..1, --webMaxBodyMiB N, --serverUrl URL or embedded, --link URL (or the link alone), --help.";
 
     public required string ContentRoot { get; init; }
 
-    public static Settings DefaultSettings() => new Settings()
+    public static Settings DefaultSettings() => GameServerSettings.AddDefaults(new Settings())
+        .SetDefault("link", "")
         .SetDefault("scene", SceneCatalog.DefaultScene)
         .SetDefault("frames", "0")
         .SetDefault("screenshot", "")
@@ -72,7 +76,22 @@ internal sealed record HostOptions
             WebMaxBodyMiB = Integer(settings, "webMaxBodyMiB", 1),
             Level = LevelOf(settings),
             ContentRoot = Path.GetFullPath(settings.GetString("content", "content")),
+            Link = LinkOf(settings),
         };
+    }
+
+    private static string? LinkOf(Settings settings)
+    {
+        var text = settings.GetString("link", "");
+        if (text.Length == 0)
+        {
+            return null;
+        }
+        if (!GameServerLink.IsLink(text))
+        {
+            throw new HostOptionException("--link wants an absolute address such as wordvale://open?uuid=..., not the text given.");
+        }
+        return text;
     }
 
     private static Vector2? Point(Settings settings, string key)

@@ -12,6 +12,12 @@ try
     settings.LoadEnvironment("WORDVALE");
     var known = settings.Keys.Append(Wordvale.Desktop.Audio.DesktopAudio.VolumeSetting).ToHashSet(StringComparer.Ordinal);
     var rest = settings.LoadCommandLine(args);
+    // A desktop file association starts the game with the link as its one argument.
+    if (rest.Count == 1 && GameServerLink.IsLink(rest[0]) && settings.GetString("link", "").Length == 0)
+    {
+        settings.Set("link", rest[0], "command line");
+        rest = [];
+    }
     if (settings.Has("help"))
     {
         Console.WriteLine($"Wordvale. {HostOptions.Usage}");

@@ -1,0 +1,85 @@
+using System.Reflection;
+using Wordvale.SchoolServer;
+
+namespace Wordvale.Desktop;
+
+/// <summary>
+/// Connects a scene that talks to the school server: hands the client its settings, starts the
+/// game's own server when the address is "embedded", and passes an app link's login token on.
+/// </summary>
+internal sealed class GameServerLink : IDisposable
+{
+    /// <summary>The query parameter of an app link that carries the login token.</summary>
+    public const string TokenParameter = "uuid";
+
+    private SchoolServerHost? _embedded;
+
+    private GameServerLink()
+    {
+    }
+
+    /// <summary>
+    /// Nothing happens for a scene without the client. A server that cannot start is an error in
+    /// the log; the game still plays, and its reports wait in the outbox.
+    /// </summary>
+    public static GameServerLink Open(GameEngine engine, Settings settings, string dataFolder)
+    {
+        var link = new GameServerLink();
+        if (engine.FindObjectOfType<NetworkManager>(includeInactive: true) is null)
+        {
+            return link;
+        }
+        string? address = null;
+        if (string.Equals(settings.GetString(GameServerSettings.ServerUrlKey), GameServerSettings.Embedded, StringComparison.OrdinalIgnoreCase))
+        {
+            try
+            {
+                link._embedded = Task.Run(() => EmbeddedSchoolServer.StartAsync(dataFolder, settings.GetString(GameServerSettings.GuestPasswordKey)))
+                    .GetAwaiter().GetResult();
+                address = link._embedded.ServerUrl;
+                EngineLog.Info($"[GameServer] The game's own school server listens at {address}.");
+            }
+            catch (Exception e)
+            {
+                EngineLog.Error($"[GameServer] The game's own school server did not start ({e.GetType().Name}: {e.Message}); the game plays without one.");
+                address = GameServerSettings.DefaultTestServerUrl;
+            }
+        }
+        GameServerSettings.Apply(settings, address);
+        return link;
+    }
+
+    /// <summary>Whether an argument is an app link (an absolute address with a scheme of its own, not a file).</summary>
+    public static bool IsLink(string text) =>
+        Uri.TryCreate(text, UriKind.Absolute, out var uri) && !uri.IsFile && uri.Scheme.Length > 1;
+
+    /// <summary>
+    /// Hands the link to the scene's DeepLinkManager by its method names, as a platform that
+    /// received the link would. The token itself never reaches the log.
+    /// </summary>
+    public static void HandLink(GameEngine engine, string link)
+    {
+        var type = engine.Resources.Types.All.FirstOrDefault(t => t.Name == "DeepLinkManager");
+        var manager = type is null ? null : engine.FindObjectsOfType<Component>(includeInactive: true).FirstOrDefault(type.IsInstanceOfType);
+        var read = type?.GetMethod("GetQueryParameter", BindingFlags.Public | BindingFlags.Instance, [typeof(string), typeof(string)]);
+        var handle = type?.GetMethod("DeepLinkHandle", BindingFlags.Public | BindingFlags.Instance, [typeof(string)]);
+        if (manager is null || read is null || handle is null)
+        {
+            EngineLog.Warning("[GameServer] The scene has no DeepLinkManager; the link is ignored.");
+            return;
+        }
+        var token = (string?)read.Invoke(manager, [link, TokenParameter]);
+        handle.Invoke(manager, [token]);
+        EngineLog.Info(token is null ? "[GameServer] The link carries no login token." : "[GameServer] A login token came with the link.");
+    }
+
+    /// <summary>Stops the game's own server; after the engine's quit steps, so the last report reaches it.</summary>
+    public void Dispose()
+    {
+        if (_embedded is { } server)
+        {
+            _embedded = null;
+            Task.Run(() => server.DisposeAsync().AsTask()).GetAwaiter().GetResult();
+        }
+    }
+}
