@@ -96,7 +96,6 @@ internal sealed class DesktopGame : Game
                 {
                     GameStart.AtLevel(level.Stage, level.Level);
                 }
-                OpenGameServer();
             }
         }
         catch (Exception e) when (e is TemplateException or InvalidDataException)
@@ -115,6 +114,7 @@ internal sealed class DesktopGame : Game
             return;
         }
         ApplyWindowChanges();
+        OpenGameServerOnce();
         var pp = GraphicsDevice.PresentationParameters;
         _input!.Poll(pp.BackBufferWidth, pp.BackBufferHeight, IsActive);
         if (_options.Click is { } click && _frames == HostOptions.ClickFrame)
@@ -228,6 +228,26 @@ internal sealed class DesktopGame : Game
     {
         var pp = GraphicsDevice.PresentationParameters;
         Screen.Of(_engine).Resize(pp.BackBufferWidth, pp.BackBufferHeight);
+    }
+
+    // The client may come with a later scene (after the splash), so this is looked at each frame.
+    private void OpenGameServerOnce()
+    {
+        if (_server is not null || !NetworkManager.HasInstance)
+        {
+            return;
+        }
+        try
+        {
+            OpenGameServer();
+        }
+        catch (InvalidDataException e)
+        {
+            EngineLog.Error(e.Message);
+            _server = GameServerLink.None;
+            ExitCode = 2;
+            _done = true;
+        }
     }
 
     private void OpenGameServer()

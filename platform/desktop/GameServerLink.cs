@@ -14,6 +14,9 @@ internal sealed class GameServerLink : IDisposable
 
     private SchoolServerHost? _embedded;
 
+    /// <summary>A link that started nothing.</summary>
+    public static GameServerLink None { get; } = new();
+
     private GameServerLink()
     {
     }

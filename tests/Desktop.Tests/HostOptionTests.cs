@@ -12,6 +12,8 @@ public sealed class HostOptionTests
         { ["--scnee", "Sandbox"], "Unexpected switch '--scnee'" },
         { ["--click", "here"], "--click wants a screen point as X,Y" },
         { ["--level", "one"], "--level wants a stage and level as STAGE-LEVEL" },
+        { ["--link", "nope"], "--link wants an absolute address" },
+        { ["--serverUrl", "ftp://school", "--frames", "1"], "The setting 'serverUrl' must be an http or https address" },
         // A content folder without the sandbox's scene file: an error, not an empty window.
         { ["--scene", "Sandbox", "--frames", "1", "--content", AppContext.BaseDirectory], "No scene file 'Levels/Sandbox'" },
     };

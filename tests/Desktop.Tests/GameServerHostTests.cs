@@ -1,0 +1,47 @@
+namespace Wordvale.Desktop.Tests;
+
+/// <summary>The game command with its own school server: a guest signs in by a click, and an app link hands its token over.</summary>
+[Collection(HostWindowCollection.Name)]
+public sealed class GameServerHostTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("wordvale-server-host-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    // A point of the login panel left of its title, in a 1280 × 720 window (top-down rows).
+    private const int PanelX = 385;
+    private const int PanelY = 200;
+
+    private static (byte R, byte G, byte B) Pixel(string shot)
+    {
+        var image = HostProcess.LoadPng(shot);
+        var i = (PanelY * image.Width + PanelX) * 4;
+        return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
+    }
+
+    [Fact]
+    public async Task The_guest_button_signs_in_at_the_embedded_server_and_the_login_panel_closes()
+    {
+        var before = Path.Combine(_folder, "before.png");
+        var after = Path.Combine(_folder, "after.png");
+        var shown = await HostProcess.RunAsync("--level", "lobby", "--frames", "5", "--screenshot", before);
+        // The guest button, at (175, -200) of a 1920 × 1080 canvas drawn at two thirds, from the bottom-left.
+        var signedIn = await HostProcess.RunAsync("--level", "lobby", "--frames", "300", "--click", "757,227", "--screenshot", after);
+
+        Assert.True(shown.ExitCode == 0 && signedIn.ExitCode == 0, shown.Output + signedIn.Output);
+        Assert.Contains("[GameServer] The game's own school server listens at http://127.0.0.1:", signedIn.Output);
+        Assert.True(Pixel(before) is { R: > 200, G: > 200 }, $"The panel shows at first: {Pixel(before)}");
+        Assert.True(Pixel(after) is { R: < 60, G: < 60, B: < 60 }, $"The panel is gone after the guest login: {Pixel(after)}");
+        Assert.DoesNotContain("Tq8vHn4xLw2k!", signedIn.Output);
+    }
+
+    [Fact]
+    public async Task A_link_as_the_one_argument_hands_its_token_over_without_logging_it()
+    {
+        var run = await HostProcess.RunAsync("wordvale://open?uuid=0123456789abcdef", "--level", "lobby", "--frames", "3");
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.Contains("[GameServer] A login token came with the link.", run.Output);
+        Assert.DoesNotContain("0123456789abcdef", run.Output);
+    }
+}
