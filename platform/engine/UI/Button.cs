@@ -4,10 +4,10 @@ namespace Wordvale.Engine.UI;
 
 /// <summary>
 /// A control that runs its click: first the bindings of <see cref="OnClick"/> (wired in
-/// templates), then the listeners of <see cref="Clicked"/> (added in code). A pointer click or
-/// enter while it is selected clicks it; nothing runs while it is not interactable.
+/// templates), then the listeners of <see cref="Clicked"/> (added in code). A pointer click, or
+/// enter, space or pad A while it is selected, clicks it; nothing runs while it is not interactable.
 /// </summary>
-public sealed class Button : Selectable, IPointerClickHandler, ITextInputHandler
+public sealed class Button : Selectable, IPointerClickHandler, ITextInputHandler, ISubmitHandler
 {
     /// <summary>Methods called on click, in order.</summary>
     public List<MethodBinding> OnClick { get; set; } = [];
@@ -26,6 +26,14 @@ public sealed class Button : Selectable, IPointerClickHandler, ITextInputHandler
     {
         var enter = (keys & UiKeys.Enter) != 0 || text is not null && (text.Contains('\r') || text.Contains('\n'));
         if (enter && IsActiveAndEnabled && IsInteractable())
+        {
+            Click();
+        }
+    }
+
+    public void OnSubmit()
+    {
+        if (IsActiveAndEnabled && IsInteractable())
         {
             Click();
         }

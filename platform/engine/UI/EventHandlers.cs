@@ -64,3 +64,15 @@ public interface ITextInputHandler
 {
     void OnTextInput(string? text, UiKeys keys);
 }
+
+/// <summary>Receives a submit (Enter, Space, pad A) while its object is selected.</summary>
+public interface ISubmitHandler
+{
+    void OnSubmit();
+}
+
+/// <summary>Receives a cancel (Esc, pad B) from the selected object upward.</summary>
+public interface ICancelHandler
+{
+    void OnCancel();
+}

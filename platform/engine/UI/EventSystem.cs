@@ -23,6 +23,7 @@ public sealed class EventSystem : Behaviour
     private readonly List<SceneObject> _hovered = [];
     private readonly List<SceneObject> _chain = [];
     private readonly List<Selectable> _selectables = [];
+    private readonly List<Selectable> _allSelectables = [];
     private UiSystem? _ui;
     private SceneObject? _press;
     private SceneObject? _clickCandidate;
@@ -187,6 +188,7 @@ public sealed class EventSystem : Behaviour
 
         var selectable = hitObject?.GetComponentInParent<Selectable>();
         SetSelectedObject(selectable?.SceneObject);
+        ShowsSelection = false;
 
         if (_press is not null)
         {
@@ -253,14 +255,16 @@ public sealed class EventSystem : Behaviour
     private void RouteKeys(in UiInput input)
     {
         var tab = (input.Keys & UiKeys.Tab) != 0 || input.Text?.Contains('\t') == true;
+        var editing = false;
         if (SelectedObject is { } selected)
         {
+            editing = selected.GetComponent<InputField>() is { IsActiveAndEnabled: true };
             var text = input.Text;
             if (text is not null && text.Contains('\t'))
             {
                 text = text.Replace("\t", "", StringComparison.Ordinal);
             }
-            var keys = input.Keys & ~UiKeys.Tab;
+            var keys = input.Keys & ~(UiKeys.Tab | UiKeys.Submit | UiKeys.Cancel);
             if (!string.IsNullOrEmpty(text) || (keys & ~UiKeys.Shift) != UiKeys.None)
             {
                 Send<ITextInputHandler, (string? Text, UiKeys Keys)>(selected, static (h, s) => h.OnTextInput(s.Text, s.Keys), (text, keys), upward: false);
@@ -269,29 +273,161 @@ public sealed class EventSystem : Behaviour
         if (tab)
         {
             MoveFocus(backwards: (input.Keys & UiKeys.Shift) != 0);
+            return;
+        }
+        if (editing)
+        {
+            // A focused text field keeps its arrows, space and escape for editing.
+            return;
+        }
+        var direction = (input.Keys & UiKeys.Up) != 0 ? new Vector2(0f, 1f)
+            : (input.Keys & UiKeys.Down) != 0 ? new Vector2(0f, -1f)
+            : (input.Keys & UiKeys.Left) != 0 ? new Vector2(-1f, 0f)
+            : (input.Keys & UiKeys.Right) != 0 ? new Vector2(1f, 0f)
+            : Vector2.Zero;
+        if (direction != Vector2.Zero)
+        {
+            MoveSelection(direction);
+        }
+        if ((input.Keys & UiKeys.Submit) != 0 && SelectedObject is { } submitted)
+        {
+            Send<ISubmitHandler>(submitted, static h => h.OnSubmit());
+        }
+        if ((input.Keys & (UiKeys.Cancel | UiKeys.Escape)) != 0)
+        {
+            if (FindHandler<ICancelHandler>(SelectedObject) is { } canceller)
+            {
+                Send<ICancelHandler>(canceller, static h => h.OnCancel());
+            }
+            Cancelled?.Invoke();
         }
     }
 
-    /// <summary>Selects the next (or previous) interactable text field in draw order, wrapping around.</summary>
+    /// <summary>Raised on every cancel (Esc, pad B) that no text field takes, after the selected object's handlers.</summary>
+    public event Action? Cancelled;
+
+    /// <summary>Whether the selection was last moved by keys or pad, so it is drawn; a pointer press hides it.</summary>
+    public bool ShowsSelection { get; private set; }
+
+    /// <summary>
+    /// Selects the next (or previous) reachable control in reading order (top to bottom, then left
+    /// to right), wrapping around: text fields and buttons alike.
+    /// </summary>
     public void MoveFocus(bool backwards = false)
     {
-        _selectables.Clear();
-        foreach (var field in Engine.FindObjectsOfType<InputField>())
-        {
-            if (field.IsActiveAndEnabled && field.IsInteractable())
-            {
-                _selectables.Add(field);
-            }
-        }
+        CollectReachable();
         if (_selectables.Count == 0)
         {
             return;
         }
+        _selectables.Sort(static (a, b) => ReadingOrder(a, b));
         var current = SelectedObject is null ? -1 : _selectables.FindIndex(s => ReferenceEquals(s.SceneObject, SelectedObject));
         var next = current < 0
             ? backwards ? _selectables.Count - 1 : 0
             : (current + (backwards ? -1 : 1) + _selectables.Count) % _selectables.Count;
-        SetSelectedObject(_selectables[next].SceneObject);
+        SelectByKeys(_selectables[next]);
+    }
+
+    /// <summary>
+    /// Moves the selection to the nearest reachable control in a direction (favouring those in
+    /// line with the current one); with nothing selected, selects the first in reading order.
+    /// </summary>
+    public void MoveSelection(Vector2 direction)
+    {
+        CollectReachable();
+        if (_selectables.Count == 0)
+        {
+            return;
+        }
+        var current = SelectedObject?.GetComponent<Selectable>();
+        if (current is null || !_selectables.Contains(current))
+        {
+            _selectables.Sort(static (a, b) => ReadingOrder(a, b));
+            SelectByKeys(_selectables[0]);
+            return;
+        }
+        var from = ((RectTransform)current.Transform).ScreenRect.Center;
+        Selectable? best = null;
+        var bestScore = float.MaxValue;
+        foreach (var candidate in _selectables)
+        {
+            if (ReferenceEquals(candidate, current))
+            {
+                continue;
+            }
+            var d = ((RectTransform)candidate.Transform).ScreenRect.Center - from;
+            var along = d.x * direction.x + d.y * direction.y;
+            if (along <= 0.5f)
+            {
+                continue;
+            }
+            var across = MathF.Abs(d.x * direction.y - d.y * direction.x);
+            var score = along + 2f * across;
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = candidate;
+            }
+        }
+        if (best is not null)
+        {
+            SelectByKeys(best);
+        }
+    }
+
+    /// <summary>Selects a control as keys and pads do, so the selection is drawn.</summary>
+    public void SelectByKeys(Selectable selectable)
+    {
+        SetSelectedObject(selectable.SceneObject);
+        ShowsSelection = true;
+    }
+
+    /// <summary>
+    /// Whether keys and pads can reach a control now: active, interactable, navigable, and not
+    /// covered where its centre lies (a popup in front hides what is behind it).
+    /// </summary>
+    public bool IsReachable(Selectable selectable)
+    {
+        if (!selectable.IsActiveAndEnabled || !selectable.Navigable || !selectable.IsInteractable() || selectable.Transform is not RectTransform rect)
+        {
+            return false;
+        }
+        var hit = Ui.Raycast(rect.ScreenRect.Center)?.SceneObject;
+        for (var t = hit?.Transform; t is not null; t = t.Parent)
+        {
+            if (ReferenceEquals(t, selectable.Transform))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private void CollectReachable()
+    {
+        _selectables.Clear();
+        Engine.FindObjectsOfType(_allSelectables);
+        foreach (var s in _allSelectables)
+        {
+            if (s.Transform is RectTransform && IsReachable(s))
+            {
+                _selectables.Add(s);
+            }
+        }
+        _allSelectables.Clear();
+    }
+
+    private static int ReadingOrder(Selectable a, Selectable b)
+    {
+        var ra = ((RectTransform)a.Transform).ScreenRect;
+        var rb = ((RectTransform)b.Transform).ScreenRect;
+        // Rows: controls whose centres lie within half a height of each other share a line.
+        var dy = rb.Center.y - ra.Center.y;
+        if (MathF.Abs(dy) > Math.Min(ra.height, rb.height) * 0.5f)
+        {
+            return dy > 0 ? 1 : -1;
+        }
+        return ra.Center.x.CompareTo(rb.Center.x);
     }
 
     /// <summary>The first object from <paramref name="start"/> upward with an enabled handler of the kind.</summary>

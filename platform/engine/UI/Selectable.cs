@@ -12,6 +12,9 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
 {
     public bool Interactable { get; set; } = true;
 
+    /// <summary>Whether arrows, Tab and the pad can select it (off for controls used during play).</summary>
+    public bool Navigable { get; set; } = true;
+
     /// <summary>The graphic tinted by state; the graphic on this object when not set.</summary>
     public Graphic? TargetGraphic { get; set; }
 

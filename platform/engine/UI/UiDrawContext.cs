@@ -1,3 +1,4 @@
+using Wordvale.Engine.Core;
 using Wordvale.Engine.Mathematics;
 using Wordvale.Engine.Rendering;
 using Wordvale.Engine.Resources;
@@ -88,6 +89,24 @@ public sealed class UiDrawContext
             Pivot = _frame.Pivot,
             Source = _graphic?.SceneObject,
         });
+    }
+
+    /// <summary>The colour of the frame drawn round a control selected by keys or pad.</summary>
+    public static Color SelectionColor { get; set; } = new(1f, 0.84f, 0.16f);
+
+    /// <summary>A frame just outside the control's rectangle, so a pupil sees what Enter or pad A will press.</summary>
+    internal void AddSelectionFrame(RectTransform rect, float groupAlpha)
+    {
+        _graphic = null;
+        _frame = ScreenFrame.Of(rect);
+        GroupAlpha = groupAlpha;
+        var r = rect.Rect;
+        var w = MathF.Max(3f, MathF.Min(r.width, r.height) * 0.06f);
+        var color = new Color(SelectionColor.r, SelectionColor.g, SelectionColor.b, SelectionColor.a * groupAlpha);
+        AddQuad(new Rect(r.XMin - w, r.YMax, r.width + 2f * w, w), color, null, default);
+        AddQuad(new Rect(r.XMin - w, r.YMin - w, r.width + 2f * w, w), color, null, default);
+        AddQuad(new Rect(r.XMin - w, r.YMin, w, r.height), color, null, default);
+        AddQuad(new Rect(r.XMax, r.YMin, w, r.height), color, null, default);
     }
 
     // Only unrotated boxes are culled; a rotated one may still reach into the clip.

@@ -86,12 +86,19 @@ public readonly record struct UiInput
                     case Key.Escape when !e.Repeat:
                         keys |= UiKeys.Escape;
                         break;
+                    case Key.Space when !e.Repeat:
+                        keys |= UiKeys.Submit;
+                        break;
                 }
             }
             if (n > 0)
             {
                 text = string.Concat(text, controls[..n]);
             }
+        }
+        if (input.FirstGamepad is { } pad)
+        {
+            keys |= PadKeys(pad);
         }
         if (keyboard.IsHeld(Key.LeftShift) || keyboard.IsHeld(Key.RightShift))
         {
@@ -108,5 +115,35 @@ public readonly record struct UiInput
             Text = text.Length == 0 ? null : text,
             Keys = keys,
         };
+    }
+
+    private static UiKeys PadKeys(Gamepad pad)
+    {
+        var keys = UiKeys.None;
+        if (pad.WasPressed(GamepadButton.DPadUp))
+        {
+            keys |= UiKeys.Up;
+        }
+        if (pad.WasPressed(GamepadButton.DPadDown))
+        {
+            keys |= UiKeys.Down;
+        }
+        if (pad.WasPressed(GamepadButton.DPadLeft))
+        {
+            keys |= UiKeys.Left;
+        }
+        if (pad.WasPressed(GamepadButton.DPadRight))
+        {
+            keys |= UiKeys.Right;
+        }
+        if (pad.WasPressed(GamepadButton.A))
+        {
+            keys |= UiKeys.Submit;
+        }
+        if (pad.WasPressed(GamepadButton.B))
+        {
+            keys |= UiKeys.Cancel;
+        }
+        return keys;
     }
 }

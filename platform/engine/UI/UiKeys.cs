@@ -19,4 +19,10 @@ public enum UiKeys
 
     /// <summary>Held, not pressed: turns Tab backwards.</summary>
     Shift = 1 << 11,
+
+    /// <summary>Space or pad A: clicks the selected control (Enter arrives as typed text).</summary>
+    Submit = 1 << 12,
+
+    /// <summary>Pad B (Esc arrives as <see cref="Escape"/>): goes back.</summary>
+    Cancel = 1 << 13,
 }

@@ -261,6 +261,10 @@ public sealed class UiSystem
                     _drawIndex++;
                 }
             }
+            if (_mode == Mode.Draw && EventSystem is { ShowsSelection: true } events && ReferenceEquals(events.SelectedObject, obj))
+            {
+                _context.AddSelectionFrame((RectTransform)node, state.Alpha);
+            }
         }
 
         if (mask is not null)
