@@ -198,7 +198,7 @@ public class VWindowManager : VSingleton<VWindowManager>
         _fadeRoutine = StartRoutine(FadeOutInRoutine(duration, fun_next));
     }
 
-    private IEnumerator FadeOutInRoutine(float duration, Action? fun_next)
+    private IEnumerator FadeOutInRoutine(float duration, Action? next)
     {
         var image = _fade_image!;
         image.SceneObject.SetActive(true);
@@ -208,7 +208,7 @@ public class VWindowManager : VSingleton<VWindowManager>
             yield return null;
         }
         image.Color = new Color(1f, 1f, 1f, 1f);
-        fun_next?.Invoke();
+        next?.Invoke();
         for (var waited = 0f; waited < 0.5f; waited += Engine.Time.UnscaledDeltaTime)
         {
             yield return null;
@@ -268,7 +268,7 @@ public class VWindowManager : VSingleton<VWindowManager>
         ShowMessageBoxAsync(mbtype, text, fun_res).Forget("VWindowManager.ShowMessageBox");
 
     /// <summary>The awaitable form of <see cref="ShowMessageBox"/>: done once the box shows the text.</summary>
-    public async Task ShowMessageBoxAsync(eMessageBoxType mbtype, string text, Action<eMessageBoxButton>? fun_res)
+    public async Task ShowMessageBoxAsync(eMessageBoxType mbtype, string text, Action<eMessageBoxButton>? onAnswer)
     {
         if (_messageBox is not { IsAlive: true })
         {
@@ -285,9 +285,9 @@ public class VWindowManager : VSingleton<VWindowManager>
         {
             message.Value = text;
         }
-        if (fun_res is not null)
+        if (onAnswer is not null)
         {
-            VEventHandler.RegisterEvent(box.SceneObject, CloseWindowEvent, fun_res);
+            VEventHandler.RegisterEvent(box.SceneObject, CloseWindowEvent, onAnswer);
         }
     }
 
