@@ -232,6 +232,34 @@ public sealed class MovementTests : KitFixture
         Assert.Equal(CharacterMovementState.Idle, player.MovementState);
     }
 
+    // The platform moves before its riders; carried, a rider must still count as standing when its
+    // jump looks, long after the coyote time of one carry would have run out.
+    [Theory]
+    [InlineData(6f, 0f)]
+    [InlineData(0f, 6f)]
+    [InlineData(0f, -6f)]
+    public void A_rider_can_jump_off_its_platform_while_it_moves(float dx, float dy)
+    {
+        var platformObject = Block("platform", -1.5f, 4.8f, 1.5f, 5f);
+        platformObject.AddComponent<Rigidbody2D>().BodyType = RigidbodyType2D.Kinematic;
+        var platform = platformObject.AddComponent<MovingPlatform>();
+        platform.Waypoints = [Vector2.Zero, new Vector2(dx, dy)];
+        platform.Speed = 2f;
+        platform.Moving = false;
+        var player = Player(new Vector2(0.5f, 5.5f));
+        Host.Step(30);
+        platform.Moving = true;
+        Host.Step(50);
+        Assert.Same(platform, player.Motor!.Platform);
+
+        Input.PressJump();
+        Host.Step(12);
+
+        var top = platform.Transform.Position.y + 0.1f;
+        Assert.True(player.Transform.Position.y - top > 1.5f, $"it jumped: feet {player.Transform.Position.y}, platform top {top}");
+        Assert.Null(player.Motor.Platform);
+    }
+
     [Fact]
     public void A_ping_pong_platform_comes_back_and_a_loop_goes_on_round()
     {
