@@ -114,6 +114,13 @@ internal sealed class DesktopGame : Game
             return;
         }
         ApplyWindowChanges();
+        // The window may run several updates before it draws (it catches up after a slow start):
+        // a run of N frames steps exactly N and then waits for the draw that takes the shot.
+        if (_options.Frames > 0 && _frames >= _options.Frames)
+        {
+            base.Update(gameTime);
+            return;
+        }
         OpenGameServerOnce();
         var pp = GraphicsDevice.PresentationParameters;
         _input!.Poll(pp.BackBufferWidth, pp.BackBufferHeight, IsActive);

@@ -22,7 +22,7 @@ internal sealed record HostOptions
     /// <summary>The largest web reply body taken, in MiB, unless a request sets its own.</summary>
     public int WebMaxBodyMiB { get; init; } = 64;
 
-    /// <summary>A primary click at this screen point (pixels from the bottom-left) after <see cref="ClickFrame"/> frames; for tests and demonstrations.</summary>
+    /// <summary>A primary click at this screen point (pixels from the window's bottom-left corner, as the engine's pointer counts) after <see cref="ClickFrame"/> frames; for tests and demonstrations.</summary>
     public Vector2? Click { get; init; }
 
     public const int ClickFrame = 10;
@@ -36,7 +36,13 @@ internal sealed record HostOptions
     /// <summary>An app link to hand to the game (its login token), from --link or a plain argument.</summary>
     public string? Link { get; init; }
 
-    public const string Usage = "Options: --scene NAME, --frames N, --screenshot FILE, --fullscreen, --width N, --height N, --font FILE, --content DIR, --click X,Y, --level STAGE-LEVEL or lobby, --volume 0..1, --webMaxBodyMiB N, --serverUrl URL or embedded, --link URL (or the link alone), --help.";
+    public const string Usage = "Options: --scene NAME, --frames N, --screenshot FILE, --fullscreen, --width N, --height N, --font FILE, --content DIR, --click X,Y (pixels from the window's bottom-left corner), --level STAGE-LEVEL or lobby, --volume 0..1, --webMaxBodyMiB N, --serverUrl URL or embedded, --link URL (or the link alone), --help.";
+
+    /// <summary>The switches that stand alone; every other one wants a value.</summary>
+    public static readonly IReadOnlySet<string> Flags = new HashSet<string>(StringComparer.Ordinal) { "fullscreen", "help" };
+
+    /// <summary>The master volume asked for, from 0 to 1; null leaves the sound at full volume.</summary>
+    public float? Volume { get; init; }
 
     public required string ContentRoot { get; init; }
 
@@ -75,6 +81,7 @@ internal sealed record HostOptions
             Click = Point(settings, "click"),
             WebMaxBodyMiB = Integer(settings, "webMaxBodyMiB", 1),
             Level = LevelOf(settings),
+            Volume = VolumeOf(settings),
             ContentRoot = Path.GetFullPath(settings.GetString("content", "content")),
             Link = LinkOf(settings),
         };
@@ -110,6 +117,18 @@ internal sealed record HostOptions
             return new Vector2(x, y);
         }
         throw new HostOptionException($"--{key} wants a screen point as X,Y, not '{text}'.");
+    }
+
+    private static float? VolumeOf(Settings settings)
+    {
+        var text = settings.GetString(Audio.DesktopAudio.VolumeSetting);
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            return null;
+        }
+        return Audio.DesktopAudio.TryParseVolume(text, out var volume)
+            ? volume
+            : throw new HostOptionException($"--{Audio.DesktopAudio.VolumeSetting} wants a number from 0 to 1, not '{text}'.");
     }
 
     private static (int, int)? LevelOf(Settings settings)

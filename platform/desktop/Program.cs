@@ -11,7 +11,7 @@ try
     settings.LoadFile(Path.Combine(dataFolder, "settings.json"));
     settings.LoadEnvironment("WORDVALE");
     var known = settings.Keys.Append(Wordvale.Desktop.Audio.DesktopAudio.VolumeSetting).ToHashSet(StringComparer.Ordinal);
-    var rest = settings.LoadCommandLine(args);
+    var rest = settings.LoadCommandLine(args, HostOptions.Flags);
     // A desktop file association starts the game with the link as its one argument.
     if (rest.Count == 1 && GameServerLink.IsLink(rest[0]) && settings.GetString("link", "").Length == 0)
     {
@@ -35,7 +35,7 @@ try
     Directory.CreateDirectory(dataFolder);
     EngineLog.AddSink(new RollingFileLogSink(Path.Combine(dataFolder, "logs")));
 }
-catch (Exception e) when (e is HostOptionException or IOException or UnauthorizedAccessException or InvalidDataException or System.Text.Json.JsonException)
+catch (Exception e) when (e is HostOptionException or FormatException or IOException or UnauthorizedAccessException or InvalidDataException or System.Text.Json.JsonException)
 {
     EngineLog.Error(e.Message);
     return 2;

@@ -11,6 +11,9 @@ public sealed class HostOptionTests
         { ["stray"], "Unexpected argument 'stray'" },
         { ["--scnee", "Sandbox"], "Unexpected switch '--scnee'" },
         { ["--click", "here"], "--click wants a screen point as X,Y" },
+        { ["--scene"], "--scene wants a value after it" },
+        { ["--frames", "--fullscreen"], "--frames wants a value after it" },
+        { ["--volume", "1.5"], "--volume wants a number from 0 to 1, not '1.5'" },
         { ["--level", "one"], "--level wants a stage and level as STAGE-LEVEL" },
         { ["--link", "nope"], "--link wants an absolute address" },
         { ["--serverUrl", "ftp://school", "--frames", "1"], "The setting 'serverUrl' must be an http or https address" },
@@ -26,6 +29,26 @@ public sealed class HostOptionTests
 
         Assert.Equal(2, run.ExitCode);
         Assert.Contains(message, run.Output);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public async Task The_screenshot_comes_after_exactly_the_frames_asked_for(int frames)
+    {
+        var folder = Directory.CreateTempSubdirectory("wordvale-frames-").FullName;
+        try
+        {
+            var shot = Path.Combine(folder, "shot.png");
+            var run = await HostProcess.RunAsync("--scene", "Sandbox", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot);
+
+            Assert.True(run.ExitCode == 0, run.Output);
+            Assert.Contains($"Screenshot after {frames} frames", run.Output);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     [Fact]

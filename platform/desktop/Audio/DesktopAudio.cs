@@ -41,13 +41,17 @@ public static class DesktopAudio
         {
             return 1f;
         }
-        if (float.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var v) && v is >= 0f and <= 1f)
+        if (TryParseVolume(text, out var v))
         {
             return v;
         }
         EngineLog.Warning($"The setting '{VolumeSetting}' wants a number from 0 to 1, not '{text}'; sound plays at full volume.");
         return 1f;
     }
+
+    /// <summary>A volume is a number from 0 to 1.</summary>
+    public static bool TryParseVolume(string text, out float volume) =>
+        float.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out volume) && volume is >= 0f and <= 1f;
 
     private static bool IsNoDevice(Exception e) => e switch
     {

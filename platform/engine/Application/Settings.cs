@@ -98,8 +98,13 @@ public sealed class Settings
         return this;
     }
 
-    /// <summary>Takes options of the command line; returns the arguments that are not options.</summary>
-    public IReadOnlyList<string> LoadCommandLine(IReadOnlyList<string> args)
+    /// <summary>
+    /// Takes options of the command line ("--key value" or "--key=value"); returns the arguments that
+    /// are not options. A switch without a value is "true" when it is one of <paramref name="flags"/>
+    /// (or when no flags are named); any other is a <see cref="FormatException"/> that names it, so a
+    /// forgotten value is not read as "true".
+    /// </summary>
+    public IReadOnlyList<string> LoadCommandLine(IReadOnlyList<string> args, IReadOnlySet<string>? flags = null)
     {
         var rest = new List<string>();
         for (var i = 0; i < args.Count; i++)
@@ -120,9 +125,13 @@ public sealed class Settings
             {
                 Set(body, args[++i], "command line");
             }
-            else
+            else if (flags is null || flags.Contains(body))
             {
                 Set(body, "true", "command line");
+            }
+            else
+            {
+                throw new FormatException($"--{body} wants a value after it.");
             }
         }
         return rest;

@@ -36,6 +36,19 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(3, s.GetInt("server.url", 3));
     }
 
+    [Fact]
+    public void With_its_flags_named_a_command_line_switch_without_a_value_is_an_error_and_a_flag_is_true()
+    {
+        HashSet<string> flags = ["fullscreen"];
+        var s = Defaults();
+        s.LoadCommandLine(["--fullscreen", "--scene", "Demo"], flags);
+        Assert.True(s.GetBool("fullscreen", false));
+
+        var e = Assert.Throws<FormatException>(() => Defaults().LoadCommandLine(["--scene", "--fullscreen"], flags));
+        Assert.Contains("--scene wants a value", e.Message);
+        Assert.Throws<FormatException>(() => Defaults().LoadCommandLine(["--frames"], flags));
+    }
+
     [Theory]
     [InlineData("--db.pwd=hunter2")]
     [InlineData("--gpg.passphrase=hunter2")]
