@@ -17,6 +17,7 @@ public sealed class SandboxSceneTests
     private static readonly (int R, int G, int B) Shirt = (63, 167, 255);
     private static readonly (int R, int G, int B) Cap = (255, 93, 93);
     private static readonly (int R, int G, int B) Grass = (164, 238, 114);
+    private static readonly (int R, int G, int B) Sky = (143, 211, 255);
 
     [Fact]
     public async Task The_player_stands_at_the_start_on_the_grass_under_the_sky()
@@ -28,7 +29,7 @@ public sealed class SandboxSceneTests
         Assert.InRange(player, 400, 4000);
         Assert.Equal(0, Count(image, Shirt, new Vector2(7f, 0f), new Vector2(20f, 11f)));
         Assert.True(Near(Grass, Pixel(image, ToPixel(new Vector2(8.5f, 1.9f)))), "grass along the ground's top");
-        Assert.True(Near((143, 211, 255), Pixel(image, ToPixel(new Vector2(6f, 9f)))), "sky above");
+        Assert.True(Near(Sky, Pixel(image, ToPixel(new Vector2(6f, 9f)))), "sky above");
     }
 
     [Fact]
@@ -61,6 +62,17 @@ public sealed class SandboxSceneTests
         Assert.True(shirt > 200, "the player is in view");
         // The camera follows the player, so the ground is found in the picture: its grass's top row.
         Assert.True(lowestShirtRow < grassTopRow - 2 * PixelsPerUnit, $"the player is well above the ground (shirt down to row {lowestShirtRow}, grass from row {grassTopRow})");
+
+        // Under it the pit shows the hills down to its spikes: no band of sky below the ground's top.
+        var skyInGround = 0;
+        for (var y = grassTopRow + 8; y < grassTopRow + 56; y++)
+        {
+            for (var x = 0; x < image.Width; x++)
+            {
+                skyInGround += Near(Pixel(image, (x, y)), Sky) ? 1 : 0;
+            }
+        }
+        Assert.Equal(0, skyInGround);
     }
 
     private static async Task<ImageResult> Shoot(string scene, int frames)

@@ -165,6 +165,35 @@ public sealed class LevelTests : KitFixture
         Assert.Equal(0f, held.Transform.Position.x);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void On_screen_controls_over_the_player_at_its_spawn_are_reported(bool overSpawn)
+    {
+        Floor();
+        var cameraObject = new SceneObject("camera");
+        cameraObject.Transform.Position = new Vector3(0f, 0f, -10f);
+        cameraObject.AddComponent<Camera>();
+        cameraObject.AddComponent<FollowCamera>();
+        var manager = new SceneObject("level").AddComponent<LevelManager>();
+        manager.PlayerFactory = _ => Player(Vector2.Zero).SceneObject;
+        var canvas = SceneObject.CreateUI("hud");
+        canvas.AddComponent<Wordvale.Engine.UI.Canvas>();
+        var controls = SceneObject.CreateUI("touch", canvas.Transform).AddComponent<TouchControls>();
+        controls.ShowAtStart = true;
+        controls.SceneObject.RectTransform!.SetLayout(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        var stick = SceneObject.CreateUI("stick", controls.Transform);
+        // The camera centres the player: a box across the middle of the screen covers it, one in a corner does not.
+        var middle = new Vector2(0.5f, 0.5f);
+        stick.RectTransform!.SetLayout(overSpawn ? middle : Vector2.Zero, overSpawn ? middle : Vector2.Zero, middle, overSpawn ? new Vector2(600f, 400f) : new Vector2(200f, 200f), overSpawn ? Vector2.Zero : new Vector2(100f, 100f));
+        using var log = new LogCapture();
+
+        Host.Step(2);
+
+        Assert.Equal(overSpawn, controls.ControlOverSpawn() is not null);
+        Assert.Equal(overSpawn ? 1 : 0, log.Warnings.Count(w => w.Contains("'hud/touch/stick' covers the player at its spawn")));
+    }
+
     [Fact]
     public void The_pause_button_toggles_the_pause_when_the_level_allows_it_and_its_press_does_not_leak()
     {

@@ -115,9 +115,23 @@ public sealed class SandboxFileTests : IDisposable
     }
 
     [Fact]
-    public void Its_touch_controls_follow_their_images_and_walk_jump_and_pause_the_player()
+    public void Its_touch_controls_show_from_the_first_finger_clear_of_the_spawn_follow_their_images_and_walk_jump_and_pause_the_player()
     {
         var feed = _host.Input.Feed;
+        var controls = _host.Engine.FindObjectOfType<TouchControls>()!;
+        Assert.False(controls.IsShown);
+        Assert.Empty(_host.Engine.FindObjectsOfType<TouchButton>());
+        feed.Click(new Vector2(640f, 360f));
+        _host.Step(2);
+        Assert.False(controls.IsShown, "a mouse click is no touch");
+        feed.TouchDown(9, new Vector2(640f, 360f));
+        _host.Step();
+        feed.TouchUp(9, new Vector2(640f, 360f));
+        _host.Step();
+        Assert.True(controls.IsShown);
+        Assert.Null(controls.ControlOverSpawn());
+        Assert.DoesNotContain(_log.Warnings, w => w.Contains("covers the player"));
+
         TouchButton Button(string action) => _host.Engine.FindObjectsOfType<TouchButton>().Single(b => b.Action == action);
         var stick = _host.Engine.FindObjectOfType<TouchJoystick>()!;
         var jump = Button(InputActionNames.Jump);
@@ -149,6 +163,10 @@ public sealed class SandboxFileTests : IDisposable
         feed.TouchUp(3, pause);
         _host.Step();
         Assert.True(PauseFacility.Of(_host.Engine).IsPaused);
+
+        feed.KeyDown(Key.Right);
+        _host.Step();
+        Assert.False(controls.IsShown, "back at the keys, the controls go");
     }
 
     [Fact]

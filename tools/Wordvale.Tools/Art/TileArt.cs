@@ -27,8 +27,8 @@ internal static class TileArt
         sheet.Add("plank_mid", Plank(1));
         sheet.Add("plank_right", Plank(2));
         sheet.Add("spikes", Spikes());
-        sheet.Add("hills_far", Hills(far: true), pivot: (0.5f, 0f));
-        sheet.Add("hills_near", Hills(far: false), pivot: (0.5f, 0f));
+        sheet.Add("hills_far", Hills(far: true), pivot: (0.5f, HillFoot / (float)HillHeight));
+        sheet.Add("hills_near", Hills(far: false), pivot: (0.5f, HillFoot / (float)HillHeight));
         sheet.Add("cloud", Cloud());
         return sheet.Build();
     }
@@ -188,9 +188,15 @@ internal static class TileArt
     }
 
     // Tiles sideways: each hill's height wraps around the picture's width.
+    // The hills stand on a solid foot a tile deep, below their pivot: behind the ground it is
+    // hidden, and where a pit opens in the ground it fills the pit down to the spikes instead of
+    // leaving a band of sky.
+    private const int HillFoot = 16;
+    private const int HillHeight = 32 + HillFoot;
+
     private static PixelImage Hills(bool far)
     {
-        const int w = 64, h = 32;
+        const int w = 64, h = HillHeight, foot = HillFoot;
         var t = new PixelImage(w, h);
         var body = far ? Palette.HillFar : Palette.HillNear;
         var light = far ? Palette.HillFarLight : Palette.HillNearLight;
@@ -210,7 +216,7 @@ internal static class TileArt
                     height = Math.Max(height, ht - ht * d * d / (hw * hw) + 4 * d * d / (hw * hw));
                 }
             }
-            top[x] = h - height;
+            top[x] = h - foot - height;
             t.FillRect(x, top[x], 1, h - top[x], body);
             t.FillRect(x, top[x], 1, 2, light);
         }
