@@ -54,15 +54,20 @@ public sealed class CheckContentCommandTests : IDisposable
         Directory.CreateSymbolicLink(Path.Combine(_folder, "04. Item", "Again"), "..");
         Directory.CreateSymbolicLink(Path.Combine(_folder, "04. Item", "Self"), ".");
         File.CreateSymbolicLink(Path.Combine(_folder, "04. Item", "Loop.template"), "Loop.template");
-        File.CreateSymbolicLink(Path.Combine(_folder, "passwd.template"), "/etc/passwd");
+        var outside = Directory.CreateTempSubdirectory("wv-outside-").FullName;
+        var secret = Path.Combine(outside, "secret.template");
+        File.WriteAllText(secret, """{ "name": "Secret" }""");
+        File.CreateSymbolicLink(Path.Combine(_folder, "secret.template"), secret);
         var output = new StringWriter();
 
         var code = Program.Run(["check-content", _folder], output, TextWriter.Null);
+        Directory.Delete(outside, recursive: true);
 
         var text = output.ToString();
         Assert.Equal(1, code);
         Assert.Contains("Content '04. Item/Loop.template' is a symbolic link that loops", text, StringComparison.Ordinal);
-        Assert.Contains("Content 'passwd.template' is a symbolic link to '/etc/passwd', outside the content root; it is not read.", text, StringComparison.Ordinal);
+        // The target as the system resolves it (a temporary folder may itself be reached through a link).
+        Assert.Matches("Content 'secret.template' is a symbolic link to '[^']*secret.template', outside the content root; it is not read.", text);
         Assert.Contains("checked 1 file under", text, StringComparison.Ordinal);
     }
 

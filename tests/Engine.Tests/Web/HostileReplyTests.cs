@@ -106,7 +106,7 @@ public sealed class HostileReplyTests
 
     [Theory]
     [InlineData("ftp://127.0.0.1/words.txt")]
-    [InlineData("file:///etc/passwd")]
+    [InlineData("file:///words.txt")]
     [InlineData("gopher://example/")]
     [InlineData("http://[::1")]
     [InlineData("https://127.0.0.1:1/")] // followed, and refused
