@@ -4,11 +4,11 @@ namespace Wordvale.Engine.Audio;
 
 /// <summary>
 /// The engine's sound: the backend that plays, the master volume, the listener, and the channels
-/// that are enabled. Once a frame, after the late steps and the draw lists
+/// that are enabled. Once a frame, after the late callbacks and the draw lists
 /// (<see cref="FrameSlot.AudioMix"/>), channels bring their gains up to date with the master
 /// volume and the roll-off from where things moved to, the backend advances by the real time
 /// since the previous frame, and channels release the voices that finished, so the next frame's
-/// steps see them ended.
+/// callbacks see them ended.
 /// </summary>
 public sealed class AudioSystem : IDisposable
 {

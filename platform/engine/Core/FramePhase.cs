@@ -6,13 +6,13 @@ public enum FramePhase
     /// <summary>Once, after the clocks advance.</summary>
     Input,
 
-    /// <summary>Zero or more times, once per fixed step of game time due (start steps due run first).</summary>
+    /// <summary>Zero or more times, once per fixed step of game time due (start callbacks due run first).</summary>
     FixedStep,
 
-    /// <summary>Once (start steps due run first).</summary>
+    /// <summary>Once (start callbacks due run first).</summary>
     Update,
 
-    /// <summary>Once, after the late steps: what the host draws and plays is brought up to date.</summary>
+    /// <summary>Once, after the late callbacks: what the host draws and plays is brought up to date.</summary>
     Render,
 
     /// <summary>Once, last.</summary>

@@ -33,7 +33,7 @@ public enum FrameSlot
 
     // ---- FramePhase.Update ----
 
-    /// <summary>Behaviours' per-frame steps.</summary>
+    /// <summary>Behaviours' per-frame callbacks.</summary>
     Updates,
 
     /// <summary>Routines resume.</summary>
@@ -45,7 +45,7 @@ public enum FrameSlot
     /// <summary>Tweens advance.</summary>
     Tweens,
 
-    /// <summary>Behaviours' late per-frame steps.</summary>
+    /// <summary>Behaviours' late per-frame callbacks.</summary>
     LateUpdates,
 
     // ---- FramePhase.Render ----

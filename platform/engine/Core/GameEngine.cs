@@ -355,7 +355,7 @@ public sealed class GameEngine
     /// <summary>Creates an object that is in no scene yet: no lifecycle runs until it is placed.</summary>
     public SceneObject CreateDetached(string name, bool rect = false) => new(this, name, rect, attach: false);
 
-    /// <summary>Places a detached object under a parent or at the root of the active scene; its steps run now.</summary>
+    /// <summary>Places a detached object under a parent or at the root of the active scene; its callbacks run now.</summary>
     public void Place(SceneObject detached, Transform? parent, bool worldPositionStays = false)
     {
         if (!detached.IsAlive)
@@ -531,7 +531,7 @@ public sealed class GameEngine
         QuitRequestedEvent?.Invoke();
     }
 
-    /// <summary>Runs the quit steps, then destroys every object. Hosts call it once, last.</summary>
+    /// <summary>Runs the quit callbacks, then destroys every object. Hosts call it once, last.</summary>
     public void Shutdown()
     {
         if (IsQuitting)

@@ -227,20 +227,25 @@ internal sealed class Lifecycle
         var bands = pass.BandCount;
         for (var band = 0; band < bands; band++)
         {
-            var list = pass.Band(band);
-            var n = list.PassLength;
-            for (var i = 0; i < n; i++)
-            {
-                var b = list[i];
-                if (b is not null && b.LifecycleState == LifecycleState.Running)
-                {
-                    Invoke(b, callback);
-                }
-            }
+            RunBand(pass.Band(band), callback);
         }
         for (var band = 0; band < pass.BandCount; band++)
         {
             pass.Band(band).Compact(pass.Kind);
+        }
+    }
+
+    // Its own method so the loop over a band stays tight.
+    private static void RunBand(PassList list, Callback callback)
+    {
+        var n = list.PassLength;
+        for (var i = 0; i < n; i++)
+        {
+            var b = list[i];
+            if (b is not null && b.LifecycleState == LifecycleState.Running)
+            {
+                Invoke(b, callback);
+            }
         }
     }
 

@@ -3,7 +3,7 @@ using Wordvale.Engine.Log;
 
 namespace Wordvale.Engine.Core;
 
-/// <summary>Resumes routines once per frame, after the per-frame steps.</summary>
+/// <summary>Resumes routines once per frame, after the per-frame callbacks.</summary>
 internal sealed class RoutineRunner
 {
     private readonly GameEngine _engine;

@@ -30,7 +30,7 @@ public sealed class SceneList
 
     /// <summary>
     /// Replaces the active scene with an empty one named <paramref name="name"/>: every object of
-    /// the old scene is destroyed now (disable and destroy steps run inside the call), persistent
+    /// the old scene is destroyed now (disable and destroy callbacks run inside the call), persistent
     /// objects stay. The caller fills the new scene, usually from a scene file.
     /// </summary>
     public Scene ReplaceActive(string name)
@@ -45,7 +45,7 @@ public sealed class SceneList
 
     /// <summary>
     /// Destroys every object of a scene now. The scene counts as closed first, so objects that its
-    /// disable and destroy steps create in it never come alive (no step of theirs runs) and go with it.
+    /// disable and destroy callbacks create in it never come alive (none of their callbacks runs) and go with it.
     /// </summary>
     internal void Close(Scene scene)
     {
@@ -59,7 +59,7 @@ public sealed class SceneList
             return;
         }
         var late = scene.RootTransforms.ToArray();
-        EngineLog.Warning($"Scene '{scene.Name}' was closing; objects its steps created in it were destroyed with it: {string.Join(", ", late.Select(t => t.SceneObject.Name))}.");
+        EngineLog.Warning($"Scene '{scene.Name}' was closing; objects its callbacks created in it were destroyed with it: {string.Join(", ", late.Select(t => t.SceneObject.Name))}.");
         foreach (var root in late)
         {
             _engine.Lifecycle.DestroyNow(root.SceneObject);

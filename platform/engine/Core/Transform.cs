@@ -183,7 +183,7 @@ public class Transform : Component
         }
         // A tree being destroyed is torn down as it was when destruction began: nothing leaves it
         // (it would live on as a zombie that can never activate) and nothing joins it. Disable and
-        // destroy steps that tidy up (return an item to a pool) do this in good faith, so it is
+        // destroy callbacks that tidy up (return an item to a pool) do this in good faith, so it is
         // refused with a warning rather than an error that would cut their step short.
         if (SceneObject.IsBeingDestroyed || parent is not null && parent.SceneObject.IsBeingDestroyed)
         {

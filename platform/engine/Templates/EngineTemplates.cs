@@ -44,7 +44,7 @@ public static class EngineTemplates
         /// <summary>
         /// A copy of a live object tree (components and serialized values; references inside the tree
         /// point into the copy) keeping the original's local placement, under <paramref name="parent"/>
-        /// or at the root of the active scene. Creation and enable steps of its active objects run inside the call.
+        /// or at the root of the active scene. Creation and enable callbacks of its active objects run inside the call.
         /// </summary>
         public static SceneObject Instantiate(SceneObject original, Transform? parent = null) => ObjectCloner.Clone(original, parent, null);
 

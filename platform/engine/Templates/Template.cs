@@ -9,7 +9,7 @@ namespace Wordvale.Engine.Templates;
 /// A compiled tree of scene objects with their components and values, read once from a
 /// ".template" file (or a ".scene" file, whose top-level children are the scene's roots).
 /// Instantiating builds the tree detached, sets every value and reference, then places it;
-/// the creation and enable steps of its active objects run inside the call.
+/// the creation and enable callbacks of its active objects run inside the call.
 /// </summary>
 public sealed class Template : Asset
 {
@@ -77,7 +77,7 @@ public sealed class Template : Asset
 
     /// <summary>
     /// Places a built tree with a world pose. The root waits inactive while it is parented and
-    /// posed (a user-interface parent moves a child by its anchors), so creation steps see the
+    /// posed (a user-interface parent moves a child by its anchors), so create callbacks see the
     /// final placement.
     /// </summary>
     internal static void PlaceAt(GameEngine engine, SceneObject root, Transform? parent, Vector3 position, Quaternion rotation)
@@ -108,7 +108,7 @@ public sealed class Template : Asset
                 roots.Add(objects[i]!);
             }
         }
-        // Every root is in the scene before any creation step runs, so they can find each other.
+        // Every root is in the scene before any create callback runs, so they can find each other.
         foreach (var root in roots)
         {
             engine.Lifecycle.RefreshActivity(root);

@@ -39,7 +39,7 @@ public sealed class EventSystem : Behaviour
     public float DragThreshold { get; set; } = 10f;
 
     /// <summary>
-    /// Where this system's per-frame step reads its input. When not set, it reads the engine's
+    /// Where this system's per-frame callback reads its input. When not set, it reads the engine's
     /// <see cref="InputService"/> if there is one; without either, only <see cref="Process"/> feeds it.
     /// </summary>
     public Func<UiInput>? InputSource { get; set; }

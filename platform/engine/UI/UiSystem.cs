@@ -7,7 +7,7 @@ namespace Wordvale.Engine.UI;
 /// <summary>
 /// The user interface of one engine: its root canvases, the frame's layout pass and draw list,
 /// pointer ray casts and the event system. Made on first use; it plugs its pass into the
-/// frame's render phase, after every late step, so the host draws what the frame left.
+/// frame's render phase, after every late callback, so the host draws what the frame left.
 /// <para>
 /// The pass, per root canvas in sort order: the canvas fits the screen; size fitters run from
 /// the leaves up; then one walk down the tree applies canvas groups, lays out each layout
