@@ -23,10 +23,9 @@ public sealed class GameEngine
     private readonly List<SystemEntry>[] _slots = new List<SystemEntry>[SlotCount];
 
     // Each phase's systems flattened in slot order, so a frame walks one array per phase; made
-    // again when a system is plugged in, and compacted at a phase's start after one was unplugged.
+    // again when a system is plugged in or out (unplugged ones leave at the next phase's start).
     private readonly SystemEntry[][] _phases = new SystemEntry[PhaseCount][];
-    private bool _systemsPlugged = true;
-    private bool _systemsUnplugged;
+    private bool _systemsChanged = true;
     private readonly List<EngineObject> _destroyQueue = [];
     private readonly List<(EngineObject Target, double Due)> _delayedDestroys = [];
     private readonly FrameAwaiters _awaiters = new();
@@ -104,12 +103,12 @@ public sealed class GameEngine
         ArgumentNullException.ThrowIfNull(run);
         var entry = new SystemEntry(slot, run);
         _slots[(int)slot].Add(entry);
-        _systemsPlugged = true;
+        _systemsChanged = true;
         // Only marked here: a system may unplug itself or another while its phase runs.
         return new Unplug(() =>
         {
             entry.Unplugged = true;
-            _systemsUnplugged = true;
+            _systemsChanged = true;
         });
     }
 
@@ -213,17 +212,12 @@ public sealed class GameEngine
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void RunPhase(FramePhase phase)
     {
-        if (_systemsUnplugged)
+        if (_systemsChanged)
         {
-            _systemsUnplugged = false;
             foreach (var slot in _slots)
             {
                 slot.RemoveAll(static e => e.Unplugged);
             }
-            _systemsPlugged = true;
-        }
-        if (_systemsPlugged)
-        {
             Flatten();
         }
         var systems = _phases[(int)phase];
@@ -238,9 +232,9 @@ public sealed class GameEngine
             {
                 Run(entry);
             }
-            if (_systemsPlugged)
+            if (_systemsChanged)
             {
-                // One plugged in just now joins this run if its slot is still to come.
+                // One plugged in just now joins this run if its slot is still to come (unplugged ones stay listed, skipped, until the next phase).
                 Flatten();
                 systems = _phases[(int)phase];
                 i = Array.IndexOf(systems, entry);
@@ -262,7 +256,7 @@ public sealed class GameEngine
 
     private void Flatten()
     {
-        _systemsPlugged = false;
+        _systemsChanged = false;
         var start = 0;
         for (var p = 0; p < PhaseCount; p++)
         {

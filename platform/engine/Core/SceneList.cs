@@ -59,7 +59,7 @@ public sealed class SceneList
             return;
         }
         var late = scene.RootTransforms.ToArray();
-        EngineLog.Warning($"Scene '{scene.Name}' was closing; objects its callbacks created in it were destroyed with it: {string.Join(", ", late.Select(t => t.SceneObject.Name))}.");
+        EngineLog.Warning($"Scene '{scene.Name}' was closing; objects its steps created in it were destroyed with it: {string.Join(", ", late.Select(t => t.SceneObject.Name))}.");
         foreach (var root in late)
         {
             _engine.Lifecycle.DestroyNow(root.SceneObject);
