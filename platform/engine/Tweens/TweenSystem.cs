@@ -6,8 +6,8 @@ namespace Wordvale.Engine.Tweens;
 
 /// <summary>
 /// The tweens of one engine: values of transforms, texts and colours driven towards an end over a
-/// duration along an easing curve. All tweens advance in one pass in the frame's tweens phase
-/// (after async continuations, before late per-frame steps), by the frame's scaled time or, for
+/// duration along an easing curve. All tweens advance in one pass in <see cref="FrameSlot.Tweens"/>
+/// (after async continuations, before late per-frame callbacks), by the frame's scaled time or, for
 /// tweens set to it, by unscaled time. A tween whose target has been destroyed ends quietly, without
 /// its callback. Tweens are pooled and the pass allocates nothing, so a steady frame costs no garbage.
 /// </summary>
