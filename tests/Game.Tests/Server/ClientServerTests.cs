@@ -102,6 +102,18 @@ public sealed class ClientServerTests : IDisposable
     }
 
     [Fact]
+    public void Quitting_sends_a_last_play_time_report_and_nothing_before_a_user_number_is_known()
+    {
+        NetworkManager.QuitGame(true);
+        Assert.True(NetworkManager.Outbox.IsEmpty);
+        SignedIn();
+        _client.Drain();
+
+        _client.Engine.Shutdown();
+        Assert.Equal(2, Sync(() => _server.DbAsync(db => db.PlaySessions.Sum(p => p.Reports))));
+    }
+
+    [Fact]
     public void Stars_are_saved_as_the_documented_document_and_fetched_back_by_a_new_run()
     {
         SignedIn();
