@@ -173,21 +173,37 @@ public sealed class NetworkOutbox
         {
             return;
         }
-        var list = new JsonArray();
-        foreach (var item in _items)
-        {
-            var fields = new JsonArray();
-            foreach (var (name, value) in item.Fields)
-            {
-                fields.Add(new JsonArray(name, value));
-            }
-            list.Add(new JsonObject { ["path"] = item.Path, ["key"] = item.ReplaceKey, ["fields"] = fields });
-        }
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_file))!);
             var temp = _file + ".new";
-            File.WriteAllText(temp, list.ToJsonString());
+            // Written straight to the file: a tree of a full outbox would cost a megabyte a report.
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 16 * 1024))
+            using (var json = new Utf8JsonWriter(stream))
+            {
+                json.WriteStartArray();
+                foreach (var item in _items)
+                {
+                    json.WriteStartObject();
+                    json.WriteString("path", item.Path);
+                    json.WriteString("key", item.ReplaceKey);
+                    json.WriteStartArray("fields");
+                    foreach (var (name, value) in item.Fields)
+                    {
+                        json.WriteStartArray();
+                        json.WriteStringValue(name);
+                        json.WriteStringValue(value);
+                        json.WriteEndArray();
+                    }
+                    json.WriteEndArray();
+                    json.WriteEndObject();
+                    if (json.BytesPending > 8 * 1024)
+                    {
+                        json.Flush();
+                    }
+                }
+                json.WriteEndArray();
+            }
             File.Move(temp, _file, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
