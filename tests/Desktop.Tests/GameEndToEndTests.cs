@@ -111,7 +111,7 @@ public sealed class GameEndToEndTests : IDisposable
     }
 
     /// <summary>Holds arrow keys and Space, and taps X, as a pupil's fingers would.</summary>
-    private sealed class PilotKeys(InputFeed feed)
+    internal sealed class PilotKeys(InputFeed feed)
     {
         private bool _left;
         private bool _right;

@@ -87,7 +87,7 @@ public sealed class CheckContentCommandTests : IDisposable
         File.WriteAllText(full, text);
     }
 
-    private static string RepositoryRoot()
+    internal static string RepositoryRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {

@@ -16,11 +16,14 @@ public static class Program
                 return BuildWordFileCommand.Run([.. args.Skip(1)], output, error);
             case "make-content":
                 return MakeContentCommand.Run([.. args.Skip(1)], output, error);
+            case "check-levels":
+                return CheckLevelsCommand.Run([.. args.Skip(1)], output, error);
             case "make-speech":
                 return MakeSpeechCommand.Run([.. args.Skip(1)], output, error);
             default:
                 error.WriteLine("usage: Wordvale.Tools <command> ...");
                 error.WriteLine("  check-content [folder]                        load every template, scene, image and sound; list errors");
+                error.WriteLine("  check-levels [folder]                         open every level headless: enemies, reachability, walls, camera bounds");
                 error.WriteLine("  write-workbook <tsv> <xlsx> [--sheet NAME]   a tab-separated file as an xlsx sheet");
                 error.WriteLine("  build-word-file [--workbook XLSX] [--output FILE] [--check]   the word file from the word workbook");
                 error.WriteLine("  make-content [--content DIR] [--check] [--preview DIR]   the generated placeholder and demo art and sound");

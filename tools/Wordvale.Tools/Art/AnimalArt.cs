@@ -11,7 +11,7 @@ internal static class AnimalArt
     public const int Frame = 20;
 
     /// <summary>The kinds in the order of their icons (animal_1 is the first).</summary>
-    public static readonly string[] Kinds = ["Bunny", "Frog", "Chick", "Piggy", "Bear"];
+    public static readonly string[] Kinds = [.. Velnix.Wordvale.GmEnemyKinds.All];
 
     private const int Ground = Frame - 2; // the last row is the outline's
 

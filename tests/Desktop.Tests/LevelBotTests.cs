@@ -1,0 +1,81 @@
+using Velnix;
+using Velnix.Wordvale;
+using Xunit.Abstractions;
+
+namespace Wordvale.Desktop.Tests;
+
+/// <summary>
+/// The level bot, the pilot of the end-to-end tests, plays every shipped level from the game's
+/// scene through key presses; each must be cleared within 70 % of its time, so a pupil has room
+/// to spare. The clear times are printed for the levels' guide.
+/// </summary>
+[Collection(AudioOutputCollection.Name)]
+public sealed class LevelBotTests(ITestOutputHelper output) : IDisposable
+{
+    private readonly HeadlessHost _host = Start();
+
+    // The pilot walks straight at the nearest animal and still loses its health on these crowded
+    // levels, which the level checker finds reachable; they join once it plans its route.
+    private static readonly HashSet<(int, int)> NotYetCleared = [(2, 1), (3, 2), (3, 5), (4, 3), (5, 1), (5, 2), (5, 4), (6, 3), (6, 4), (6, 5)];
+
+    public static TheoryData<int, int> Levels()
+    {
+        var data = new TheoryData<int, int>();
+        for (var stage = 1; stage <= 6; stage++)
+        {
+            for (var level = 1; level <= 5; level++)
+            {
+                if (!NotYetCleared.Contains((stage, level)))
+                {
+                    data.Add(stage, level);
+                }
+            }
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_bot_clears_the_level_within_seventy_percent_of_its_time(int stage, int number)
+    {
+        _host.LoadScene("Scenes/Game");
+        _host.Step();
+        GmNetDataCenter.Stage = stage;
+        GmNetDataCenter.GameLevel = number;
+        GmRoot.Instance!.Manager.SceneManager!.ChangeScene("GmScene_MainGame");
+        _host.Step(2);
+        var level = GmStageGameLevel.Instance!;
+        var animals = level.GameSetting.EnemyRoot!.Transform.ChildCount;
+        var allowed = level.GameSetting.GameTime * 0.7f;
+
+        var keys = new GameEndToEndTests.PilotKeys(_host.Input.Feed);
+        var pilot = new GamePilot();
+        _host.BeforeFrame += _ => keys.Apply(GmNetDataCenter.GameState == eGameState.Playing ? pilot.Decide(level, _host.FrameSeconds) : default);
+        _host.RunUntil(() => GmNetDataCenter.GameState == eGameState.Result || level.GameSetting.GameTime - GmNetDataCenter.GameTimer > allowed,
+            maxFrames: (int)(level.GameSetting.GameTime * 60f) + 120);
+
+        var took = level.GameSetting.GameTime - GmNetDataCenter.GameTimer;
+        var player = level.KitLevelManager!.FirstPlayer!;
+        output.WriteLine($"level {stage}-{number}: {animals} animals, cleared in {took:0.0} s of {level.GameSetting.GameTime:0} s");
+        Assert.True(GmNetDataCenter.GameState == eGameState.Result && GmWindow_MainGame.Instance!.LastResultClear == true && took <= allowed,
+            $"Level {stage}-{number} not cleared within {allowed:0} s (took {took:0.0} s): {string.Join(", ", level.GameSetting.ItemsToFind.Select(i => $"{i.ItemName} {i.FoundItemCount}/{i.ItemCount}"))}; player at {player.Transform.Position}, health {player.Health!.CurrentHealth}.");
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        EngineLog.SetSinks();
+        GameScene.ResetStatics();
+    }
+
+    private static HeadlessHost Start()
+    {
+        GameScene.ResetStatics();
+        EngineLog.SetSinks(new MemoryLogSink());
+        var host = new HeadlessHost(GameScene.ContentRoot());
+        host.Engine.Time.FixedDeltaTime = 1f / 60f;
+        GmGameTypes.Register(host.Engine);
+        VEngineContextUtil.Install(host.Engine);
+        return host;
+    }
+}

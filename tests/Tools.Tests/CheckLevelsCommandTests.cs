@@ -1,0 +1,106 @@
+namespace Wordvale.Tools.Tests;
+
+/// <summary>
+/// The level checker on the shipped levels and on a copy of the content with broken ones. It
+/// plays the game's scene, whose statics are process-wide, so both cases live in this one class.
+/// </summary>
+public sealed class CheckLevelsCommandTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("wv-levels-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [Fact]
+    public void Every_shipped_level_is_playable()
+    {
+        var output = new StringWriter();
+
+        var code = Program.Run(["check-levels", Path.Combine(CheckContentCommandTests.RepositoryRoot(), "content")], output, TextWriter.Null);
+
+        Assert.True(code == 0, output.ToString());
+        Assert.Contains("checked 30 levels: no errors", output.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Names_each_fault_of_a_level_at_its_place()
+    {
+        CopyContent();
+        // A pillar five tiles up that nothing reaches, an animal inside the ground, one of no known
+        // kind, and a child that is no animal.
+        WriteLevel(1, 1, """
+            "................",
+            "................",
+            "..........IIII..",
+            "..........SSSS..",
+            "..........SSSS..",
+            "..........SSSS..",
+            "..........SSSS..",
+            "TTTTTTTTTTTTTTTT",
+            "DDDDDDDDDDDDDDDD"
+            """,
+            """
+            {"template": "03. Actors/Bunny", "name": "OnPillar", "position": [12.5, 7]},
+            {"template": "03. Actors/Frog", "name": "InGround", "position": [7.5, 1]},
+            {"template": "03. Actors/Chick", "name": "Odd", "position": [4.5, 2],
+             "overrides": {".": {"components": {"GmStageActor": {"Setting": {"EnemyName": "Dragon"}}}}}},
+            {"name": "Rock", "position": [2.5, 2]}
+            """);
+        // A level without "Level/Enemies".
+        Write("02. Levels/GameLevel01-02.template", """{ "components": [ { "type": "GmStageGameLevel" } ] }""");
+
+        var reports = CheckLevelsCommand.Check(_folder);
+
+        Assert.Equal(30, reports.Count);
+        foreach (var fault in new[]
+        {
+            "'OnPillar': its floor at (12, 7) cannot be reached from the start",
+            "'InGround' starts inside a wall at cell (7, 1)",
+            "'Odd' is of no known kind ('Dragon'; known: Bunny, Frog, Chick, Piggy, Bear)",
+            "'Rock' carries no GmStageActor",
+        })
+        {
+            Assert.Contains(fault, reports[0].Problems);
+        }
+        Assert.Equal(["no 'Level/Enemies'"], reports[1].Problems);
+        Assert.Empty(reports[2].Problems);
+    }
+
+    private void WriteLevel(int stage, int level, string rows, string enemies) =>
+        Write($"02. Levels/GameLevel{stage:00}-{level:00}.template", $$"""
+            {
+              "components": [ { "type": "GmStageGameLevel" } ],
+              "children": [
+                { "name": "Tiles", "layer": 8, "components": [
+                    { "type": "TileMap", "Sheet": "Art/Tiles", "TileMargin": 1, "TileSpacing": 2,
+                      "Legend": [ {"Symbol": "T", "Tile": 0}, {"Symbol": "D", "Tile": 4}, {"Symbol": "S", "Tile": 10}, {"Symbol": "I", "Tile": 3} ],
+                      "Rows": [ {{rows}} ] },
+                    { "type": "TileMapCollider2D", "Source": {"ref": "Tiles"} } ] },
+                { "name": "Level", "children": [ { "name": "Enemies", "children": [ {{enemies}} ] } ] }
+              ]
+            }
+            """);
+
+    private void CopyContent()
+    {
+        var source = Path.Combine(CheckContentCommandTests.RepositoryRoot(), "content");
+        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
+        {
+            var relative = Path.GetRelativePath(source, file);
+            // The words' speech is not needed to open a level.
+            if (relative.StartsWith(Path.Combine("Sound", "Etc"), StringComparison.Ordinal) && relative.EndsWith(".ogg", StringComparison.Ordinal))
+            {
+                continue;
+            }
+            var target = Path.Combine(_folder, relative);
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+
+    private void Write(string file, string text)
+    {
+        var path = Path.Combine(_folder, file);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
+    }
+}
