@@ -1,5 +1,7 @@
 namespace Wordvale.Tools.Tests;
 
+// It sets the engine log's sinks while it runs, as the level checker does.
+[Collection(RegistryStatics.Name)]
 public sealed class CheckContentCommandTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("wv-content-").FullName;

@@ -4,6 +4,7 @@ namespace Wordvale.Tools.Tests;
 /// The level checker on the shipped levels and on a copy of the content with broken ones. It
 /// plays the game's scene, whose statics are process-wide, so both cases live in this one class.
 /// </summary>
+[Collection(RegistryStatics.Name)]
 public sealed class CheckLevelsCommandTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("wv-levels-").FullName;
