@@ -36,6 +36,20 @@ public sealed class GameServerHostTests : IDisposable
     }
 
     [Fact]
+    public async Task The_splash_fades_into_the_game_scene_whose_client_then_gets_its_server()
+    {
+        var shot = Path.Combine(_folder, "splash.png");
+        var splash = await HostProcess.RunAsync("--scene", "Splash", "--frames", "30", "--screenshot", shot);
+        var after = await HostProcess.RunAsync("--scene", "Splash", "--frames", "240");
+
+        Assert.True(splash.ExitCode == 0 && after.ExitCode == 0, splash.Output + after.Output);
+        // The splash's sky colour, fading in.
+        Assert.True(Pixel(shot) is { B: > 100 } p && p.B > p.R, $"{Pixel(shot)}");
+        Assert.DoesNotContain("school server listens", splash.Output);
+        Assert.Contains("[GameServer] The game's own school server listens at", after.Output);
+    }
+
+    [Fact]
     public async Task A_link_as_the_one_argument_hands_its_token_over_without_logging_it()
     {
         var run = await HostProcess.RunAsync("wordvale://open?uuid=0123456789abcdef", "--level", "lobby", "--frames", "3");
