@@ -6,7 +6,9 @@ namespace Wordvale.Engine.Rendering;
 /// <summary>
 /// Plays sprite clips on the <see cref="SpriteRenderer"/> of its object. Frames advance with
 /// game time (so pausing by time scale freezes them) unless <see cref="UseUnscaledTime"/> is set.
-/// A looping clip wraps; a clip that does not loop holds its last frame and stops.
+/// A looping clip wraps; a clip that does not loop holds its last frame and stops. Clip events
+/// fire once each time playback enters their frame, each lap of a looping clip, also for frames a
+/// long step passes over; a disabled or inactive animator fires none.
 /// </summary>
 public sealed class SpriteAnimator : Behaviour
 {
@@ -14,6 +16,9 @@ public sealed class SpriteAnimator : Behaviour
     private double _time;
     private int _frame = -1;
     private long _passed;
+    // Counts starts, so events can tell that one of them started another clip.
+    private int _plays;
+    private bool _finished;
 
     public List<SpriteClip> Clips { get; set; } = [];
 
@@ -38,6 +43,9 @@ public sealed class SpriteAnimator : Behaviour
 
     public bool IsPlaying { get; private set; }
 
+    /// <summary>When set, a clip that does not loop removes the object once its last frame has shown (effects that play once).</summary>
+    public bool DestroyOnFinish { get; set; }
+
     /// <summary>Raised for each clip event passed, with the event's name.</summary>
     public event Action<SpriteAnimator, string>? EventRaised;
 
@@ -57,8 +65,9 @@ public sealed class SpriteAnimator : Behaviour
     }
 
     /// <summary>
-    /// Starts a clip from its first frame, which shows at once. Playing the clip already running
-    /// carries on unless <paramref name="restart"/>; an unknown name is warned about and ignored.
+    /// Starts a clip from its first frame, which shows at once and fires that frame's events.
+    /// Playing the clip already shown carries on (a finished clip holds its last frame) unless
+    /// <paramref name="restart"/>; an unknown name is warned about and ignored.
     /// </summary>
     public void Play(string name, bool restart = false)
     {
@@ -68,24 +77,22 @@ public sealed class SpriteAnimator : Behaviour
             EngineLog.Warning($"Sprite animator on '{Transform.Path}' has no clip '{name}'.");
             return;
         }
-        if (ReferenceEquals(clip, _clip) && IsPlaying && !restart)
+        if (ReferenceEquals(clip, _clip) && !restart && (IsPlaying || _finished))
         {
             return;
         }
         _clip = clip;
         _time = 0;
         _passed = 0;
+        _plays++;
+        _finished = false;
         IsPlaying = clip.Frames.Length > 0;
         if (IsPlaying)
         {
             ShowFrame(0);
-            if (EventRaised is not null)
-            {
-                RaiseEvents(clip, 0);
-            }
+            FireEvents(clip, 0, 0);
         }
     }
-
     /// <summary>Stops on the frame showing.</summary>
     public void Stop() => IsPlaying = false;
 
@@ -127,25 +134,28 @@ public sealed class SpriteAnimator : Behaviour
         if (finished)
         {
             passed = count - 1;
+            IsPlaying = false;
+            _finished = true;
+            _time = clip.Length;
         }
         if (passed > _passed)
         {
-            if (EventRaised is not null && clip.Events.Count > 0)
-            {
-                // A step longer than a whole pass raises each event once, not once per lap.
-                for (var p = Math.Max(_passed + 1, passed - count + 1); p <= passed; p++)
-                {
-                    RaiseEvents(clip, (int)(p % count));
-                }
-            }
+            // A step longer than a whole pass fires each event once, not once per lap.
+            var first = Math.Max(_passed + 1, passed - count + 1);
             _passed = passed;
             ShowFrame((int)(passed % count));
+            if (!FireEvents(clip, first, passed))
+            {
+                return;
+            }
         }
         if (finished)
         {
-            IsPlaying = false;
-            _time = clip.Length;
             Finished?.Invoke(this, clip);
+            if (DestroyOnFinish && ReferenceEquals(_clip, clip) && !IsPlaying)
+            {
+                SceneObject.Destroy(SceneObject);
+            }
         }
     }
 
@@ -159,14 +169,54 @@ public sealed class SpriteAnimator : Behaviour
         }
     }
 
-    private void RaiseEvents(SpriteClip clip, int frame)
+    /// <summary>
+    /// Fires the events of the frames entered, passes <paramref name="from"/> to <paramref name="to"/>
+    /// counted from the clip's start; false when an event started another clip or play, which then owns
+    /// the animator. The frame on show is set first, so an event that throws cannot fire twice.
+    /// </summary>
+    private bool FireEvents(SpriteClip clip, long from, long to)
     {
-        foreach (var e in clip.Events)
+        if (clip.Events.Count == 0 || !IsActiveAndEnabled)
         {
-            if (e.Frame == frame)
+            return true;
+        }
+        var plays = _plays;
+        var count = clip.Frames.Length;
+        for (var p = from; p <= to; p++)
+        {
+            var frame = (int)(p % count);
+            // By index: a listener may add events, which then fire from their next frame on.
+            for (var i = 0; i < clip.Events.Count; i++)
+            {
+                var e = clip.Events[i];
+                if (e.Frame != frame)
+                {
+                    continue;
+                }
+                Fire(clip, e);
+                if (_plays != plays || !IsActiveAndEnabled)
+                {
+                    return false;
+                }
+            }
+        }
+        return true;
+    }
+
+    private void Fire(SpriteClip clip, SpriteClipEvent e)
+    {
+        try
+        {
+            if (e.Name.Length > 0)
             {
                 EventRaised?.Invoke(this, e.Name);
             }
+            e.Call?.Invoke();
+        }
+        catch (Exception error)
+        {
+            // One failing event must not stop the clip or the events after it.
+            EngineLog.Error($"Event of clip '{clip.Name}' at frame {e.Frame} on '{Transform.Path}' failed.", error);
         }
     }
 }

@@ -1,3 +1,4 @@
+using Wordvale.Engine.Core;
 using Wordvale.Engine.Resources;
 
 namespace Wordvale.Engine.Rendering;
@@ -25,17 +26,23 @@ public sealed class SpriteClip
 
     public bool Loop { get; set; } = true;
 
-    /// <summary>Named moments (a footstep, the frame an attack lands) raised when their frame is reached.</summary>
+    /// <summary>Moments of the clip (a footstep, the frame an attack lands), each fired when playback enters its frame.</summary>
     public List<SpriteClipEvent> Events { get; set; } = [];
 
     /// <summary>Seconds for one pass through the frames.</summary>
     public float Length => Frames.Length == 0 || FrameRate <= 0f ? 0f : Frames.Length / FrameRate;
 }
 
-/// <summary>An event of a clip: <see cref="Name"/> is raised when frame <see cref="Frame"/> starts showing.</summary>
+/// <summary>
+/// An event of a clip, fired when frame <see cref="Frame"/> starts showing: a non-empty
+/// <see cref="Name"/> goes to the animator's listeners, and <see cref="Call"/>, when set, calls a
+/// method of a behaviour (wired in templates like a button's click).
+/// </summary>
 public sealed class SpriteClipEvent
 {
     public int Frame { get; set; }
 
     public string Name { get; set; } = "";
+
+    public MethodBinding? Call { get; set; }
 }

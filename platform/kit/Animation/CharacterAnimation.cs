@@ -5,7 +5,9 @@ namespace Wordvale.Kit;
 /// <summary>
 /// Plays the clip of a character's movement state on a sprite animator and turns the picture to
 /// the way the character faces (the art faces right). Each swing starts the attack clip afresh and
-/// plays it to its end, so every swing shows in full. A state whose clip the animator lacks shows <see cref="IdleClip"/>,
+/// plays it to its end, so every swing shows in full. Every hit that lands starts the hurt clip
+/// afresh at once, the death blow included, so the hurt clip's first-frame events (a hit effect)
+/// fire for each hit even when the object is gone before its state changes. A state whose clip the animator lacks shows <see cref="IdleClip"/>,
 /// so a slime with only walk, hurt and dead clips needs nothing else.
 /// </summary>
 public sealed class CharacterAnimation : Behaviour
@@ -13,6 +15,7 @@ public sealed class CharacterAnimation : Behaviour
     private Character? _character;
     private CharacterMeleeAttack? _attack;
     private CharacterHorizontalMovement? _walk;
+    private Health? _health;
     private bool _restartAttack;
     private bool _attackShowing;
 
@@ -56,6 +59,11 @@ public sealed class CharacterAnimation : Behaviour
             _attack = attack;
             _attack.Swung += OnSwung;
         }
+        if (_health is null && _character?.GetComponent<Health>() is { } health)
+        {
+            _health = health;
+            _health.OnHit += OnHit;
+        }
     }
 
     protected override void OnDisable()
@@ -64,6 +72,11 @@ public sealed class CharacterAnimation : Behaviour
         {
             _attack.Swung -= OnSwung;
             _attack = null;
+        }
+        if (_health is not null)
+        {
+            _health.OnHit -= OnHit;
+            _health = null;
         }
     }
 
@@ -115,6 +128,17 @@ public sealed class CharacterAnimation : Behaviour
     }
 
     private void OnSwung() => _restartAttack = true;
+
+    private void OnHit()
+    {
+        if (Animator is { IsAlive: true } animator && animator.FindClip(HurtClip) is not null)
+        {
+            _attackShowing = false;
+            _restartAttack = false;
+            animator.Play(HurtClip, restart: true);
+            ShownClip = HurtClip;
+        }
+    }
 
     private string ClipFor(CharacterMovementState state) => state switch
     {

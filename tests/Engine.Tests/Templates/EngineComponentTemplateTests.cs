@@ -22,7 +22,7 @@ public sealed class EngineComponentTemplateTests : IDisposable
                 { "name": "Hero", "components": [
                   { "type": "SpriteRenderer", "Sprite": "Art/Hero#walk_0", "SortingOrder": 2, "FlipX": true },
                   { "type": "SpriteAnimator", "Target": { "ref": "Hero" }, "DefaultClip": "walk",
-                    "Clips": [ { "Name": "walk", "Frames": ["Art/Hero#walk_0", "Art/Hero#walk_1"], "FrameRate": 8, "Events": [ { "Frame": 1, "Name": "step" } ] } ] } ] },
+                    "Clips": [ { "Name": "walk", "Frames": ["Art/Hero#walk_0", "Art/Hero#walk_1"], "FrameRate": 8, "Events": [ { "Frame": 1, "Name": "step", "Call": { "target": "Window", "component": "Everything", "method": "Say", "argument": "step" } } ] } ] } ] },
                 { "name": "Ground", "components": [
                   { "type": "TileMap", "Sheet": "Art/Hero", "Rows": ["##", " #"], "Legend": [ { "Symbol": "#", "Tile": 1 } ] } ] },
                 { "name": "Window", "rect": { "sizeDelta": [200, 100] }, "components": [ { "type": "Everything" } ],
@@ -54,5 +54,16 @@ public sealed class EngineComponentTemplateTests : IDisposable
         Assert.Same(ok.GetComponent<Image>(), ok.GetComponent<Button>()!.TargetGraphic);
         ok.GetComponent<Button>()!.Click();
         Assert.Equal(["ok"], stage.Find("Window")!.GetComponent<Everything>()!.Calls);
+
+        // A clip event calls into its own instance, and so does a live copy's.
+        var copy = SceneObject.Instantiate(stage);
+        foreach (var instance in new[] { stage, copy })
+        {
+            var animator = instance.Find("Hero")!.GetComponent<SpriteAnimator>()!;
+            animator.Play("walk");
+            animator.Advance(0.125f);
+        }
+        Assert.Equal(["ok", "step"], stage.Find("Window")!.GetComponent<Everything>()!.Calls);
+        Assert.Equal(["step"], copy.Find("Window")!.GetComponent<Everything>()!.Calls);
     }
 }

@@ -40,6 +40,7 @@ public sealed class TemplateErrorTests : IDisposable
         { """{ "components": [ { "type": "Everything", "Icon": "Gui/missing" } ] }""", 1, "$.components[0].Icon", "no Sprite at resource path 'Gui/missing'" },
         { """{ "components": [ { "type": "Everything", "OnClick": { "component": "Everything", "method": "Pick", "argument": "x" } } ] }""", 1, "$.components[0].OnClick.method", "Everything has no public method 'Pick' taking String" },
         { """{ "components": [ { "type": "Everything", "OnClick": { "component": "Recorder", "method": "Press" } } ] }""", 1, "$.components[0].OnClick.component", "'.' has no Recorder" },
+        { """{ "components": [ { "type": "Everything" }, { "type": "SpriteAnimator", "Clips": [ { "Name": "hurt", "Events": [ { "Frame": 0, "Call": { "component": "Everything", "method": "Spark" } } ] } ] } ] }""", 1, "$.components[1].Clips[0].Events[0].Call.method", "Everything has no public method 'Spark' taking nothing" },
         { """{ "components": [ { "type": "Marker", "enabled": false } ] }""", 1, "$.components[0].enabled", "Marker is not a behaviour" },
         { """{ "children": [ { "template": "Items/Missing" } ] }""", 1, "$.children[0].template", "no template at 'Items/Missing'" },
         { """{ "children": [ { "name": "A", "overrides": {} } ] }""", 1, "$.children[0].overrides", "this object has no \"template\"" },
