@@ -78,7 +78,8 @@ public sealed class BuildWordFileCommandTests : IDisposable
             [9, 1, "SUN", "큰 해"],
             [10, 1, "sfx_hit", "때림"],
             [11, 1, "pear", "배#1"],
-            [12, 1, "해", "태양"]);
+            [12, 1, "해", "태양"],
+            [13, 1, "Nul", "없음"]);
         var output = Path.Combine(_folder, "WordvaleText.txt");
         File.WriteAllText(output, "previous");
         var error = new StringWriter();
@@ -102,6 +103,7 @@ public sealed class BuildWordFileCommandTests : IDisposable
         Assert.Contains("key 10: the word 'sfx_hit' starts with 'Sfx_'", said);
         Assert.Contains("key 11: the meaning '배#1' cannot name a sound file", said);
         Assert.Contains("key 12: '해' is both a word and a meaning (key 6)", said);
+        Assert.Contains("key 13: 'Nul' cannot name a sound file", said);
         Assert.Equal("previous", File.ReadAllText(output));
     }
 

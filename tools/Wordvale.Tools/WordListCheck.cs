@@ -54,9 +54,9 @@ internal static partial class WordListCheck
 
             if (record.EnglishWord is { Length: > 0 } word)
             {
-                if (!SafeName().IsMatch(word))
+                if (!IsSafeName(word))
                 {
-                    problems.Add($"key {record.Key}: '{word}' cannot name a sound file: no leading or trailing spaces, no / \\ : * ? \" < > | # and no control characters");
+                    problems.Add($"key {record.Key}: '{word}' cannot name a sound file: no leading or trailing spaces, no / \\ : * ? \" < > | # and no control characters, and not a name Windows keeps for devices (CON, NUL, COM1 …)");
                 }
 
                 if (!firstKeyOfWord.TryAdd((record.Grade, word.ToUpperInvariant()), record.Key))
@@ -76,7 +76,7 @@ internal static partial class WordListCheck
                 {
                     problems.Add($"key {record.Key}: the meaning '{meaning}' has spaces before or after it, or is nothing but spaces");
                 }
-                else if (!SafeName().IsMatch(meaning))
+                else if (!IsSafeName(meaning))
                 {
                     problems.Add($"key {record.Key}: the meaning '{meaning}' cannot name a sound file: no / \\ : * ? \" < > | # and no control characters");
                 }
@@ -141,5 +141,9 @@ internal static partial class WordListCheck
     private static partial Regex SafeName();
 
     /// <summary>Whether <paramref name="text"/> can name a sound file and a resource.</summary>
-    internal static bool IsSafeName(string text) => SafeName().IsMatch(text);
+    internal static bool IsSafeName(string text) => SafeName().IsMatch(text) && !ReservedName().IsMatch(text);
+
+    // Names Windows keeps for devices: "con.ogg" cannot be a file there, whatever follows the dot.
+    [GeneratedRegex("^(CON|PRN|AUX|NUL|COM[0-9]|LPT[0-9])(\\..*)?$", RegexOptions.IgnoreCase)]
+    private static partial Regex ReservedName();
 }
