@@ -43,6 +43,12 @@ internal sealed class FrameAwaiters
     /// <summary>Completes what is due; <paramref name="gameTime"/> already carries the game clock's tolerance.</summary>
     public void Complete(long frame, double gameTime)
     {
+        // Most frames have nothing waiting: skip the lock. One added meanwhile from another thread
+        // is seen next frame, as if it had come after the lock.
+        if (_nextFrame.Count == 0 && _delays.Count == 0)
+        {
+            return;
+        }
         lock (_gate)
         {
             if (_nextFrame.Count == 0 && _delays.Count == 0)

@@ -58,6 +58,11 @@ public sealed class MainThreadContext : SynchronizationContext
     /// <summary>Runs what was queued before this call.</summary>
     internal void Pump()
     {
+        // Most frames post nothing; asking a concurrent queue for its count costs more than this.
+        if (_queue.IsEmpty)
+        {
+            return;
+        }
         var n = _queue.Count;
         for (var i = 0; i < n && _queue.TryDequeue(out var item); i++)
         {

@@ -215,19 +215,19 @@ internal sealed class Lifecycle
         _pendingStarts.Clear();
     }
 
-    public void RunFixedSteps() => RunPass(_fixed, Callback.Fixed);
+    public void RunFixedSteps() => RunPass<FixedPass>(_fixed);
 
-    public void RunUpdates() => RunPass(_update, Callback.Update);
+    public void RunUpdates() => RunPass<UpdatePass>(_update);
 
-    public void RunLateUpdates() => RunPass(_late, Callback.Late);
+    public void RunLateUpdates() => RunPass<LatePass>(_late);
 
-    private static void RunPass(Pass pass, Callback callback)
+    private static void RunPass<T>(Pass pass) where T : struct, IPassCallback
     {
         // A band added during the pass (a new execution order) waits for the next one, like any addition.
         var bands = pass.BandCount;
         for (var band = 0; band < bands; band++)
         {
-            RunBand(pass.Band(band), callback);
+            RunBand<T>(pass.Band(band));
         }
         for (var band = 0; band < pass.BandCount; band++)
         {
@@ -235,18 +235,60 @@ internal sealed class Lifecycle
         }
     }
 
-    // Its own method so the loop over a band stays tight.
-    private static void RunBand(PassList list, Callback callback)
+    // The guard spans the loop, not each call, so the loop stays a run of direct calls; after a
+    // callback throws, the band goes on with the next behaviour, as it would with a guard per call.
+    private static void RunBand<T>(PassList list) where T : struct, IPassCallback
     {
         var n = list.PassLength;
-        for (var i = 0; i < n; i++)
+        var i = 0;
+        while (i < n)
         {
-            var b = list[i];
-            if (b is not null && b.LifecycleState == LifecycleState.Running)
+            Behaviour? current = null;
+            try
             {
-                Invoke(b, callback);
+                for (; i < n; i++)
+                {
+                    current = list[i];
+                    if (current is not null && current.LifecycleState == LifecycleState.Running)
+                    {
+                        T.Call(current);
+                    }
+                }
+            }
+            catch (Exception e)
+            {
+                LogThrow(current!, T.Callback, e);
+                i++;
             }
         }
+    }
+
+    private interface IPassCallback
+    {
+        static abstract Callback Callback { get; }
+
+        static abstract void Call(Behaviour b);
+    }
+
+    private readonly struct FixedPass : IPassCallback
+    {
+        public static Callback Callback => Callback.Fixed;
+
+        public static void Call(Behaviour b) => b.RunFixedStep();
+    }
+
+    private readonly struct UpdatePass : IPassCallback
+    {
+        public static Callback Callback => Callback.Update;
+
+        public static void Call(Behaviour b) => b.RunUpdate();
+    }
+
+    private readonly struct LatePass : IPassCallback
+    {
+        public static Callback Callback => Callback.Late;
+
+        public static void Call(Behaviour b) => b.RunLateUpdate();
     }
 
     /// <summary>Destroys an object and its subtree now: disable callbacks, then destroy callbacks.</summary>
@@ -401,15 +443,6 @@ internal sealed class Lifecycle
                 case Callback.Start:
                     b.RunStart();
                     break;
-                case Callback.Fixed:
-                    b.RunFixedStep();
-                    break;
-                case Callback.Update:
-                    b.RunUpdate();
-                    break;
-                case Callback.Late:
-                    b.RunLateUpdate();
-                    break;
                 case Callback.Disable:
                     b.RunDisable();
                     break;
@@ -423,9 +456,12 @@ internal sealed class Lifecycle
         }
         catch (Exception e)
         {
-            EngineLog.Error($"{b.GetType().Name}.{CallbackNames[(int)callback]} on '{SafePath(b)}' threw {e.GetType().Name}: {e.Message}", e);
+            LogThrow(b, callback, e);
         }
     }
+
+    private static void LogThrow(Behaviour b, Callback callback, Exception e) =>
+        EngineLog.Error($"{b.GetType().Name}.{CallbackNames[(int)callback]} on '{SafePath(b)}' threw {e.GetType().Name}: {e.Message}", e);
 
     private static string SafePath(Behaviour b) => b.IsAttached ? b.Transform.Path : "(detached)";
 }

@@ -349,11 +349,14 @@ public sealed class LifecycleErrorTests
         using var log = new LogCapture();
         using var host = new HeadlessHost();
         var obj = new SceneObject("Broken");
+        var before = obj.AddComponent<Counter>();
         obj.AddComponent<Thrower>();
         var counter = obj.AddComponent<Counter>();
 
         host.Step(3);
 
+        // Once a frame each: none skipped after the throw, none run twice before it.
+        Assert.Equal(3, before.Updates);
         Assert.Equal(3, counter.Updates);
         var entries = log.Sink.Entries.Where(e => e.Severity == LogSeverity.Error).ToList();
         Assert.Equal(3, entries.Count);
