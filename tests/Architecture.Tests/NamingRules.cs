@@ -25,7 +25,8 @@ internal static class NamingRules
             }
             var typeName = TypeName(type);
             var where = $"{ns}.{typeName}";
-            if (type.IsInterface ? !(typeName.Length > 1 && typeName[0] == 'I' && char.IsUpper(typeName[1])) : !Pascal(typeName))
+            var simple = typeName[(typeName.LastIndexOf('.') + 1)..];
+            if (type.IsInterface ? !(simple.Length > 1 && simple[0] == 'I' && char.IsUpper(simple[1])) : !Pascal(simple))
             {
                 yield return $"{where}: {(type.IsInterface ? "interface" : "type")} name";
             }
