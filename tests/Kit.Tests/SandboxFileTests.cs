@@ -170,6 +170,37 @@ public sealed class SandboxFileTests : IDisposable
     }
 
     [Fact]
+    public void A_pause_by_the_player_shows_the_paused_notice_and_one_made_in_code_does_not()
+    {
+        var notice = _host.Engine.FindObjectOfType<PauseNotice>()!;
+        var pause = PauseFacility.Of(_host.Engine);
+        string[] Shown() => [.. _host.Engine.FindObjectsOfType<Wordvale.Engine.UI.Text>().Select(t => t.Value).Where(v => v.Contains("Paused") || v.Contains("play on"))];
+        Assert.Empty(Shown());
+
+        foreach (var key in (Key[])[Key.Escape, Key.P])
+        {
+            _host.Input.Feed.KeyDown(key);
+            _host.Step();
+            _host.Input.Feed.KeyUp(key);
+            _host.Step(3);
+            Assert.True(pause.IsPaused);
+            Assert.True(notice.IsShown);
+            Assert.Equal(["Paused", "Press Esc or P to play on"], Shown());
+
+            _host.Input.Feed.KeyDown(key);
+            _host.Step();
+            _host.Input.Feed.KeyUp(key);
+            _host.Step();
+            Assert.False(pause.IsPaused);
+            Assert.Empty(Shown());
+        }
+
+        pause.PauseWithoutMenu();
+        _host.Step(3);
+        Assert.False(notice.IsShown, "the game's own pause has screens of its own");
+    }
+
+    [Fact]
     public void Its_patrols_keep_to_their_ground_and_the_camera_stays_in_the_level()
     {
         var slimes = _host.Engine.FindObjectsOfType<Character>().Where(c => c.Type == CharacterType.AI).ToList();

@@ -26,6 +26,12 @@ public sealed class PauseFacility
 
     public bool IsPaused { get; private set; }
 
+    /// <summary>
+    /// The pause came from the player (the pause button, or leaving the window), not from the
+    /// game's own code: the level shows a notice for it, as the player must learn how to go on.
+    /// </summary>
+    public bool IsPausedByPlayer { get; private set; }
+
     /// <summary>Whether the pause button (Esc, P, Start) toggles the pause; screens that own pausing leave it off.</summary>
     public bool TogglesOnPauseButton { get; set; }
 
@@ -51,6 +57,7 @@ public sealed class PauseFacility
             return;
         }
         IsPaused = false;
+        IsPausedByPlayer = false;
         _engine.Time.TimeScale = _savedTimeScale;
         _engine.Time.ResetFixedAccumulator();
         KitInputManager.Of(_engine).ClearPresses();
@@ -75,12 +82,14 @@ public sealed class PauseFacility
         if (TogglesOnPauseButton && input.PausePressed)
         {
             Toggle();
+            IsPausedByPlayer = IsPaused;
             // The press that un-paused must not also act in the game.
             input.ClearPresses();
         }
         if (PausesOnFocusLoss && _engine.Services.Get<InputService>() is { HasFocus: false } && !IsPaused)
         {
             PauseWithoutMenu();
+            IsPausedByPlayer = true;
         }
     }
 }
