@@ -5,7 +5,7 @@ namespace Wordvale.Desktop;
 /// <summary>
 /// Plays the sandbox by itself for screenshots and demonstrations, through the kit's input manager
 /// as a player would: it runs right, swings at an enemy in reach in front of it, jumps where the
-/// ground ends ahead, stops at the level's first checkpoint flag, and after a rest there starts
+/// ground ends ahead, stops just past the level's first checkpoint flag, and after a rest there starts
 /// again from the start point. It allocates nothing per frame, so it can be measured as a frame.
 /// </summary>
 internal sealed class SandboxAutopilot : Behaviour
@@ -18,6 +18,9 @@ internal sealed class SandboxAutopilot : Behaviour
     private const float JumpHoldSeconds = 0.45f;
     private const float RestAtFlagSeconds = 1.5f;
     private const float StartDelaySeconds = 0.3f;
+
+    // It stops a little past the flag, so the raised flag shows beside it.
+    private const float PastFlag = 1.5f;
 
     private readonly List<Character> _characters = [];
     private LevelManager? _manager;
@@ -45,7 +48,7 @@ internal sealed class SandboxAutopilot : Behaviour
             return;
         }
         var x = player.Transform.Position.x;
-        if (Flag() is { } flag && x >= flag.Transform.Position.x && player.Motor is { IsGrounded: true })
+        if (Flag() is { } flag && x >= flag.Transform.Position.x + PastFlag && player.Motor is { IsGrounded: true })
         {
             Laps++;
             _restedFor = 0f;
