@@ -16,6 +16,9 @@ public sealed class NetworkOutbox
     /// <summary>The path whose items make way first when the outbox is full.</summary>
     public const string PlayTimePath = "game/over";
 
+    // The file holds login tokens: on Unix only its owner may read it.
+    private static readonly FileStreamOptions CreateOptions = MakeCreateOptions();
+
     private readonly List<Item> _items = [];
     private readonly string? _file;
     private readonly Func<string> _baseUrl;
@@ -178,7 +181,7 @@ public sealed class NetworkOutbox
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_file))!);
             var temp = _file + ".new";
             // Written straight to the file: a tree of a full outbox would cost a megabyte a report.
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 16 * 1024))
+            using (var stream = new FileStream(temp, CreateOptions))
             using (var json = new Utf8JsonWriter(stream))
             {
                 json.WriteStartArray();
@@ -210,6 +213,16 @@ public sealed class NetworkOutbox
         {
             VLogger.WriteError("[NetworkManager] Cannot keep the outbox in '{0}': {1}", _file, e.Message);
         }
+    }
+
+    private static FileStreamOptions MakeCreateOptions()
+    {
+        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None, BufferSize = 16 * 1024 };
+        if (!OperatingSystem.IsWindows())
+        {
+            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        }
+        return options;
     }
 
     private void Load()

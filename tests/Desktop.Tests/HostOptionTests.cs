@@ -17,6 +17,7 @@ public sealed class HostOptionTests
         { ["--level", "one"], "--level wants a stage and level as STAGE-LEVEL" },
         { ["--link", "nope"], "--link wants an absolute address" },
         { ["--serverUrl", "ftp://school", "--frames", "1"], "The setting 'serverUrl' must be an http or https address" },
+        { ["--loginToken", "not-a-token", "--frames", "1"], "The setting 'loginToken' must be 16 hexadecimal digits" },
         // A content folder without the sandbox's scene file: an error, not an empty window.
         { ["--scene", "Sandbox", "--frames", "1", "--content", AppContext.BaseDirectory], "No scene file 'Levels/Sandbox'" },
     };

@@ -175,6 +175,11 @@ public sealed class OutboxTests : IDisposable
         outbox.Enqueue("game/prog/save", Form("1"));
         outbox.Enqueue("game/over", Form("1"));
         Assert.Equal(["game/prog/save", "game/over"], new NetworkOutbox(File, () => "", (_, _) => { }).Paths);
+        if (!OperatingSystem.IsWindows())
+        {
+            // It holds login tokens.
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, System.IO.File.GetUnixFileMode(File));
+        }
 
         System.IO.File.WriteAllText(File, "[{\"path\":");
         Assert.True(new NetworkOutbox(File, () => "", (_, _) => { }).IsEmpty);
