@@ -357,7 +357,7 @@ public class NetworkManager : PersistentSingleton<NetworkManager>
             VLogger.WriteWarning("[NetworkManager] The last grade {0} and stage {1} are out of range; not applied.", grade, stage);
             return;
         }
-        if (GmScene_MainGame.Instance is { IsAlive: true } level0 && level0.SceneObject.ActiveInHierarchy)
+        if (GmScene_MainGame.Instance is { IsAlive: true } mainGame && mainGame.SceneObject.ActiveInHierarchy)
         {
             return;
         }

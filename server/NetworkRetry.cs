@@ -10,7 +10,7 @@ public static class NetworkRetry
     /// <summary>Real seconds between those tries.</summary>
     public static float InteractivePause = 0.5f;
 
-    public static TimeSpan InteractiveTimeout = TimeSpan.FromSeconds(4);
+    public static TimeSpan InteractiveTimeout = TimeSpan.FromSeconds(3);
 
     public static TimeSpan BackgroundTimeout = TimeSpan.FromSeconds(10);
 
@@ -47,7 +47,7 @@ public static class NetworkRetry
     {
         InteractiveTries = 3;
         InteractivePause = 0.5f;
-        InteractiveTimeout = TimeSpan.FromSeconds(4);
+        InteractiveTimeout = TimeSpan.FromSeconds(3);
         BackgroundTimeout = TimeSpan.FromSeconds(10);
         FirstBackOff = 1.0;
         MaxBackOff = 30.0;
