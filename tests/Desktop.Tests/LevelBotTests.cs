@@ -14,10 +14,6 @@ public sealed class LevelBotTests(ITestOutputHelper output) : IDisposable
 {
     private readonly HeadlessHost _host = Start();
 
-    // The pilot walks straight at the nearest animal and still loses its health on these crowded
-    // levels, which the level checker finds reachable; they join once it plans its route.
-    private static readonly HashSet<(int, int)> NotYetCleared = [(2, 1), (3, 2), (3, 5), (4, 3), (5, 1), (5, 2), (5, 4), (6, 3), (6, 4), (6, 5)];
-
     public static TheoryData<int, int> Levels()
     {
         var data = new TheoryData<int, int>();
@@ -25,10 +21,7 @@ public sealed class LevelBotTests(ITestOutputHelper output) : IDisposable
         {
             for (var level = 1; level <= 5; level++)
             {
-                if (!NotYetCleared.Contains((stage, level)))
-                {
-                    data.Add(stage, level);
-                }
+                data.Add(stage, level);
             }
         }
         return data;
