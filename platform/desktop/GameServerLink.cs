@@ -37,7 +37,8 @@ internal sealed class GameServerLink : IDisposable
         {
             try
             {
-                link._embedded = Task.Run(() => EmbeddedSchoolServer.StartAsync(dataFolder, settings.GetString(GameServerSettings.GuestPasswordKey)))
+                link._embedded = Task.Run(() => EmbeddedSchoolServer.StartAsync(
+                        dataFolder, settings.GetString(GameServerSettings.GuestPasswordKey), guestLoginId: settings.GetString(GameServerSettings.GuestLoginIdKey)))
                     .GetAwaiter().GetResult();
                 address = link._embedded.ServerUrl;
                 EngineLog.Info($"[GameServer] The game's own school server listens at {address}.");

@@ -15,7 +15,8 @@ public static class EmbeddedSchoolServer
     /// ends in "/api/"; dispose it to stop it.
     /// </summary>
     public static Task<SchoolServerHost> StartAsync(
-        string dataFolder, string? guestPassword = null, Action<ILoggingBuilder>? logging = null, CancellationToken cancellationToken = default)
+        string dataFolder, string? guestPassword = null, Action<ILoggingBuilder>? logging = null, CancellationToken cancellationToken = default,
+        string? guestLoginId = null)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(dataFolder);
         var options = new SchoolServerOptions
@@ -27,6 +28,10 @@ public static class EmbeddedSchoolServer
         if (guestPassword is not null)
         {
             options.GuestPassword = guestPassword;
+        }
+        if (guestLoginId is not null)
+        {
+            options.GuestLoginId = guestLoginId;
         }
 
         return SchoolServerHost.StartAsync(options, logging: logging, cancellationToken: cancellationToken);
