@@ -7,8 +7,6 @@ namespace Wordvale.Desktop.Text;
 /// </summary>
 internal ref struct FontGlyphCheck
 {
-    private const string Tag = "glyf";
-
     // Composite flags, as the rasteriser reads them.
     private const int ArgsAreWords = 1 << 0;
     private const int ArgsAreOffsets = 1 << 1;
