@@ -81,16 +81,13 @@ internal static partial class BuildWordFileCommand
             return 1;
         }
 
-        // A half-written word file would stop the game from starting: write beside it, then replace it.
-        var temporary = outputPath + ".part";
+        // A half-written word file would stop the game from starting.
         try
         {
-            File.WriteAllBytes(temporary, built);
-            File.Move(temporary, outputPath, overwrite: true);
+            SafeFile.WriteWhole(outputPath, built);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            File.Delete(temporary);
             error.WriteLine($"build-word-file: cannot write '{outputPath}': {e.Message}");
             return 1;
         }
