@@ -10,8 +10,6 @@ namespace Velnix;
 /// </summary>
 internal static class IniFile
 {
-    private static readonly UTF8Encoding Utf8NoBom = new(false);
-
     /// <summary>The value, or null when the file, the section or the key is absent.</summary>
     public static string? Read(string filePath, string section, string key)
     {
@@ -118,9 +116,7 @@ internal static class IniFile
                 }
             }
 
-            var temporary = path + ".writing";
-            File.WriteAllText(temporary, string.Concat(lines.Select(l => l + "\r\n")), Utf8NoBom);
-            File.Move(temporary, path, overwrite: true);
+            WholeFile.WriteText(path, string.Concat(lines.Select(l => l + "\r\n")));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -121,9 +121,7 @@ public class SimpleDictionary
         }
 
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        var temporary = path + ".saving";
-        File.WriteAllText(temporary, text.ToString(), new UTF8Encoding(false));
-        File.Move(temporary, path, overwrite: true);
+        WholeFile.WriteText(path, text.ToString());
     }
 
     /// <summary>
