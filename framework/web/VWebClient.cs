@@ -313,20 +313,8 @@ public static class VWebClient
         }
 
         await using var body = await content.ReadAsStreamAsync(cancellation).ConfigureAwait(false);
-        using var buffer = new MemoryStream();
-        var chunk = new byte[81920];
-        int read;
-        while ((read = await body.ReadAsync(chunk, cancellation).ConfigureAwait(false)) > 0)
-        {
-            if (buffer.Length + read > cap)
-            {
-                throw new InvalidDataException($"The reply is longer than the {cap} bytes allowed.");
-            }
-
-            buffer.Write(chunk, 0, read);
-        }
-
-        return buffer.ToArray();
+        return await BoundedBody.ReadAsync(body, content.Headers.ContentLength, cap, cancellation).ConfigureAwait(false)
+            ?? throw new InvalidDataException($"The reply is longer than the {cap} bytes allowed.");
     }
 
     private static string DecodeText(byte[] bytes, MediaTypeHeaderValue? type)

@@ -282,7 +282,7 @@ public sealed class WebRequest : IDisposable
             {
                 return WebResult.Failed(WebOutcome.DataProcessingError, TooLarge(), 200);
             }
-            var body = await ReadBoundedAsync(file, file.Length, _abort.Token).ConfigureAwait(false);
+            var body = await BoundedBody.ReadAsync(file, file.Length, _maxBodyBytes, _abort.Token).ConfigureAwait(false);
             return body is null
                 ? WebResult.Failed(WebOutcome.DataProcessingError, TooLarge(), 200)
                 : Completed(200, null, null, body, null);
@@ -332,7 +332,7 @@ public sealed class WebRequest : IDisposable
             try
             {
                 await using var stream = await response.Content.ReadAsStreamAsync(cancel.Token).ConfigureAwait(false);
-                body = await ReadBoundedAsync(stream, response.Content.Headers.ContentLength, cancel.Token).ConfigureAwait(false);
+                body = await BoundedBody.ReadAsync(stream, response.Content.Headers.ContentLength, _maxBodyBytes, cancel.Token).ConfigureAwait(false);
             }
             catch (OperationCanceledException)
             {
@@ -356,23 +356,6 @@ public sealed class WebRequest : IDisposable
             }
             return Completed(status, response.ReasonPhrase, headers, body, response.Content.Headers.ContentType?.CharSet);
         }
-    }
-
-    /// <summary>The whole stream, or null as soon as it proves longer than <see cref="MaxBodyBytes"/>.</summary>
-    private async Task<byte[]?> ReadBoundedAsync(Stream stream, long? expected, CancellationToken cancel)
-    {
-        var body = new MemoryStream((int)Math.Min(Math.Min(expected ?? 0, _maxBodyBytes), Array.MaxLength));
-        var buffer = new byte[81920];
-        int read;
-        while ((read = await stream.ReadAsync(buffer, cancel).ConfigureAwait(false)) > 0)
-        {
-            if (body.Length + read > _maxBodyBytes)
-            {
-                return null;
-            }
-            body.Write(buffer, 0, read);
-        }
-        return body.Length == body.Capacity ? body.GetBuffer() : body.ToArray();
     }
 
     private string TooLarge() => $"The body of the reply is larger than the {_maxBodyBytes} bytes this request takes.";
