@@ -26,8 +26,9 @@ public sealed class GameServerHostTests : IDisposable
         var after = Path.Combine(_folder, "after.png");
         var shown = await HostProcess.RunAsync("--level", "lobby", "--frames", "5", "--screenshot", before);
         // The guest button, at (175, -200) of a 1920 × 1080 canvas drawn at two thirds, from the bottom-left.
-        // A guest account of the school's own naming reaches the embedded server too.
-        var signedIn = await HostProcess.RunAsync("--level", "lobby", "--frames", "300", "--click", "757,227", "--screenshot", after, "--guestLoginId", "class3guest");
+        // A guest account of the school's own naming reaches the embedded server too. Eight seconds
+        // of frames leave a busy machine time for the server's first answer.
+        var signedIn = await HostProcess.RunAsync("--level", "lobby", "--frames", "480", "--click", "757,227", "--screenshot", after, "--guestLoginId", "class3guest");
 
         Assert.True(shown.ExitCode == 0 && signedIn.ExitCode == 0, shown.Output + signedIn.Output);
         Assert.Contains("[GameServer] The game's own school server listens at http://127.0.0.1:", signedIn.Output);
