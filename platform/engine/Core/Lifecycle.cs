@@ -46,7 +46,6 @@ internal sealed class Lifecycle
     private void ActivateTree(SceneObject obj)
     {
         obj.ActiveInHierarchy = true;
-        obj.WasActivated = true;
         var components = Snapshot(obj.ComponentList, out var componentCount);
         try
         {

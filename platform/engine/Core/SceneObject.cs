@@ -86,9 +86,6 @@ public sealed class SceneObject : EngineObject
     /// <summary>Set while the object's destruction runs, so callbacks cannot reactivate it.</summary>
     internal bool IsBeingDestroyed { get; set; }
 
-    /// <summary>True once the create callbacks of this object have run.</summary>
-    internal bool WasActivated { get; set; }
-
     internal List<Component> ComponentList => _components;
 
     /// <summary>Sets the own active flag; creation, enable and disable callbacks run inside the call.</summary>
