@@ -184,6 +184,12 @@ internal static class GameBoot
         var frames = 0;
         while (GmNetDataCenter.GameState != eGameState.Playing)
         {
+            // The pupil leaves the help book and the tutorial as soon as they show.
+            if (GmWindow_MainGame.Instance is { } window && window.TutorialWindow.WindowRoot is { ActiveInHierarchy: true })
+            {
+                window.OnClick_CloseHelpPopup();
+                window.OnClick_TutorialPopup();
+            }
             host.Engine.Step(1.0 / 60.0);
             if (++frames > 600)
             {

@@ -9,6 +9,8 @@ namespace Velnix.Wordvale;
 /// </summary>
 public class GmRoot : Behaviour
 {
+    public const string GuiTemplatePath = "Assets/Data/02. Gui/Templates/";
+
     public static GmRoot? Instance;
 
     public NManager Manager = new();
@@ -44,6 +46,7 @@ public class GmRoot : Behaviour
     protected override void OnCreate()
     {
         Instance = this;
+        VWindow_base.GuiPath = GuiTemplatePath;
         // Only engine resources have a loader, and both effect paths must reach the same clip.
         VAssetManager.DefaultAssetType = eAssetType.EngineResources;
         VSoundManager.EffectBasePath = "Sound/Etc";

@@ -4,7 +4,7 @@ using Wordvale.Engine.UI;
 namespace Velnix.Wordvale;
 
 /// <summary>One row of the main-game window's item list: the word, its meaning, found/needed and the enemy's icon.</summary>
-public class GmListItem_Item : VObject
+public class GmListItem_Item : VListItem_base
 {
     public static GmListItem_Item? Selected;
 

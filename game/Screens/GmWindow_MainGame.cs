@@ -1,5 +1,5 @@
-using System.Collections;
 using System.Globalization;
+using Wordvale.Engine.Input;
 using Wordvale.Engine.UI;
 using Wordvale.Kit;
 
@@ -7,14 +7,14 @@ namespace Velnix.Wordvale;
 
 /// <summary>
 /// The screen over a running level: its information bar and item list, the gained-score
-/// counter, the health test and the result. It lives in the main-game scene, which shows it when
-/// a level opens. Until the window framework, the tutorial pages, the lobby's screens and the
-/// game-server client exist, it derives from the framework's base object, starts a level without
-/// a tutorial, moves on without fades and goes back to the lobby without opening its popups.
+/// counter, the health test, the result and retry popups, the touch controls, and the help book
+/// and tutorial (in the other part of this class). It lives in the main-game scene, which shows
+/// it when a level opens.
 /// </summary>
-public class GmWindow_MainGame : VObject
+public partial class GmWindow_MainGame : VWindow_base
 {
     public const float ResultDelay = 2f;
+    public const float FadeSeconds = 1f;
 
     public static GmWindow_MainGame? Instance;
 
@@ -28,10 +28,16 @@ public class GmWindow_MainGame : VObject
 
     public SceneObject? VirtualJoystick;
 
+    /// <summary>The on-screen buttons (jump, attack); like the joystick, shown only while the pupil uses touch.</summary>
+    public SceneObject[] TouchControls = [];
+
     private GmStageActor? _target;
     private VScheduledEventInst? _pendingResult;
     // What the information bar shows, so a frame that changes nothing writes no new text.
     private (int Stage, int Level, int Minutes, int Seconds, int Score) _shown = (-1, -1, -1, -1, -1);
+    // What the retry popup found when it opened, given back when it closes.
+    private (eGameState State, bool KitPaused)? _retryReturn;
+    private bool _touchInUse;
 
     public class NItemWindow
     {
@@ -86,6 +92,10 @@ public class GmWindow_MainGame : VObject
 
     internal bool ResultPending => _pendingResult is not null;
 
+    internal bool TouchInUse => _touchInUse;
+
+    private PauseFacility Kit => PauseFacility.Of(Engine);
+
     protected override void OnCreate()
     {
         base.OnCreate();
@@ -95,39 +105,53 @@ public class GmWindow_MainGame : VObject
     protected override void OnEnable()
     {
         base.OnEnable();
-        VirtualJoystick?.SetActive(true);
+        ShowTouchControls();
         reloadItemList();
     }
 
-    protected override void OnUpdate() => updateBaseInformation();
+    protected override void OnUpdate()
+    {
+        ReadPauseKeys();
+        TrackTouch();
+        updateBaseInformation();
+    }
 
     public void Initialize(GmStageGameLevel gameLevel)
     {
-        if (ItemWindow.ScrollItemRoot?.RectTransform is { } scroll)
-        {
-            var n = ItemWindow.ListItemRoot?.ChildCount ?? 0;
-            var rows = n < 1 ? 1 : Math.Min(n, ItemWindow._maxScrollHeightCount);
-            scroll.AnchoredPosition = new Vector2(scroll.AnchoredPosition.x, rows * 67.5f + 315f);
-            scroll.SizeDelta = new Vector2(scroll.SizeDelta.x, ItemWindow._defaultHeight * rows);
-        }
-        // Stands for the screen's fade-in, which completes after this call.
-        StartRoutine(AfterFadeIn());
         GmNetDataCenter.GameState = eGameState.Pause;
+        // Nothing moves under the fade-in: an animal must not walk into a pupil who cannot see yet.
+        Kit.PauseWithoutMenu();
         reloadItemList();
+        // Sized after the rebuild, so a restart or the next level is not sized by the old rows.
+        SizeItemList(ItemWindow.ListItemRoot?.ChildCount ?? 0);
+        var fader = VWindowManager.Instance;
+        if (fader is null)
+        {
+            StartTutorial();
+            return;
+        }
+        fader.FadeIn(StartTutorial, FadeSeconds);
     }
 
-    private IEnumerator AfterFadeIn()
+    private void StartTutorial()
     {
-        yield return null;
-        PauseFacility.Of(Engine).PauseWithoutMenu();
+        if (!IsAlive || !SceneObject.ActiveInHierarchy)
+        {
+            return;
+        }
+        Kit.PauseWithoutMenu();
         InitTutorialWindow();
     }
 
-    /// <summary>Until the tutorial window exists the level starts at once, as when the pupil dismisses it.</summary>
-    public void InitTutorialWindow()
+    private void SizeItemList(int n)
     {
-        PauseFacility.Of(Engine).UnPause();
-        GmNetDataCenter.GameState = eGameState.Playing;
+        if (ItemWindow.ScrollItemRoot?.RectTransform is not { } scroll)
+        {
+            return;
+        }
+        var rows = n < 1 ? 1 : Math.Min(n, ItemWindow._maxScrollHeightCount);
+        scroll.AnchoredPosition = new Vector2(scroll.AnchoredPosition.x, rows * 67.5f + 315f);
+        scroll.SizeDelta = new Vector2(scroll.SizeDelta.x, ItemWindow._defaultHeight * rows);
     }
 
     public void RefreshWindow() => reloadItemList();
@@ -138,17 +162,14 @@ public class GmWindow_MainGame : VObject
         {
             return;
         }
-        for (var i = root.ChildCount - 1; i >= 0; i--)
-        {
-            SceneObject.Destroy(root.GetChild(i).SceneObject);
-        }
+        ClearListItem(root);
         if (StageGameLevel is not { IsAlive: true } level || ItemWindow.ListItemTemplate is not { } template)
         {
             return;
         }
         foreach (var entry in level.GameSetting.ItemsToFind)
         {
-            if (template.Instantiate(Engine, root).GetComponent<GmListItem_Item>() is { } row)
+            if (AddListItem<GmListItem_Item>(template, root, true) is { } row)
             {
                 row.ReloadItemList(entry);
                 row.ReloadItemList_Korean(entry);
@@ -174,31 +195,30 @@ public class GmWindow_MainGame : VObject
             score.Value = string.Format(CultureInfo.InvariantCulture, "{0}", now.Score);
         }
         _shown = now;
-        if (TryReadHp(out var hp) && hp <= 0)
+        // The live health, and only in play: a text left by the last level or in another form must not end this one.
+        if (GmNetDataCenter.GameState == eGameState.Playing && PlayerHealth() is { IsAlive: true } health && health.CurrentHealth <= 0)
         {
             OpenResultPopup();
         }
     }
 
-    /// <summary>The number before the first "/" of the health text (current/maximum).</summary>
+    private Health? PlayerHealth() =>
+        StageGameLevel is { IsAlive: true } level && level.KitLevelManager?.FirstPlayer is { IsAlive: true } player
+            ? player.GetComponent<Health>()
+            : null;
+
+    /// <summary>The health the <c>Hp</c> text shows (the number before its first "/"); the live health when the text reads otherwise.</summary>
     public int GetHpTostring()
     {
-        if (!TryReadHp(out var hp))
+        if (Information.Hp?.Value is { Length: > 0 } text)
         {
-            throw new InvalidOperationException($"The health text '{Information.Hp?.Value}' does not read current/maximum.");
+            var slash = text.IndexOf('/', StringComparison.Ordinal);
+            if (int.TryParse(slash < 0 ? text : text.AsSpan(0, slash), NumberStyles.Integer, CultureInfo.InvariantCulture, out var hp))
+            {
+                return hp;
+            }
         }
-        return hp;
-    }
-
-    private bool TryReadHp(out int hp)
-    {
-        hp = 0;
-        if (Information.Hp?.Value is not { Length: > 0 } text)
-        {
-            return false;
-        }
-        var slash = text.IndexOf('/', StringComparison.Ordinal);
-        return int.TryParse(slash < 0 ? text : text.AsSpan(0, slash), NumberStyles.Integer, CultureInfo.InvariantCulture, out hp);
+        return PlayerHealth()?.CurrentHealth ?? 0;
     }
 
     public void ShowHUD_GainScore(bool isActive)
@@ -230,11 +250,28 @@ public class GmWindow_MainGame : VObject
         {
             return;
         }
-        if (!NetworkManager.isGuestLogin)
+        // Result first: whatever fails below must not bring the end back next frame.
+        GmNetDataCenter.GameState = eGameState.Result;
+        ResultCount++;
+        try
         {
-            NetworkManager.StageClear(GmNetDataCenter.Grade, GmNetDataCenter.Stage, GmNetDataCenter.GameLevel);
+            FillResult();
         }
+        catch (Exception e)
+        {
+            VLogger.WriteError("[GmWindow_MainGame] The result could not be reported or scored: {0}", e.Message);
+        }
+        finally
+        {
+            VScheduler.Cancel(ref _pendingResult);
+            _pendingResult = VScheduler.Instance.Schedule(ResultDelay, ShowResult);
+        }
+    }
+
+    private void FillResult()
+    {
         var clear = StageGameLevel is { IsAlive: true } level && level.CheckGameClear();
+        LastResultClear = clear;
         var gameTime = StageGameLevel is { IsAlive: true } open ? open.GameSetting.GameTime : 0f;
         var t = (int)(gameTime - GmNetDataCenter.GameTimer);
         if (Popup_Result.Root is { } popup)
@@ -245,14 +282,14 @@ public class GmWindow_MainGame : VObject
             SetText(popup, "bg/Mid/TextGroup/Playtime/Value_Time", string.Format(CultureInfo.InvariantCulture, "{0:0} : {1:00}", t / 60, t % 60));
             SetText(popup, "bg/Mid/TextGroup/NowStage/Value_Stage", string.Format(CultureInfo.InvariantCulture, "{0}-{1}", GmNetDataCenter.Stage, GmNetDataCenter.GameLevel));
         }
-        if (clear && !NetworkManager.isGuestLogin)
+        if (!NetworkManager.isGuestLogin)
         {
-            StarDataManager.Instance?.CheckNewRecord(GmNetDataCenter.Grade, GmNetDataCenter.Stage, GmNetDataCenter.GameLevel - 1, StarDataManager.CheckStarCount(t));
+            NetworkManager.StageClear(GmNetDataCenter.Grade, GmNetDataCenter.Stage, GmNetDataCenter.GameLevel);
+            if (clear)
+            {
+                StarDataManager.Instance?.CheckNewRecord(GmNetDataCenter.Grade, GmNetDataCenter.Stage, GmNetDataCenter.GameLevel - 1, StarDataManager.CheckStarCount(t));
+            }
         }
-        LastResultClear = clear;
-        ResultCount++;
-        GmNetDataCenter.GameState = eGameState.Result;
-        _pendingResult = VScheduler.Instance.Schedule(ResultDelay, ShowResult);
     }
 
     /// <summary>Drops a result still waiting to be shown, so it cannot open over another level or the lobby.</summary>
@@ -262,64 +299,107 @@ public class GmWindow_MainGame : VObject
     {
         _pendingResult = null;
         Popup_Result.Root?.SetActive(true);
-        PauseFacility.Of(Engine).PauseWithoutMenu();
+        Kit.PauseWithoutMenu();
     }
 
+    /// <summary>The pause menu: the pause button, Esc, P and pad Start open it. A finished level has its result instead.</summary>
     public void OpenRetryPopup()
     {
+        if (GmNetDataCenter.GameState == eGameState.Result)
+        {
+            return;
+        }
+        if (Popup_Retry.Root is not { ActiveSelf: true })
+        {
+            _retryReturn = (GmNetDataCenter.GameState, Kit.IsPaused);
+        }
         CloseAllPopups();
         Popup_Retry.Root?.SetActive(true);
         GmNetDataCenter.GameState = eGameState.Pause;
-        PauseFacility.Of(Engine).PauseWithoutMenu();
+        Kit.PauseWithoutMenu();
     }
 
     public void CloseAllPopups()
     {
         Popup_Retry.Root?.SetActive(false);
         Popup_Result.Root?.SetActive(false);
-        PauseFacility.Of(Engine).UnPause();
+        Kit.UnPause();
     }
 
     public void OnClick_ToLobby() => Root.ChangeToLobby();
 
     public void OnClick_Retry() => OnClickRetry_Retry();
 
-    // Until the window manager's fades exist, what follows a fade runs at once.
     public void OnClickRetry_Retry()
     {
         CloseAllPopups();
-        GmScene_MainGame.Instance?.RestartLevel();
-        Popup_Retry.Root?.SetActive(false);
+        _retryReturn = null;
+        // Nothing of the old level may open over the new one while the screen is dark.
+        CancelPendingResult();
+        VWindowManager.Instance?.FadeOutIn(FadeSeconds, () =>
+        {
+            GmScene_MainGame.Instance?.RestartLevel();
+            Popup_Retry.Root?.SetActive(false);
+        });
     }
 
+    /// <summary>Back to the level as the popup found it: the state and the kit's pause it had.</summary>
     public void OnClickRetry_Close()
     {
+        var back = _retryReturn ?? (eGameState.Playing, false);
+        _retryReturn = null;
         CloseAllPopups();
-        GmNetDataCenter.GameState = eGameState.Playing;
+        if (GmNetDataCenter.GameState != eGameState.Result)
+        {
+            GmNetDataCenter.GameState = back.State;
+        }
+        if (back.KitPaused)
+        {
+            Kit.PauseWithoutMenu();
+        }
     }
 
     public void OnClickRetry_Return()
     {
         CloseAllPopups();
-        OnClick_ToLobby();
+        _retryReturn = null;
+        CancelPendingResult();
+        VWindowManager.Instance?.FadeOutIn(FadeSeconds, ToLevelPopup);
     }
 
-    public void OnClickResult_Close() => Root.ChangeToLobby();
+    public void OnClickResult_Close()
+    {
+        Root.ChangeToLobby();
+        Close();
+    }
 
     public void OnClickResult_NextLevel()
     {
         CloseAllPopups();
-        Popup_Result.Root?.SetActive(false);
-        if (GmScene_MainGame.Instance is { } scene && !scene.OpenNextLevel())
+        CancelPendingResult();
+        VWindowManager.Instance?.FadeOutIn(FadeSeconds, () =>
         {
-            OnClick_ToLobby();
-        }
+            if (GmScene_MainGame.Instance is { } scene && !scene.OpenNextLevel())
+            {
+                OnClick_ToLobby();
+                GmWindow_Lobby.Instance?.OpenPopup(GmWindow_Lobby.ePopupType.Stage);
+            }
+        });
+        Popup_Result.Root?.SetActive(false);
     }
 
     public void OnClickResult_Return()
     {
         CloseAllPopups();
+        CancelPendingResult();
+        VWindowManager.Instance?.FadeOutIn(FadeSeconds, ToLevelPopup);
+    }
+
+    // The scene change completes inside the call, so the lobby window is there for the popup.
+    private void ToLevelPopup()
+    {
         OnClick_ToLobby();
+        GmWindow_Lobby.Instance?.OnClickStage_Select(GmNetDataCenter.Stage);
     }
 
     public void OnClick_Jump() => KitInputManager.Of(Engine).PressJump();
@@ -331,6 +411,79 @@ public class GmWindow_MainGame : VObject
             return;
         }
         KitInputManager.Of(Engine).PressShoot();
+    }
+
+    // Esc, P and pad Start open and close the pause menu; Esc, Backspace and pad B close the
+    // popup in front. Esc is both, so each popup takes either.
+    private void ReadPauseKeys()
+    {
+        if (Engine.Services.Get<InputService>() is not { } input)
+        {
+            return;
+        }
+        var actions = input.Actions;
+        var pause = actions.WasPressed(InputActionNames.Pause);
+        var back = actions.WasPressed(InputActionNames.Back);
+        if (!pause && !back)
+        {
+            return;
+        }
+        if (IsHelpOpen)
+        {
+            OnClick_CloseHelpPopup();
+        }
+        else if (Popup_Retry.Root is { ActiveSelf: true })
+        {
+            OnClickRetry_Close();
+        }
+        else if (pause && !IsTutorialShown)
+        {
+            OpenRetryPopup();
+        }
+    }
+
+    // Touch controls show while the pupil plays by touch and hide at the next key or pad press.
+    private void TrackTouch()
+    {
+        if (Engine.Services.Get<InputService>() is not { } input)
+        {
+            return;
+        }
+        var touching = _touchInUse;
+        if (input.Touch.Contacts.Count > 0)
+        {
+            touching = true;
+        }
+        else if (input.Keyboard.AnyPressed() || input.FirstGamepad is { } pad && AnyPadPress(pad))
+        {
+            touching = false;
+        }
+        if (touching != _touchInUse)
+        {
+            _touchInUse = touching;
+            ShowTouchControls();
+        }
+    }
+
+    private static bool AnyPadPress(Gamepad pad)
+    {
+        for (var b = 0; b < (int)GamepadButton.Count; b++)
+        {
+            if (pad.WasPressed((GamepadButton)b))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private void ShowTouchControls()
+    {
+        foreach (var control in TouchControls)
+        {
+            control?.SetActive(_touchInUse);
+        }
+        VirtualJoystick?.SetActive(_touchInUse);
     }
 
     private static void SetText(SceneObject root, string path, string value)

@@ -1,4 +1,5 @@
 using Velnix;
+using Wordvale.Engine.Input;
 using Velnix.Wordvale;
 using Wordvale.Kit;
 
@@ -45,7 +46,7 @@ public sealed class GameEndToEndTests : IDisposable
         GmNetDataCenter.Stage = 1;
         GmNetDataCenter.GameLevel = 1;
         GmRoot.Instance!.Manager.SceneManager!.ChangeScene("GmScene_MainGame");
-        _host.Step(2);
+        GameScene.StartByKeys(_host);
         var level = GmStageGameLevel.Instance!;
         var enemies = level.GameSetting.EnemyRoot!.GetComponentsInChildren<GmStageActor>();
         var words = enemies.Select(e => e.Setting.DropItem!).ToList();
@@ -79,7 +80,7 @@ public sealed class GameEndToEndTests : IDisposable
         // The result's "Next" button, clicked where it is drawn, opens level 1-2.
         var next = window.Popup_Result.Root!.Find("bg/Bottom/Next")!.RectTransform!.ScreenRect;
         _host.Input.Feed.Click(next.Center);
-        _host.Step(3);
+        GameScene.StartByKeys(_host);
         Assert.Equal((2, eGameState.Playing), (GmNetDataCenter.GameLevel, GmNetDataCenter.GameState));
         Assert.False(window.Popup_Result.Root.ActiveSelf);
         Assert.False(PauseFacility.Of(_host.Engine).IsPaused);
@@ -97,7 +98,7 @@ public sealed class GameEndToEndTests : IDisposable
         GmNetDataCenter.Stage = 1;
         GmNetDataCenter.GameLevel = number;
         GmRoot.Instance!.Manager.SceneManager!.ChangeScene("GmScene_MainGame");
-        _host.Step(2);
+        GameScene.StartByKeys(_host);
         var level = GmStageGameLevel.Instance!;
         Assert.InRange(level.GameSetting.EnemyRoot!.Transform.ChildCount, 3, 8);
 
@@ -163,6 +164,27 @@ internal static class GameScene
         throw new DirectoryNotFoundException("The repository's content folder was not found.");
     }
 
+    /// <summary>
+    /// What a pupil does when a level opens, by keys through the event system: Esc leaves the help
+    /// book (shown in the first level of a run), Tab selects the tutorial's start button and Enter
+    /// presses it. Returns once the level plays.
+    /// </summary>
+    public static void StartByKeys(HeadlessHost host)
+    {
+        var window = GmWindow_MainGame.Instance!;
+        Assert.True(host.RunUntil(() => window.TutorialWindow.WindowRoot!.ActiveInHierarchy, 300), "the tutorial window did not show");
+        if (window.Popup_Help.Root!.ActiveSelf)
+        {
+            host.Input.Feed.Tap(Key.Escape);
+            host.Step();
+        }
+        host.Input.Feed.Tap(Key.Tab);
+        host.Step();
+        host.Input.Feed.Tap(Key.Enter);
+        host.Step();
+        Assert.Equal(eGameState.Playing, GmNetDataCenter.GameState);
+    }
+
     public static void ResetStatics()
     {
         VEventHandler.ResetForTests();
@@ -174,5 +196,7 @@ internal static class GameScene
         VDataInfoManager.ResetForTests();
         GmNetDataCenter.ResetForTests();
         GmRoot.ResetForTests();
+        GmWindow_MainGame.Instance = null;
+        GmWindow_Lobby.Instance = null;
     }
 }

@@ -8,9 +8,10 @@ public sealed class GameServerHostTests : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
-    // A point of the login panel left of its title, in a 1280 × 720 window (top-down rows).
+    // A point of the login panel left of its id field, in a 1280 × 720 window (top-down rows),
+    // where the lobby behind it shows sky.
     private const int PanelX = 385;
-    private const int PanelY = 200;
+    private const int PanelY = 300;
 
     private static (byte R, byte G, byte B) Pixel(string shot)
     {
@@ -33,7 +34,7 @@ public sealed class GameServerHostTests : IDisposable
         Assert.True(shown.ExitCode == 0 && signedIn.ExitCode == 0, shown.Output + signedIn.Output);
         Assert.Contains("[GameServer] The game's own school server listens at http://127.0.0.1:", signedIn.Output);
         Assert.True(Pixel(before) is { R: > 200, G: > 200 }, $"The panel shows at first: {Pixel(before)}");
-        Assert.True(Pixel(after) is { R: < 60, G: < 60, B: < 60 }, $"The panel is gone after the guest login: {Pixel(after)}");
+        Assert.True(Pixel(after) is { R: < 170, G: > 180, B: > 220 }, $"The panel is gone after the guest login and the lobby's sky shows: {Pixel(after)}");
         Assert.DoesNotContain("Tq8vHn4xLw2k!", signedIn.Output);
     }
 

@@ -38,7 +38,11 @@ public sealed class GameSpeechTests(WaveOutput wave) : IDisposable
             GmNetDataCenter.Stage = 1;
             GmNetDataCenter.GameLevel = 1;
             GmRoot.Instance!.GameSetting.StartScene = "GmScene_MainGame";
-            RunFor(engine, 0.3);
+            RunFor(engine, 1.5);
+            // Past the fade-in the pupil leaves the help book and the tutorial; the level plays.
+            GmWindow_MainGame.Instance!.OnClick_CloseHelpPopup();
+            GmWindow_MainGame.Instance.OnClick_TutorialPopup();
+            RunFor(engine, 0.1);
             Assert.Equal(eGameState.Playing, GmNetDataCenter.GameState);
             VSoundManager.Instance!.StopBGM();
             var enemy = GmStageGameLevel.Instance!.GameSetting.EnemyRoot!.GetComponentsInChildren<GmStageActor>()

@@ -79,8 +79,19 @@ public sealed class GameFixture : IDisposable
         if (start)
         {
             Host.Step(2);
+            DismissTutorial();
         }
         return Level;
+    }
+
+    /// <summary>What a pupil does before the clock runs: leaves the help book (shown in the first level of a run) and the tutorial window.</summary>
+    public void DismissTutorial()
+    {
+        if (Window.IsHelpOpen)
+        {
+            Window.OnClick_CloseHelpPopup();
+        }
+        Window.OnClick_TutorialPopup();
     }
 
     public List<GmStageActor> Enemies => Level.GameSetting.EnemyRoot!.GetComponentsInChildren<GmStageActor>();
@@ -140,6 +151,8 @@ public sealed class GameFixture : IDisposable
         GmScene_MainGame.Instance = null;
         GmStageGameLevel.Instance = null;
         GmWindow_MainGame.Instance = null;
+        GmWindow_Lobby.Instance = null;
+        VWindow_base.GuiPath = "";
         GmDataInfoManager.s_random = new Random(7);
         NetworkManager.ResetForTests();
         StarDataManager.ResetForTests();
@@ -183,7 +196,9 @@ public sealed class GameFixture : IDisposable
                       "children": [
                         { "name": "GmScene_Lobby", "active": false,
                           "components": [ { "type": "GmScene_Lobby", "Window_Lobby": { "ref": "GmRoot/SceneManager/GmScene_Lobby/Window_Lobby" } } ],
-                          "children": [ { "name": "Window_Lobby", "active": false } ] },
+                          "children": [ { "name": "Window_Lobby", "active": false, "rect": {},
+                            "components": [ { "type": "Canvas", "ReferenceResolution": [1920, 1080] }, { "type": "GmWindow_Lobby", "LoginPopup": { "Root": { "ref": "GmRoot/SceneManager/GmScene_Lobby/Window_Lobby/Login" } }, "SignUpPopup": { "Root": { "ref": "GmRoot/SceneManager/GmScene_Lobby/Window_Lobby/SignUp" } }, "GradePopup": { "Root": { "ref": "GmRoot/SceneManager/GmScene_Lobby/Window_Lobby/Grade" }, "GradeScroll": { "ref": "GmRoot/SceneManager/GmScene_Lobby/Window_Lobby/Grade/Scroll" }, "CurrentGrade": { "ref": "GmRoot/SceneManager/GmScene_Lobby/Window_Lobby/Grade/Current" }, "Grades": [ { "ref": "GmRoot/SceneManager/GmScene_Lobby/Window_Lobby/Grade/Scroll/G1" }, { "ref": "GmRoot/SceneManager/GmScene_Lobby/Window_Lobby/Grade/Scroll/G2" }, { "ref": "GmRoot/SceneManager/GmScene_Lobby/Window_Lobby/Grade/Scroll/G3" }, { "ref": "GmRoot/SceneManager/GmScene_Lobby/Window_Lobby/Grade/Scroll/G4" }, { "ref": "GmRoot/SceneManager/GmScene_Lobby/Window_Lobby/Grade/Scroll/G5" }, { "ref": "GmRoot/SceneManager/GmScene_Lobby/Window_Lobby/Grade/Scroll/G6" } ] }, "StagePopup": { "Root": { "ref": "GmRoot/SceneManager/GmScene_Lobby/Window_Lobby/Stage" } }, "LevelPopup": { "Root": { "ref": "GmRoot/SceneManager/GmScene_Lobby/Window_Lobby/Level" } }, "CharacterSelectPopup": { "Root": { "ref": "GmRoot/SceneManager/GmScene_Lobby/Window_Lobby/CharacterSelect" } }, "RankPopup": { "Root": { "ref": "GmRoot/SceneManager/GmScene_Lobby/Window_Lobby/Rank" } }, "InfoPopup": { "Root": { "ref": "GmRoot/SceneManager/GmScene_Lobby/Window_Lobby/Info" } } } ],
+                            "children": [ { "name": "Login", "active": false, "rect": {} }, { "name": "SignUp", "active": false, "rect": {} }, { "name": "Grade", "active": false, "rect": {}, "children": [ { "name": "Current", "rect": {}, "components": [ { "type": "Text" } ] }, { "name": "Scroll", "active": false, "rect": {}, "children": [ { "name": "G1", "rect": {}, "children": [ { "name": "Mark", "rect": {} }, { "name": "Label", "rect": {}, "components": [ { "type": "Text", "Value": "1학년" } ] } ] }, { "name": "G2", "rect": {}, "children": [ { "name": "Mark", "rect": {} }, { "name": "Label", "rect": {}, "components": [ { "type": "Text", "Value": "2학년" } ] } ] }, { "name": "G3", "rect": {}, "children": [ { "name": "Mark", "rect": {} }, { "name": "Label", "rect": {}, "components": [ { "type": "Text", "Value": "3학년" } ] } ] }, { "name": "G4", "rect": {}, "children": [ { "name": "Mark", "rect": {} }, { "name": "Label", "rect": {}, "components": [ { "type": "Text", "Value": "4학년" } ] } ] }, { "name": "G5", "rect": {}, "children": [ { "name": "Mark", "rect": {} }, { "name": "Label", "rect": {}, "components": [ { "type": "Text", "Value": "5학년" } ] } ] }, { "name": "G6", "rect": {}, "children": [ { "name": "Mark", "rect": {} }, { "name": "Label", "rect": {}, "components": [ { "type": "Text", "Value": "6학년" } ] } ] } ] } ] }, { "name": "Stage", "active": false, "rect": {} }, { "name": "Level", "active": false, "rect": {} }, { "name": "CharacterSelect", "active": false, "rect": {} }, { "name": "Rank", "active": false, "rect": {} }, { "name": "Info", "active": false, "rect": {} } ] } ] },
                         { "name": "GmScene_MainGame", "active": false,
                           "components": [ { "type": "GmScene_MainGame", "Setting": { "Window_MainGame": { "ref": "GmRoot/SceneManager/GmScene_MainGame/Window_MainGame" } } } ],
                           "children": [ {
@@ -193,11 +208,23 @@ public sealed class GameFixture : IDisposable
                               { "type": "GmWindow_MainGame",
                                 "ItemWindow": { "ScrollItemRoot": { "ref": "GmRoot/SceneManager/GmScene_MainGame/Window_MainGame/ItemList" }, "ListItemTemplate": "Rows/Row",
                                                 "ListItemRoot": { "ref": "GmRoot/SceneManager/GmScene_MainGame/Window_MainGame/ItemList/Content" } },
-                                "Popup_Result": { "Root": { "ref": "GmRoot/SceneManager/GmScene_MainGame/Window_MainGame/Result" } } }
+                                "Popup_Result": { "Root": { "ref": "GmRoot/SceneManager/GmScene_MainGame/Window_MainGame/Result" } },
+                                "Popup_Retry": { "Root": { "ref": "GmRoot/SceneManager/GmScene_MainGame/Window_MainGame/Retry" } },
+                                "TutorialWindow": { "WindowRoot": { "ref": "GmRoot/SceneManager/GmScene_MainGame/Window_MainGame/Tutorial" } },
+                                "Popup_Help": { "Root": { "ref": "GmRoot/SceneManager/GmScene_MainGame/Window_MainGame/Help" },
+                                  "Img_Help": [ { "ref": "GmRoot/SceneManager/GmScene_MainGame/Window_MainGame/Help/Image0" }, { "ref": "GmRoot/SceneManager/GmScene_MainGame/Window_MainGame/Help/Image1" }, { "ref": "GmRoot/SceneManager/GmScene_MainGame/Window_MainGame/Help/Image2" } ],
+                                  "Text_Help": [ { "ref": "GmRoot/SceneManager/GmScene_MainGame/Window_MainGame/Help/Text0" }, { "ref": "GmRoot/SceneManager/GmScene_MainGame/Window_MainGame/Help/Text1" }, { "ref": "GmRoot/SceneManager/GmScene_MainGame/Window_MainGame/Help/Text2" } ] } }
                             ],
                             "children": [
                               { "name": "ItemList", "rect": { "anchorMin": [0, 0], "anchorMax": [0, 0], "anchoredPosition": [264, 0], "sizeDelta": [480, 100] },
                                 "children": [ { "name": "Content", "rect": {} } ] },
+                              { "name": "Retry", "active": false, "rect": {} },
+                              { "name": "Tutorial", "active": false, "rect": {} },
+                              { "name": "Help", "active": false, "rect": {}, "children": [
+                                { "name": "Image0", "rect": {}, "components": [ { "type": "Image" } ] }, { "name": "Text0", "rect": {}, "components": [ { "type": "Text" } ] },
+                                { "name": "Image1", "rect": {}, "components": [ { "type": "Image" } ] }, { "name": "Text1", "rect": {}, "components": [ { "type": "Text" } ] },
+                                { "name": "Image2", "rect": {}, "components": [ { "type": "Image" } ] }, { "name": "Text2", "rect": {}, "components": [ { "type": "Text" } ] }
+                              ] },
                               { "name": "Result", "active": false, "rect": {}, "children": [
                                 { "name": "bg", "rect": {}, "children": [
                                   { "name": "Top", "rect": {}, "children": [ { "name": "Success", "rect": {} }, { "name": "Fail", "rect": {} } ] },

@@ -68,8 +68,10 @@ public sealed class LevelControllerTests : IDisposable
         _game.Boot();
         _game.Play(start: false);
 
-        _game.Host.Step();
-        Assert.Equal(0, _pausePosts);
+        // The tutorial holds the clock: nothing ends until the pupil dismisses it.
+        _game.Host.Step(30);
+        Assert.Equal((eGameState.Pause, 0), (GmNetDataCenter.GameState, _pausePosts));
+        _game.DismissTutorial();
         _game.Host.Step();
 
         Assert.Equal(eGameState.Result, GmNetDataCenter.GameState);
@@ -135,13 +137,14 @@ public sealed class LevelControllerTests : IDisposable
         _game.Write("Popup/Result.template", "{}");
         _game.Boot();
         _game.Play();
+        _game.Host.Step();
         Assert.True(_game.Window.ResultPending);
 
         _game.MainGame.OpenNextLevel();
         _game.Host.Step(180);
 
         Assert.False(_game.Window.ResultPending);
-        Assert.False(PauseFacility.Of(_game.Engine).IsPaused);
+        Assert.False(_game.Window.Popup_Result.Root!.ActiveSelf);
     }
 
     [Fact]

@@ -72,29 +72,40 @@ public sealed class MainGameWindowTests : IDisposable
 
         _game.Window.OnClickResult_NextLevel();
         _game.Host.Step(2);
+        Assert.Equal((2, eGameState.Pause), (GmNetDataCenter.GameLevel, GmNetDataCenter.GameState));
+        _game.DismissTutorial();
 
         Assert.False(popup.ActiveSelf);
-        Assert.Equal((2, eGameState.Playing), (GmNetDataCenter.GameLevel, GmNetDataCenter.GameState));
+        Assert.Equal(eGameState.Playing, GmNetDataCenter.GameState);
         Assert.Equal("Frog", Assert.Single(_game.Level.GameSetting.ItemsToFind).EnemyName);
     }
 
     [Fact]
-    public void A_health_text_of_zero_ends_the_level_as_failed_at_once_and_only_once()
+    public void The_live_health_ends_the_level_in_play_once_and_no_health_text_can()
     {
         _game.WriteLevel(1, 1, ["Bunny"]);
+        _game.WriteLevel(1, 2, ["Frog"]);
         _game.Boot();
         _game.Play();
-        var pausePosts = 0;
-        VEventHandler.RegisterEvent(GmBase.OnPauseGame, new Action(() => pausePosts++));
         var hp = SceneObject.CreateUI("Hp", _game.Window.Transform).AddComponent<Text>();
         _game.Window.Information.Hp = hp;
-        hp.Value = "0/3";
+        var pausePosts = 0;
+        VEventHandler.RegisterEvent(GmBase.OnPauseGame, new Action(() => pausePosts++));
 
+        // A text left at 0/3 or in another form is not the health: play goes on.
+        foreach (var text in new[] { "0/3", "lots", "" })
+        {
+            hp.Value = text;
+            _game.Host.Step();
+        }
+        Assert.Equal((eGameState.Playing, 0), (GmNetDataCenter.GameState, _game.Window.ResultCount));
+
+        _game.Level.KitLevelManager!.FirstPlayer!.GetComponent<Health>()!.Kill();
         _game.Host.Step();
         GmNetDataCenter.GameTimer = 0.01f;
         _game.Host.Step(3);
-
         Assert.Equal((false, 1, 0), (_game.Window.LastResultClear, _game.Window.ResultCount, pausePosts));
+        hp.Value = "0/3";
         Assert.Equal(0, _game.Window.GetHpTostring());
     }
 

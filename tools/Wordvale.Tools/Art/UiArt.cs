@@ -26,6 +26,125 @@ internal static class UiArt
         yield return ("Art/UI/Checkmark", Checkmark(), SheetBuilder.Single(16, (0.5f, 0.5f)));
         var touch = TouchControls();
         yield return ("Art/UI/TouchControls", touch.Image, touch.Description);
+        var icons = Icons();
+        yield return ("Art/UI/Icons", icons.Image, icons.Description);
+    }
+
+    // Symbols of the screens: stars won and missing, a lock, the clock and heart of the
+    // information bar, page arrows, home, again and play, a book for help and a close cross.
+    private static (PixelImage Image, string Description) Icons()
+    {
+        (float, float)[] Star(float cx, float cy, float outer, float inner)
+        {
+            var points = new (float, float)[10];
+            for (var i = 0; i < 10; i++)
+            {
+                var r = i % 2 == 0 ? outer : inner;
+                var a = -MathF.PI / 2f + i * MathF.PI / 5f;
+                points[i] = (cx + r * MathF.Cos(a), cy + r * MathF.Sin(a));
+            }
+            return points;
+        }
+
+        var starOn = new PixelImage(48, 48);
+        starOn.FillPolygon(Star(24f, 25.5f, 23f, 10.5f), Ink, samples: 4);
+        starOn.FillPolygon(Star(24f, 25.5f, 19f, 8.2f), Palette.Gold, samples: 4);
+        starOn.FillPolygon(Star(22f, 23f, 9f, 4f), Rgba.Hex("#fff2a8"), samples: 4);
+
+        var starOff = new PixelImage(48, 48);
+        starOff.FillPolygon(Star(24f, 25.5f, 23f, 10.5f), Ink.WithAlpha(160), samples: 4);
+        starOff.FillPolygon(Star(24f, 25.5f, 19f, 8.2f), Well, samples: 4);
+
+        var padlock = new PixelImage(40, 48);
+        padlock.FillRoundedRectSmooth(8, 2, 24, 26, 12, Ink);
+        padlock.FillRoundedRectSmooth(13, 7, 14, 22, 7, Palette.White.WithAlpha(0));
+        padlock.FillRoundedRectSmooth(12, 7, 16, 21, 8, Cream);
+        padlock.FillRoundedRectSmooth(2, 20, 36, 27, 6, Ink);
+        padlock.FillRoundedRectSmooth(5, 23, 30, 21, 4, Palette.Gold);
+        padlock.FillRoundedRectSmooth(17, 28, 6, 10, 3, Ink);
+
+        var clock = new PixelImage(48, 48);
+        clock.FillDisc(24f, 24f, 23f, Ink);
+        clock.FillDisc(24f, 24f, 19.5f, Palette.White);
+        clock.FillRoundedRectSmooth(22, 9, 4, 17, 2, Ink);
+        clock.FillRoundedRectSmooth(22, 22, 13, 4, 2, Rgba.Hex("#e0483e"));
+
+        var heart = new PixelImage(48, 44);
+        heart.FillDisc(14f, 14f, 13f, Ink);
+        heart.FillDisc(34f, 14f, 13f, Ink);
+        heart.FillPolygon([(2f, 17f), (46f, 17f), (24f, 42f)], Ink, samples: 4);
+        heart.FillDisc(14f, 14.5f, 10f, Rgba.Hex("#ff5d6c"));
+        heart.FillDisc(34f, 14.5f, 10f, Rgba.Hex("#ff5d6c"));
+        heart.FillPolygon([(5f, 17f), (43f, 17f), (24f, 38f)], Rgba.Hex("#ff5d6c"), samples: 4);
+        heart.FillDisc(12f, 11f, 3.5f, Palette.White.WithAlpha(200));
+
+        PixelImage Arrow(bool right)
+        {
+            var t = new PixelImage(40, 40);
+            (float, float)[] outer = right ? [(8f, 4f), (36f, 20f), (8f, 36f)] : [(32f, 4f), (4f, 20f), (32f, 36f)];
+            (float, float)[] inner = right ? [(11.5f, 10f), (30f, 20f), (11.5f, 30f)] : [(28.5f, 10f), (10f, 20f), (28.5f, 30f)];
+            t.FillPolygon(outer, Ink, samples: 4);
+            t.FillPolygon(inner, Palette.White, samples: 4);
+            return t;
+        }
+
+        var home = new PixelImage(44, 40);
+        home.FillPolygon([(22f, 1f), (43f, 20f), (1f, 20f)], Ink, samples: 4);
+        home.FillRoundedRectSmooth(6, 16, 32, 23, 3, Ink);
+        home.FillPolygon([(22f, 5f), (37f, 18.5f), (7f, 18.5f)], Palette.Cap, samples: 4);
+        home.FillRect(9, 18, 26, 18, Cream);
+        home.FillRoundedRectSmooth(18, 24, 8, 12, 2, Palette.WoodDark);
+
+        var again = new PixelImage(44, 44);
+        again.FillDisc(22f, 22f, 19f, Ink);
+        again.FillDisc(22f, 22f, 14f, Palette.White.WithAlpha(0));
+        for (var y = 0; y < 44; y++)
+        {
+            for (var x = 0; x < 44; x++)
+            {
+                var d = MathF.Sqrt((x + 0.5f - 22f) * (x + 0.5f - 22f) + (y + 0.5f - 22f) * (y + 0.5f - 22f));
+                if (d < 12.5f || (x > 22 && y < 20 && d < 19.5f))
+                {
+                    again[x, y] = default;
+                }
+            }
+        }
+        again.FillPolygon([(24f, 2f), (40f, 12f), (24f, 21f)], Ink, samples: 4);
+
+        var play = new PixelImage(40, 40);
+        play.FillPolygon([(8f, 3f), (37f, 20f), (8f, 37f)], Ink, samples: 4);
+        play.FillPolygon([(11.5f, 9f), (31f, 20f), (11.5f, 31f)], Palette.Grass, samples: 4);
+
+        var book = new PixelImage(48, 40);
+        book.FillRoundedRectSmooth(1, 3, 46, 36, 4, Ink);
+        book.FillRoundedRectSmooth(4, 5, 19, 30, 2, Cream);
+        book.FillRoundedRectSmooth(25, 5, 19, 30, 2, Cream);
+        for (var line = 0; line < 4; line++)
+        {
+            book.FillRect(7, 11 + line * 6, 13, 2, Lip);
+            book.FillRect(28, 11 + line * 6, 13, 2, Lip);
+        }
+
+        var cross = new PixelImage(36, 36);
+        cross.FillRoundedRectSmooth(0, 0, 36, 36, 18, Ink);
+        cross.FillRoundedRectSmooth(3, 3, 30, 30, 15, Rgba.Hex("#e0483e"));
+        cross.FillPolygon([(10f, 12.5f), (12.5f, 10f), (26f, 23.5f), (23.5f, 26f)], Palette.White, samples: 4);
+        cross.FillPolygon([(26f, 12.5f), (23.5f, 10f), (10f, 23.5f), (12.5f, 26f)], Palette.White, samples: 4);
+
+        var sheet = new SheetBuilder(width: 256, padding: 1, pixelsPerUnit: 16, pivot: (0.5f, 0.5f));
+        sheet.Add("star_on", starOn);
+        sheet.Add("star_off", starOff);
+        sheet.Add("lock", padlock);
+        sheet.Add("clock", clock);
+        sheet.Add("heart", heart);
+        sheet.Add("arrow_left", Arrow(right: false));
+        sheet.Add("arrow_right", Arrow(right: true));
+        sheet.Add("home", home);
+        sheet.Add("again", again);
+        sheet.Add("play", play);
+        sheet.Add("book", book);
+        sheet.Add("close", cross);
+        return sheet.Build();
     }
 
     // On-screen joystick and buttons: half-transparent so the level shows through under a thumb.

@@ -1,0 +1,251 @@
+using Wordvale.Engine.UI;
+
+namespace Velnix.Wordvale;
+
+/// <summary>
+/// The lobby's screen: eight popups of which at most one shows. Through them a pupil (or a guest)
+/// picks a grade, a stage and a level; picking a level fades out and opens the main game.
+/// </summary>
+public class GmWindow_Lobby : VWindow_base
+{
+    public const float FadeSeconds = 1f;
+
+    public static GmWindow_Lobby? Instance;
+
+    public NLoginPopup LoginPopup = new();
+    public NSignUpPopup SignUpPopup = new();
+    public NGradePopup GradePopup = new();
+    public NStagePopup StagePopup = new();
+    public NLevelPopup LevelPopup = new();
+    public NChracterSelectPopup CharacterSelectPopup = new();
+    public NRankPopup RankPopup = new();
+    public NInfoPopup InfoPopup = new();
+
+    private NPopupBase[] _popups = [];
+#pragma warning disable CS0169, IDE0051 // declared by the design; no operation uses it
+    private int _selectedStage;
+#pragma warning restore CS0169, IDE0051
+
+    public enum ePopupType
+    {
+        Login = 0,
+        SignUp = 1,
+        Grade = 2,
+        Stage = 3,
+        Level = 4,
+        CharacterSelect = 5,
+        Rank = 6,
+        Info = 7,
+        Max = 8,
+    }
+
+    public class NPopupBase
+    {
+        public SceneObject? Root;
+    }
+
+    public class NLoginPopup : NPopupBase
+    {
+        public InputField? UserID;
+        public InputField? UserPassword;
+    }
+
+    public class NSignUpPopup : NPopupBase
+    {
+        public SceneObject? SingupPanel;
+        public InputField? UserID;
+        public InputField? NickName;
+        public InputField? Password;
+        public InputField? CheckPassword;
+        public InputField? EMail;
+    }
+
+    public class NGradePopup : NPopupBase
+    {
+        public SceneObject? GradeScroll;
+        public Text? CurrentGrade;
+        public SceneObject[] Grades = [];
+    }
+
+    public class NStagePopup : NPopupBase
+    {
+    }
+
+    public class NLevelPopup : NPopupBase
+    {
+    }
+
+    public class NChracterSelectPopup : NPopupBase
+    {
+    }
+
+    public class NRankPopup : NPopupBase
+    {
+        public Transform? ListViewRoot;
+        public Template? ListViewTemplate;
+    }
+
+    public class NInfoPopup : NPopupBase
+    {
+        public string? School;
+        public string? Grade;
+        public string? Name;
+        public string? Number;
+        public string? Teacher;
+        public string? HighScore;
+        public string? HighestDifficulty;
+    }
+
+    internal IReadOnlyList<NPopupBase> Popups => _popups;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        Instance = this;
+        _popups = [LoginPopup, SignUpPopup, GradePopup, StagePopup, LevelPopup, CharacterSelectPopup, RankPopup, InfoPopup];
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        CloseAllPopup();
+    }
+
+    public void OpenPopup(ePopupType popupType)
+    {
+        for (var i = 0; i < _popups.Length; i++)
+        {
+            _popups[i].Root?.SetActive(i == (int)popupType);
+        }
+    }
+
+    /// <summary>For buttons: a popup by its name ("Stage", "Level" …); asks for the user's information first when not signed in.</summary>
+    public void OpenPopup(string popupString)
+    {
+        // Names only, exactly as written: no numbers, no lists, not the count.
+        if (popupString == nameof(ePopupType.Max) || !Enum.GetNames<ePopupType>().Contains(popupString, StringComparer.Ordinal))
+        {
+            throw new ArgumentException($"'{popupString}' names no lobby popup.", nameof(popupString));
+        }
+        if (!NetworkManager.isLogin)
+        {
+            NetworkManager.Login();
+        }
+        OpenPopup(Enum.Parse<ePopupType>(popupString));
+    }
+
+    public void ClosePopup(ePopupType popupType) => _popups[(int)popupType].Root?.SetActive(false);
+
+    public void CloseAllPopup()
+    {
+        foreach (var popup in _popups)
+        {
+            popup.Root?.SetActive(false);
+        }
+    }
+
+    public bool InitStageUrl() => false;
+
+    public void OnClick_StageSelection()
+    {
+        InitStageUrl();
+        OpenPopup(ePopupType.Stage);
+    }
+
+    public void OnClick_SkipStage() => InitStageUrl();
+
+    public void SkipStageSelect() => InitStageUrl();
+
+    public void OnClick_ClosePopup() => CloseAllPopup();
+
+    public void OnClickLevel_Close() => OpenPopup(ePopupType.Stage);
+
+    public void OnClickStage_Close()
+    {
+        CloseAllPopup();
+        OpenPopup(ePopupType.Login);
+    }
+
+    public void OnClickLogin_Open()
+    {
+        CloseAllPopup();
+        OpenPopup(ePopupType.Login);
+    }
+
+    public void OnClickInfo_Close() => OpenPopup(ePopupType.Stage);
+
+    public void OnClickRank_Close() => OpenPopup(ePopupType.Stage);
+
+    public void OnClickLogin_Close() => LoginPopup.Root?.SetActive(false);
+
+    public void OnClickGeust_GradeScrollDown() => GradePopup.GradeScroll?.SetActive(true);
+
+    public void OnClickGeust_GradeScrollUp() => GradePopup.GradeScroll?.SetActive(false);
+
+    /// <summary>A guest's grade from its label, which begins with its digit (1 to 6); any other label is refused.</summary>
+    public void OnClickGeust_GradeSelect(string grade)
+    {
+        if (string.IsNullOrEmpty(grade) || grade[0] is < '1' or > '6')
+        {
+            VLogger.WriteError("[GmWindow_Lobby] The grade label '{0}' does not begin with a grade from 1 to 6; the grade stays {1}.", grade, GmNetDataCenter.Grade);
+            return;
+        }
+        foreach (var entry in GradePopup.Grades)
+        {
+            if (entry is not { IsAlive: true })
+            {
+                continue;
+            }
+            var label = entry.GetComponentInChildren<Text>(includeInactive: true);
+            if (entry.Transform.ChildCount > 0)
+            {
+                entry.Transform.GetChild(0).SceneObject.SetActive(label?.Value == grade);
+            }
+        }
+        if (GradePopup.CurrentGrade is { } current)
+        {
+            current.Value = grade;
+        }
+        GmNetDataCenter.Grade = grade[0] - '0';
+        GradePopup.GradeScroll?.SetActive(false);
+    }
+
+    public void OnClickStage_Select(int stage)
+    {
+        GmNetDataCenter.Stage = stage;
+        OpenPopup(ePopupType.Level);
+    }
+
+    public void OnClickLevel_Select(int level)
+    {
+        GmNetDataCenter.GameLevel = level;
+        EngineLog.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "GameLevel {0}-{1} is Open", GmNetDataCenter.Stage, GmNetDataCenter.GameLevel));
+        StartLevel();
+    }
+
+    public void OnClick_CharacterSelect() => StartLevel();
+
+    public void OnClickInfo_Open() => OpenPopup(ePopupType.Info);
+
+    public void OnClickRank_Open() => OpenPopup(ePopupType.Rank);
+
+    public void OnClick_Exit()
+    {
+        NetworkManager.QuitGame(true);
+        Engine.Quit();
+    }
+
+    private void StartLevel()
+    {
+        var manager = VWindowManager.Instance;
+        if (manager is null)
+        {
+            return;
+        }
+        manager.FadeOut(() =>
+        {
+            VSceneManager.Instance?.ChangeScene("GmScene_MainGame", null, null, false).Forget("GmWindow_Lobby.ChangeScene");
+            Close();
+        }, FadeSeconds);
+    }
+}

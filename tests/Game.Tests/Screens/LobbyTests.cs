@@ -1,0 +1,85 @@
+using Velnix.Wordvale.Tests.Stage;
+using Wordvale.Engine.UI;
+using static Velnix.Wordvale.GmWindow_Lobby;
+
+namespace Velnix.Wordvale.Tests.Screens;
+
+[Collection(GameStatics.Name)]
+public sealed class LobbyTests : IDisposable
+{
+    private readonly GameFixture _game = new();
+
+    public LobbyTests()
+    {
+        _game.WriteLevel(3, 2, ["Bunny"]);
+        _game.Boot();
+        // Signed in already, so opening a popup by name asks the server for nothing.
+        NetworkManager.isLogin = true;
+    }
+
+    public void Dispose() => _game.Dispose();
+
+    private static GmWindow_Lobby Lobby => GmWindow_Lobby.Instance!;
+
+    private static List<ePopupType> Open => MainGameScreenTests.OpenPopups(Lobby);
+
+    [Fact]
+    public void Entering_closes_every_popup_and_then_one_shows_at_a_time()
+    {
+        Assert.True(Lobby.SceneObject.ActiveInHierarchy);
+        Assert.Empty(Open);
+        Lobby.OpenPopup(ePopupType.Stage);
+        Lobby.OpenPopup(ePopupType.Level);
+        Assert.Equal([ePopupType.Level], Open);
+        Lobby.OpenPopup("Rank");
+        Assert.Equal([ePopupType.Rank], Open);
+        Lobby.OnClickRank_Close();
+        Assert.Equal([ePopupType.Stage], Open);
+
+        foreach (var bad in new[] { "rank", "3", "Max", "Stage, Level", "" })
+        {
+            Assert.Throws<ArgumentException>(() => Lobby.OpenPopup(bad));
+        }
+        Assert.Equal([ePopupType.Stage], Open);
+        Lobby.OnClickStage_Close();
+        Assert.Equal([ePopupType.Login], Open);
+    }
+
+    [Fact]
+    public void A_guest_picks_a_grade_by_its_label_and_other_labels_are_refused()
+    {
+        var grades = Lobby.GradePopup;
+        Lobby.OpenPopup(ePopupType.Grade);
+        Lobby.OnClickGeust_GradeScrollDown();
+        Assert.True(grades.GradeScroll!.ActiveSelf);
+
+        Lobby.OnClickGeust_GradeSelect("4학년");
+        Assert.Equal(4, GmNetDataCenter.Grade);
+        Assert.Equal("4학년", grades.CurrentGrade!.Value);
+        Assert.Equal([false, false, false, true, false, false], grades.Grades.Select(g => g.Transform.GetChild(0).SceneObject.ActiveSelf));
+        Assert.False(grades.GradeScroll.ActiveSelf);
+
+        foreach (var bad in new[] { "7학년", "0", "학년", "" })
+        {
+            Lobby.OnClickGeust_GradeSelect(bad);
+        }
+        Assert.Equal((4, "4학년"), (GmNetDataCenter.Grade, grades.CurrentGrade.Value));
+        Assert.Equal(4, _game.Errors.Count(e => e.Contains("does not begin with a grade from 1 to 6", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_stage_and_a_level_fade_out_and_open_that_level()
+    {
+        Lobby.OnClick_StageSelection();
+        Lobby.OnClickStage_Select(3);
+        Assert.Equal([ePopupType.Level], Open);
+        Lobby.OnClickLevel_Select(2);
+        _game.Host.Step(2);
+
+        Assert.Contains("GameLevel 3-2 is Open", _game.Log.Messages(LogSeverity.Information));
+        Assert.False(Lobby.SceneObject.ActiveSelf);
+        Assert.True(GmScene_MainGame.Instance!.SceneObject.ActiveSelf);
+        Assert.Equal("Level3-2", _game.Level.SceneObject.Name);
+        Assert.True(_game.Window.IsTutorialShown);
+    }
+}
