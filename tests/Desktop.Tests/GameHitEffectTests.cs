@@ -26,7 +26,7 @@ public sealed class GameHitEffectTests : IDisposable
         GmNetDataCenter.Stage = 1;
         GmNetDataCenter.GameLevel = 1;
         GmRoot.Instance!.Manager.SceneManager!.ChangeScene("GmScene_MainGame");
-        _host.Step(2);
+        GameScene.StartByKeys(_host);
     }
 
     public void Dispose()

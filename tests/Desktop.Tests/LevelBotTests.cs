@@ -36,7 +36,7 @@ public sealed class LevelBotTests(ITestOutputHelper output) : IDisposable
         GmNetDataCenter.Stage = stage;
         GmNetDataCenter.GameLevel = number;
         GmRoot.Instance!.Manager.SceneManager!.ChangeScene("GmScene_MainGame");
-        _host.Step(2);
+        GameScene.StartByKeys(_host);
         var level = GmStageGameLevel.Instance!;
         var animals = level.GameSetting.EnemyRoot!.Transform.ChildCount;
         var allowed = level.GameSetting.GameTime * 0.7f;
