@@ -13,4 +13,5 @@ public static class VEvents
     public static readonly string OnScene_PawnEnter = nameof(OnScene_PawnEnter);
     public static readonly string OnScene_PawnExit = nameof(OnScene_PawnExit);
     public static readonly string OnPawnControllerAttached = nameof(OnPawnControllerAttached);
+    public static readonly string OnHeadUpDisplayInitialized = nameof(OnHeadUpDisplayInitialized);
 }
