@@ -25,6 +25,14 @@ internal static class SceneCatalog
             manager.PauseWithButton = false;
             manager.SceneObject.AddComponent<SandboxAutopilot>();
         },
+        ["HudDemo"] = engine =>
+        {
+            if (engine.Resources.Load<Template>(HudDemo.Template) is not { } file)
+            {
+                throw new InvalidDataException($"No template '{HudDemo.Template}' under the content folder.");
+            }
+            file.Instantiate(engine).AddComponent<HudDemo>();
+        },
         ["GameDemo"] = engine =>
         {
             SmoothMotion(engine);
