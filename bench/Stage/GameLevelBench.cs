@@ -6,8 +6,9 @@ using Wordvale.Kit;
 namespace Wordvale.Bench.Stage;
 
 /// <summary>
-/// The shipped game scene in level 1-5 (eight animals) with twenty word texts standing in the level:
-/// a steady frame (physics, kit, game, scheduler, tweens; no hit and no spawn).
+/// The shipped game scene in level 1-5 (eight animals) or the largest level, 6-5 (ten animals, 128
+/// tiles), with twenty word texts standing in the level: a steady frame (physics, kit, game,
+/// scheduler, tweens; no hit and no spawn).
 /// </summary>
 [MemoryDiagnoser]
 public class GameLevelBench
@@ -15,11 +16,14 @@ public class GameLevelBench
     private HeadlessHost _host = null!;
     private int _frame;
 
+    [Params(1, 6)]
+    public int Stage { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
         _host = GameBoot.Host();
-        GameBoot.StartAt(_host, 1, 5);
+        GameBoot.StartAt(_host, Stage, 5);
         var level = GmStageGameLevel.Instance!;
         var player = level.KitLevelManager!.FirstPlayer!;
         player.Health!.Invulnerable = true;
@@ -129,11 +133,14 @@ public class GameOpenLevelBench
 {
     private HeadlessHost _host = null!;
 
+    [Params(1, 6)]
+    public int Stage { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
         _host = GameBoot.Host();
-        GameBoot.StartAt(_host, 1, 5);
+        GameBoot.StartAt(_host, Stage, 5);
     }
 
     [GlobalCleanup]
@@ -142,7 +149,7 @@ public class GameOpenLevelBench
     [Benchmark]
     public void OpenLevel()
     {
-        GmScene_MainGame.Instance!.OpenLevel(1, 5);
+        GmScene_MainGame.Instance!.OpenLevel(Stage, 5);
         _host.Engine.Step(1.0 / 60.0);
     }
 }

@@ -38,6 +38,10 @@ internal static class ContentGenerator
     public static IEnumerable<(string Path, PixelImage Image, string Description)> Pictures()
     {
         yield return Sheet("Art/Tiles", TileArt.Build());
+        foreach (var theme in TileTheme.Stages)
+        {
+            yield return Sheet(theme.SheetPath, TileArt.Build(theme));
+        }
         yield return Sheet("Art/Player", PlayerArt.Build());
         yield return Sheet("Art/Enemy", EnemyArt.Build());
         yield return Sheet("Art/Items", ItemArt.Build());

@@ -5,11 +5,17 @@ namespace Wordvale.Tools.Art;
 /// pit's edge, stone, a one-way plank, spikes) and the background pieces (hills, a cloud). Tiles
 /// are extruded into their padding so a tile map shows no seams.
 /// </summary>
-internal static class TileArt
+internal sealed class TileArt(TileTheme theme)
 {
     public const int Size = 16;
 
-    public static (PixelImage Image, string Description) Build()
+    /// <summary>The meadow's sheet, "Art/Tiles".</summary>
+    public static (PixelImage Image, string Description) Build() => Build(TileTheme.Meadow);
+
+    /// <summary>A stage's sheet: the same tiles in its colours, and its own background layers.</summary>
+    public static (PixelImage Image, string Description) Build(TileTheme theme) => new TileArt(theme).Sheet();
+
+    private (PixelImage Image, string Description) Sheet()
     {
         var sheet = new SheetBuilder(width: 8 * (Size + 2), padding: 1, pixelsPerUnit: Size, pivot: (0.5f, 0.5f), extrude: true);
         sheet.Add("grass_top", Grass(left: false, right: false));
@@ -27,15 +33,15 @@ internal static class TileArt
         sheet.Add("plank_mid", Plank(1));
         sheet.Add("plank_right", Plank(2));
         sheet.Add("spikes", Spikes());
-        sheet.Add("hills_far", Hills(far: true), pivot: (0.5f, HillFoot / (float)HillHeight));
+        sheet.Add("hills_far", theme.Backdrop == Backdrop.Hills ? Hills(far: true) : Backdrops.Far(theme, HillFoot), pivot: (0.5f, HillFoot / (float)HillHeight));
         sheet.Add("hills_near", Hills(far: false), pivot: (0.5f, HillFoot / (float)HillHeight));
         sheet.Add("cloud", Cloud());
         return sheet.Build();
     }
 
-    private static void DirtFill(PixelImage t, int seed)
+    private void DirtFill(PixelImage t, int seed)
     {
-        t.FillRect(0, 0, Size, Size, Palette.Dirt);
+        t.FillRect(0, 0, Size, Size, theme.Dirt);
         for (var y = 0; y < Size; y++)
         {
             for (var x = 0; x < Size; x++)
@@ -43,31 +49,31 @@ internal static class TileArt
                 // Pebbles are two pixels, light above dark, so they read as little stones, not noise.
                 if (Noise.Chance(x, y, seed, 23) && x < Size - 1 && y < Size - 1)
                 {
-                    t[x, y] = Palette.Pebble;
-                    t[x + 1, y] = Palette.DirtLight;
-                    t[x, y + 1] = Palette.DirtDark;
+                    t[x, y] = theme.Pebble;
+                    t[x + 1, y] = theme.DirtLight;
+                    t[x, y + 1] = theme.DirtDark;
                 }
             }
         }
     }
 
-    private static PixelImage Dirt(bool left, bool right, bool bottom)
+    private PixelImage Dirt(bool left, bool right, bool bottom)
     {
         var t = new PixelImage(Size, Size);
         DirtFill(t, 7);
         // Inner shading first, outlines last, so corners keep their outline.
         if (bottom)
         {
-            t.FillRect(0, Size - 2, Size, 1, Palette.DirtDark);
+            t.FillRect(0, Size - 2, Size, 1, theme.DirtDark);
         }
         if (left)
         {
-            t.FillRect(1, 0, 1, Size, Palette.DirtLight);
+            t.FillRect(1, 0, 1, Size, theme.DirtLight);
             t.FillRect(0, 0, 1, Size, Palette.Outline);
         }
         if (right)
         {
-            t.FillRect(Size - 2, 0, 1, Size, Palette.DirtDark);
+            t.FillRect(Size - 2, 0, 1, Size, theme.DirtDark);
             t.FillRect(Size - 1, 0, 1, Size, Palette.Outline);
         }
         if (bottom)
@@ -77,7 +83,7 @@ internal static class TileArt
         return t;
     }
 
-    private static PixelImage Grass(bool left, bool right)
+    private PixelImage Grass(bool left, bool right)
     {
         var t = Dirt(left, right, bottom: false);
         // The grass hangs over the dirt in a wavy fringe that repeats every tile, so runs of tiles join up.
@@ -89,53 +95,53 @@ internal static class TileArt
             {
                 depth += 3;
             }
-            t.FillRect(x, 0, 1, depth, Palette.Grass);
-            t[x, depth] = Palette.GrassDark;
-            t[x, depth + 1] = Palette.DirtDark;
-            t[x, 1] = Palette.GrassLight;
+            t.FillRect(x, 0, 1, depth, theme.Grass);
+            t[x, depth] = theme.GrassDark;
+            t[x, depth + 1] = theme.DirtDark;
+            t[x, 1] = theme.GrassLight;
         }
         t.FillRect(0, 0, Size, 1, Palette.Outline);
         // Two light tufts break up the band.
         foreach (var x in new[] { 3, 10 })
         {
-            t[x, 2] = Palette.GrassLight;
-            t[x + 1, 3] = Palette.GrassLight;
+            t[x, 2] = theme.GrassLight;
+            t[x + 1, 3] = theme.GrassLight;
         }
         if (left)
         {
             t.FillRect(0, 0, 1, Size, Palette.Outline);
             t[1, 1] = Palette.Outline;
-            t.FillRect(1, 2, 1, 7, Palette.GrassLight);
+            t.FillRect(1, 2, 1, 7, theme.GrassLight);
         }
         if (right)
         {
             t.FillRect(Size - 1, 0, 1, Size, Palette.Outline);
             t[Size - 2, 1] = Palette.Outline;
-            t.FillRect(Size - 2, 2, 1, 7, Palette.GrassDark);
+            t.FillRect(Size - 2, 2, 1, 7, theme.GrassDark);
         }
         return t;
     }
 
-    private static PixelImage Stone()
+    private PixelImage Stone()
     {
         var t = new PixelImage(Size, Size);
         t.FillRect(0, 0, Size, Size, Palette.Outline);
-        t.FillRect(1, 1, Size - 2, Size - 2, Palette.Stone);
-        t.FillRect(1, 1, Size - 2, 1, Palette.StoneLight);
-        t.FillRect(1, 1, 1, Size - 2, Palette.StoneLight);
-        t.FillRect(1, Size - 2, Size - 2, 1, Palette.StoneDark);
-        t.FillRect(Size - 2, 1, 1, Size - 2, Palette.StoneDark);
+        t.FillRect(1, 1, Size - 2, Size - 2, theme.Stone);
+        t.FillRect(1, 1, Size - 2, 1, theme.StoneLight);
+        t.FillRect(1, 1, 1, Size - 2, theme.StoneLight);
+        t.FillRect(1, Size - 2, Size - 2, 1, theme.StoneDark);
+        t.FillRect(Size - 2, 1, 1, Size - 2, theme.StoneDark);
         // A crack running in from one corner keeps the block from looking like a button.
-        t.Line(Size - 2, 4, 10, 7, Palette.StoneDark);
-        t.Line(10, 7, 8, 7, Palette.StoneDark);
-        t[11, 5] = Palette.StoneLight;
-        t[4, 11] = Palette.StoneDark;
-        t[5, 11] = Palette.StoneLight;
+        t.Line(Size - 2, 4, 10, 7, theme.StoneDark);
+        t.Line(10, 7, 8, 7, theme.StoneDark);
+        t[11, 5] = theme.StoneLight;
+        t[4, 11] = theme.StoneDark;
+        t[5, 11] = theme.StoneLight;
         return t;
     }
 
     // 0 left end, 1 middle, 2 right end. Only the top third is drawn: a one-way plank should look thin.
-    private static PixelImage Plank(int part)
+    private PixelImage Plank(int part)
     {
         var t = new PixelImage(Size, Size);
         t.FillRect(0, 0, Size, 7, Palette.Outline);
@@ -165,7 +171,7 @@ internal static class TileArt
         return t;
     }
 
-    private static PixelImage Spikes()
+    private PixelImage Spikes()
     {
         var t = new PixelImage(Size, Size);
         // Two wide spikes per tile read as spikes at game size; narrower ones blur into a fence.
@@ -183,7 +189,7 @@ internal static class TileArt
         }
         t.Outline(Palette.Outline);
         t.FillRect(0, 13, Size, 3, Palette.Outline);
-        t.FillRect(0, 14, Size, 1, Palette.StoneDark);
+        t.FillRect(0, 14, Size, 1, theme.StoneDark);
         return t;
     }
 
@@ -194,12 +200,12 @@ internal static class TileArt
     private const int HillFoot = 16;
     private const int HillHeight = 32 + HillFoot;
 
-    private static PixelImage Hills(bool far)
+    private PixelImage Hills(bool far)
     {
         const int w = 64, h = HillHeight, foot = HillFoot;
         var t = new PixelImage(w, h);
-        var body = far ? Palette.HillFar : Palette.HillNear;
-        var light = far ? Palette.HillFarLight : Palette.HillNearLight;
+        var body = far ? theme.HillFar : theme.HillNear;
+        var light = far ? theme.HillFarLight : theme.HillNearLight;
         (int Centre, int HalfWidth, int Height)[] bumps = far
             ? [(14, 24, 26), (46, 20, 20)]
             : [(20, 18, 18), (50, 16, 24)];
@@ -233,21 +239,21 @@ internal static class TileArt
         return t;
     }
 
-    private static PixelImage Cloud()
+    private PixelImage Cloud()
     {
         var t = new PixelImage(32, 16);
-        t.FillEllipse(2, 6, 12, 9, Palette.White);
-        t.FillEllipse(8, 1, 14, 13, Palette.White);
-        t.FillEllipse(17, 4, 13, 11, Palette.White);
-        t.FillRect(5, 10, 22, 5, Palette.White);
+        t.FillEllipse(2, 6, 12, 9, theme.Cloud);
+        t.FillEllipse(8, 1, 14, 13, theme.Cloud);
+        t.FillEllipse(17, 4, 13, 11, theme.Cloud);
+        t.FillRect(5, 10, 22, 5, theme.Cloud);
         for (var x = 0; x < 32; x++)
         {
             for (var y = 15; y >= 0; y--)
             {
                 if (t.IsSet(x, y))
                 {
-                    t[x, y] = Palette.CloudShade;
-                    t[x, y - 1] = Palette.CloudShade;
+                    t[x, y] = theme.CloudShade;
+                    t[x, y - 1] = theme.CloudShade;
                     break;
                 }
             }
