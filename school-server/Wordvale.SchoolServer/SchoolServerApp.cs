@@ -85,7 +85,7 @@ public static class SchoolServerApp
         GameEndpoints.Map(app);
     }
 
-    /// <summary>Brings the database up to date, makes sure the guest account has the configured password, and drops expired tokens.</summary>
+    /// <summary>Brings the database up to date, makes sure the guest account has the configured password, and drops expired tokens and ended login counts.</summary>
     public static async Task PrepareDatabaseAsync(IServiceProvider services, CancellationToken cancellationToken = default)
     {
         await using var scope = services.CreateAsyncScope();
@@ -99,6 +99,7 @@ public static class SchoolServerApp
         // Logins leave a token each; those that expired are of no use, and a pupil who never signs in again would keep them for ever.
         var now = time.GetUtcNow().UtcDateTime;
         await db.LoginTokens.Where(t => t.ExpiresAt <= now).ExecuteDeleteAsync(cancellationToken);
+        await scope.ServiceProvider.GetRequiredService<LoginLimiter>().DropEndedWindowsAsync(cancellationToken);
         scope.ServiceProvider.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(SchoolServerApp))
             .LogInformation("School server database ready ({Provider}).", SchoolDatabase.IsPostgres(options.ConnectionString) ? "PostgreSQL" : "SQLite");
     }

@@ -55,7 +55,7 @@ public abstract class ServerTests
     }
 
     [SkippableFact]
-    public async Task A_restart_drops_expired_tokens_and_keeps_valid_ones()
+    public async Task A_restart_drops_expired_tokens_and_the_counts_of_ended_login_windows_and_keeps_valid_tokens()
     {
         var database = await NewDatabaseAsync();
         try
@@ -65,6 +65,7 @@ public abstract class ServerTests
             {
                 await first.AddPupilsAsync("minsu", "jiwoo");
                 await first.SignInAsync("minsu");
+                Assert.Equal(-1, (int)(await first.LoginAsync("nobody", "wrong!!"))["code"]!);
                 first.Clock.Advance(first.Options.TokenLifetime - TimeSpan.FromMinutes(1));
                 (kept, _) = await first.SignInAsync("jiwoo");
             }
@@ -72,6 +73,7 @@ public abstract class ServerTests
             var later = new DateTimeOffset(2027, 1, 4, 12, 0, 0, TimeSpan.Zero) + new SchoolServerOptions().TokenLifetime + TimeSpan.FromSeconds(1);
             await using var second = await TestServer.StartAsync(database, shares: true, now: later);
             Assert.Equal(1, await second.DbAsync(db => db.LoginTokens.CountAsync()));
+            Assert.Equal(0, await second.DbAsync(db => db.RateCounters.CountAsync()));
             var (_, info) = await second.PostAsync("game/userInfo", ("gameNo", "8"), ("uuid", kept));
             Assert.Equal(1, (int)info["code"]!);
         }
@@ -319,6 +321,16 @@ public abstract class ServerTests
 
         server.Clock.Advance(server.Options.LoginWindow);
         Assert.Equal(1, (int)(await server.LoginAsync("minsu", "secret1"))["code"]!);
+    }
+
+    [SkippableFact]
+    public async Task An_id_longer_than_any_login_id_is_a_wrong_login_counted_by_its_address_only()
+    {
+        await using var server = await StartAsync();
+        var failed = await server.LoginAsync(new string('x', 300), "wrong!!");
+        Assert.Equal(-1, (int)failed["code"]!);
+        Assert.Equal(0, await server.DbAsync(db => db.RateCounters.CountAsync(c => c.Key.StartsWith("id:"))));
+        Assert.Equal(1, await server.DbAsync(db => db.RateCounters.CountAsync(c => c.Key.StartsWith("ip:"))));
     }
 
     [SkippableFact]

@@ -64,8 +64,11 @@ internal static class GameEndpoints
         }
 
         // The guest id is shared by a whole class at once: its attempts are not counted against it.
+        // No pupil has an id longer than the longest login id, and its key would not fit the counters:
+        // such a login is only wrong, counted by its address.
         var isGuestId = loginId == options.GuestLoginId.ToLowerInvariant();
-        if (!isGuestId && await limiter.CountAsync(LoginLimiter.IdKey(loginId), ct) >= options.MaxLoginFailuresPerId)
+        var countsById = !isGuestId && loginId.Length <= SchoolDb.LoginIdMaxLength;
+        if (countsById && await limiter.CountAsync(LoginLimiter.IdKey(loginId), ct) >= options.MaxLoginFailuresPerId)
         {
             return Reply(new CodeReply(ReplyCode.Refused, Messages.TooManyAttempts));
         }
@@ -84,7 +87,7 @@ internal static class GameEndpoints
 
         if (!valid)
         {
-            if (!isGuestId)
+            if (countsById)
             {
                 await limiter.AddAsync(LoginLimiter.IdKey(loginId), ct);
             }

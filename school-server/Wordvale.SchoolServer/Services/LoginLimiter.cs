@@ -21,6 +21,13 @@ internal sealed class LoginLimiter(SchoolDb db, SchoolServerOptions options, Tim
         return db.RateCounters.Where(c => c.Key == key && c.Window == window).Select(c => c.Count).FirstOrDefaultAsync(cancellationToken);
     }
 
+    /// <summary>Drops the counts of windows that have ended; they count nothing, and an id tried once would keep its row for ever.</summary>
+    public Task<int> DropEndedWindowsAsync(CancellationToken cancellationToken)
+    {
+        var window = CurrentWindow;
+        return db.RateCounters.Where(c => c.Window < window).ExecuteDeleteAsync(cancellationToken);
+    }
+
     /// <summary>Adds one attempt and returns the window's count with it, in one statement so that no two instances lose an attempt.</summary>
     public async Task<int> AddAsync(string key, CancellationToken cancellationToken)
     {
