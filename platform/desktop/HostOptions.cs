@@ -41,9 +41,6 @@ internal sealed record HostOptions
     /// <summary>The switches that stand alone; every other one wants a value.</summary>
     public static readonly IReadOnlySet<string> Flags = new HashSet<string>(StringComparer.Ordinal) { "fullscreen", "help" };
 
-    /// <summary>The master volume asked for, from 0 to 1; null leaves the sound at full volume.</summary>
-    public float? Volume { get; init; }
-
     public required string ContentRoot { get; init; }
 
     public static Settings DefaultSettings() => GameServerSettings.AddDefaults(new Settings())
@@ -63,6 +60,8 @@ internal sealed record HostOptions
     /// <summary>Reads the options; a bad value is an error that names the option.</summary>
     public static HostOptions From(Settings settings)
     {
+        // The audio reads the volume when it starts; a bad one must stop the host here, as any switch's.
+        CheckVolume(settings);
         var frames = Integer(settings, "frames", 0);
         var screenshot = settings.GetString("screenshot", "");
         if (screenshot.Length > 0 && frames == 0)
@@ -81,7 +80,6 @@ internal sealed record HostOptions
             Click = Point(settings, "click"),
             WebMaxBodyMiB = Integer(settings, "webMaxBodyMiB", 1),
             Level = LevelOf(settings),
-            Volume = VolumeOf(settings),
             ContentRoot = Path.GetFullPath(settings.GetString("content", "content")),
             Link = LinkOf(settings),
         };
@@ -119,16 +117,13 @@ internal sealed record HostOptions
         throw new HostOptionException($"--{key} wants a screen point as X,Y, not '{text}'.");
     }
 
-    private static float? VolumeOf(Settings settings)
+    private static void CheckVolume(Settings settings)
     {
         var text = settings.GetString(Audio.DesktopAudio.VolumeSetting);
-        if (string.IsNullOrWhiteSpace(text))
+        if (!string.IsNullOrWhiteSpace(text) && !Audio.DesktopAudio.TryParseVolume(text, out _))
         {
-            return null;
+            throw new HostOptionException($"--{Audio.DesktopAudio.VolumeSetting} wants a number from 0 to 1, not '{text}'.");
         }
-        return Audio.DesktopAudio.TryParseVolume(text, out var volume)
-            ? volume
-            : throw new HostOptionException($"--{Audio.DesktopAudio.VolumeSetting} wants a number from 0 to 1, not '{text}'.");
     }
 
     private static (int, int)? LevelOf(Settings settings)
