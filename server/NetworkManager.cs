@@ -366,14 +366,11 @@ public class NetworkManager : PersistentSingleton<NetworkManager>
         SelectLobbyStage(stage);
     }
 
-    // The lobby window comes with the game's screens; until it is there no stage is selected.
     private static void SelectLobbyStage(int stage)
     {
-        var lobby = typeof(GmRoot).Assembly.GetType("Velnix.Wordvale.GmWindow_Lobby");
-        if (lobby?.GetField("Instance")?.GetValue(null) is Component { IsAlive: true } window
-            && lobby.GetMethod("OnClickStage_Select", [typeof(int)]) is { } select)
+        if (GmWindow_Lobby.Instance is { IsAlive: true } lobby)
         {
-            select.Invoke(window, [stage]);
+            lobby.OnClickStage_Select(stage);
         }
     }
 
