@@ -15,6 +15,12 @@ public class VSoundManager : Behaviour
     /// <summary>Folder of effect clips in the asset manager's default source.</summary>
     public static string EffectBasePath = ".";
 
+    /// <summary>
+    /// Asked first for an effect by its name; a clip it gives plays instead of the one in the
+    /// effect folders (a teacher's own pronunciation of a word). Null: only the folders.
+    /// </summary>
+    public static Func<string, AudioClip?>? EffectOverride;
+
     private const float FadeSpeed = 0.5f;
 
     private string _basePath = "Etc/";
@@ -271,7 +277,7 @@ public class VSoundManager : Behaviour
         {
             return cached;
         }
-        var clip = LoadClip(_folder + _basePath + name);
+        var clip = EffectOverride?.Invoke(name) ?? LoadClip(_folder + _basePath + name);
         if (clip is null)
         {
             return null;
@@ -288,7 +294,7 @@ public class VSoundManager : Behaviour
         }
         // Reserved before the load, so a second request while it runs does not start another.
         _effectSounds[name] = null;
-        var clip = await VAssetManager.LoadAsync<AudioClip>(string.Format("{0}/{1}", EffectBasePath, name), false);
+        var clip = EffectOverride?.Invoke(name) ?? await VAssetManager.LoadAsync<AudioClip>(string.Format("{0}/{1}", EffectBasePath, name), false);
         if (clip is not null)
         {
             _effectSounds[name] = clip;
@@ -339,5 +345,6 @@ public class VSoundManager : Behaviour
         Instance = null;
         _folder = "Sound/";
         EffectBasePath = ".";
+        EffectOverride = null;
     }
 }

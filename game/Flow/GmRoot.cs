@@ -50,6 +50,8 @@ public class GmRoot : Behaviour
         // Only engine resources have a loader, and both effect paths must reach the same clip.
         VAssetManager.DefaultAssetType = eAssetType.EngineResources;
         VSoundManager.EffectBasePath = "Sound/Etc";
+        GmTeacherVoices.Load(Engine);
+        VSoundManager.EffectOverride = GmTeacherVoices.Find;
         GmNetDataCenter.InitVirtualDatas();
         if (Manager.GameLevelCommonTemplate is { } template)
         {

@@ -38,6 +38,17 @@ public sealed class ResourceLoader
         _contentRoot = contentRoot is null ? null : Path.GetFullPath(contentRoot);
     }
 
+    /// <summary>
+    /// A loader of the same kinds of file for another folder (a player's own clips, say), with the
+    /// same rules as the content root: paths are checked, links that lead out of the folder are
+    /// refused and a file that cannot be decoded is an error line naming it that loads as null.
+    /// </summary>
+    public ResourceLoader ForFolder(string root)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(root);
+        return new ResourceLoader(_engine, _kinds, root);
+    }
+
     /// <summary>The folder resources are read from; null while the host has named none (every load is then missing).</summary>
     public string? ContentRoot => _contentRoot ??= _engine.Services.Get<ApplicationInfo>()?.ContentRoot;
 
