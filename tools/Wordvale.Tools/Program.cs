@@ -26,7 +26,7 @@ public static class Program
                 error.WriteLine("  check-levels [folder]                         open every level headless: enemies, reachability, walls, camera bounds");
                 error.WriteLine("  write-workbook <tsv> <xlsx> [--sheet NAME]   a tab-separated file as an xlsx sheet");
                 error.WriteLine("  build-word-file [--workbook XLSX] [--output FILE] [--check]   the word file from the word workbook");
-                error.WriteLine("  make-content [--content DIR] [--check] [--preview DIR]   the generated placeholder and demo art and sound");
+                error.WriteLine("  make-content [--content DIR] [--check] [--preview DIR [--scale N]]   the generated placeholder and demo art and sound");
                 error.WriteLine("  make-speech [--words FILE] [--content DIR] [--check]     the spoken clip of every word and meaning (espeak-ng, oggenc)");
                 return 2;
         }
