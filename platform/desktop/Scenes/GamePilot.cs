@@ -246,6 +246,12 @@ internal sealed class GameAutopilot : Behaviour
 
     protected override void OnUpdate()
     {
+        // It plays by itself: the help book and the tutorial are left as soon as they show.
+        if (GmWindow_MainGame.Instance is { } window && window.TutorialWindow.WindowRoot is { ActiveInHierarchy: true })
+        {
+            window.OnClick_CloseHelpPopup();
+            window.OnClick_TutorialPopup();
+        }
         if (GmStageGameLevel.Instance is not { IsAlive: true } level || GmNetDataCenter.GameState != eGameState.Playing)
         {
             return;

@@ -1,0 +1,138 @@
+using Velnix;
+using Velnix.Wordvale;
+using Wordvale.Engine.Input;
+using Wordvale.Engine.UI;
+using Wordvale.Kit;
+
+namespace Wordvale.Desktop.Tests;
+
+/// <summary>
+/// The whole way through the shipped game scene by clicks and keys only, as a guest: lobby, grade
+/// 3, stage 1, level 1, the help book and the tutorial, a cleared level and its result, the next
+/// level, the pause menu and a retry, a second clear, and back to the lobby. (Signing in as a guest
+/// is the login panel's own test; here the guest's sign-in has answered.)
+/// </summary>
+[Collection(AudioOutputCollection.Name)]
+public sealed class GameFlowTests : IDisposable
+{
+    private readonly HeadlessHost _host;
+    private readonly MemoryLogSink _log = new();
+
+    public GameFlowTests()
+    {
+        GameScene.ResetStatics();
+        EngineLog.SetSinks(_log);
+        _host = new HeadlessHost(GameScene.ContentRoot());
+        _host.Engine.Time.FixedDeltaTime = 1f / 60f;
+        GmGameTypes.Register(_host.Engine);
+        VEngineContextUtil.Install(_host.Engine);
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        EngineLog.SetSinks();
+        GameScene.ResetStatics();
+        NetworkManager.ResetForTests();
+    }
+
+    private static GmWindow_Lobby Lobby => GmWindow_Lobby.Instance!;
+
+    private static GmWindow_MainGame Window => GmWindow_MainGame.Instance!;
+
+    private static bool TutorialShown => GmWindow_MainGame.Instance is { } window && window.TutorialWindow.WindowRoot!.ActiveInHierarchy;
+
+    /// <summary>Clicks the middle of an object where it is drawn, and lets a frame pass.</summary>
+    private void Click(SceneObject target)
+    {
+        Assert.True(target.ActiveInHierarchy, $"'{target.Name}' is not shown");
+        UiSystem.Of(_host.Engine).UpdateLayout();
+        _host.Input.Feed.Click(target.RectTransform!.ScreenRect.Center);
+        _host.Step();
+    }
+
+    private void Click(SceneObject root, string path) => Click(root.Find(path) ?? throw new InvalidOperationException($"No '{path}' below '{root.Name}'."));
+
+    private void Tap(Key key)
+    {
+        _host.Input.Feed.Tap(key);
+        _host.Step();
+    }
+
+    private void Play()
+    {
+        var level = GmStageGameLevel.Instance!;
+        var keys = new GameEndToEndTests.PilotKeys(_host.Input.Feed);
+        var pilot = new GamePilot();
+        void Drive(GameEngine _) => keys.Apply(GmNetDataCenter.GameState == eGameState.Playing ? pilot.Decide(level, _host.FrameSeconds) : default);
+        _host.BeforeFrame += Drive;
+        var ended = _host.RunUntil(() => GmNetDataCenter.GameState == eGameState.Result, 60 * 120);
+        _host.BeforeFrame -= Drive;
+        keys.Apply(default);
+        Assert.True(ended && Window.LastResultClear == true, $"level {GmNetDataCenter.Stage}-{GmNetDataCenter.GameLevel} was not cleared");
+        Assert.True(_host.RunUntil(() => Window.Popup_Result.Root!.ActiveSelf, 200), "the result did not show");
+    }
+
+    [Fact]
+    public void A_guest_goes_from_the_lobby_through_two_levels_a_pause_and_a_retry_and_back()
+    {
+        _host.LoadScene("Scenes/Game");
+        _host.Step();
+        // The guest's sign-in has answered: the login panel has closed.
+        NetworkManager.isLogin = true;
+        NetworkManager.isGuestLogin = true;
+        _host.Engine.FindObjectOfType<LogInPanel>()!.SceneObject.SetActive(false);
+        var lobby = Lobby.SceneObject;
+
+        Click(lobby, "Grade");
+        Click(lobby, "GradePopup/Panel/Current");
+        Click(lobby, "GradePopup/Panel/GradeScroll/Grade3");
+        Assert.Equal((3, "3학년 · Grade 3"), (GmNetDataCenter.Grade, Lobby.GradePopup.CurrentGrade!.Value));
+        Click(lobby, "GradePopup/Panel/Next");
+        Click(lobby, "StagePopup/Panel/Stage1");
+        Assert.True(Lobby.LevelPopup.Root!.ActiveSelf);
+        Click(lobby, "LevelPopup/Panel/Level1");
+        Assert.Contains("GameLevel 1-1 is Open", _log.Messages(LogSeverity.Information));
+
+        // The screen fades out, the level opens and fades in; the first level of the run shows the book.
+        Assert.True(_host.RunUntil(() => TutorialShown, 300));
+        Assert.Equal((1, 1, eGameState.Pause), (GmNetDataCenter.Stage, GmNetDataCenter.GameLevel, GmNetDataCenter.GameState));
+        var book = Window.Popup_Help.Root!;
+        for (var page = 0; page < 4; page++)
+        {
+            Assert.True(book.ActiveSelf);
+            Click(book, "Book/Next");
+        }
+        Assert.False(book.ActiveSelf);
+        Assert.Equal(90f, GmNetDataCenter.GameTimer);
+        Click(Window.TutorialWindow.WindowRoot!, "Panel/Go");
+        Assert.Equal(eGameState.Playing, GmNetDataCenter.GameState);
+
+        Play();
+        var result = Window.Popup_Result.Root!;
+        Click(result, "bg/Bottom/Next");
+        Assert.True(_host.RunUntil(() => TutorialShown, 300));
+        Assert.Equal((2, false), (GmNetDataCenter.GameLevel, Window.Popup_Help.Root!.ActiveSelf));
+        // Keys alone: Tab selects the start button, Enter presses it; Esc pauses.
+        Tap(Key.Tab);
+        Tap(Key.Enter);
+        Assert.Equal(eGameState.Playing, GmNetDataCenter.GameState);
+        _host.Step(30);
+        Tap(Key.Escape);
+        var pause = Window.Popup_Retry.Root!;
+        Assert.True(pause.ActiveSelf);
+        Assert.Equal((eGameState.Pause, true), (GmNetDataCenter.GameState, PauseFacility.Of(_host.Engine).IsPaused));
+        Click(pause, "Panel/Retry");
+        Assert.True(_host.RunUntil(() => TutorialShown && GmNetDataCenter.GameTimer == 90f && !pause.ActiveSelf, 300));
+        Assert.Equal(2, GmNetDataCenter.GameLevel);
+        Click(Window.TutorialWindow.WindowRoot!, "Panel/Go");
+
+        Play();
+        Click(result, "bg/Bottom/Lobby");
+        Assert.True(_host.RunUntil(() => lobby.ActiveInHierarchy, 200));
+        Assert.True(Lobby.LevelPopup.Root!.ActiveSelf);
+        Assert.Equal("GmScene_Lobby", VScene.Current!.Name);
+        Assert.True(_host.RunUntil(() => !VWindowManager.Instance!.IsFading, 200));
+        Assert.Empty(_log.Messages(LogSeverity.Error));
+    }
+}
