@@ -109,7 +109,10 @@ public partial class GmWindow_MainGame : VWindow_base
         reloadItemList();
     }
 
-    protected override void OnUpdate()
+    protected override void OnUpdate() => UpdateFrame();
+
+    /// <summary>The window's work of one frame: pause keys, touch, the information bar and the health test.</summary>
+    internal void UpdateFrame()
     {
         ReadPauseKeys();
         TrackTouch();

@@ -40,6 +40,23 @@ internal static class SceneCatalog
         },
     };
 
+    static SceneCatalog()
+    {
+        foreach (var stop in ScreenTour.Stops)
+        {
+            Builders["Screen-" + stop] = engine =>
+            {
+                SmoothMotion(engine);
+                var root = LoadGame(engine);
+                if (ScreenTour.Stops.AsSpan().IndexOf(stop) >= ScreenTour.Stops.AsSpan().IndexOf("Play"))
+                {
+                    GameStart.AtLevel(1, 1);
+                }
+                root.SceneObject.AddComponent<ScreenTour>().Stop = stop;
+            };
+        }
+    }
+
     /// <summary>The scene names content holds, then those built in code.</summary>
     public static IEnumerable<string> Names(GameEngine engine)
     {

@@ -1,0 +1,94 @@
+using Velnix;
+using Velnix.Wordvale;
+
+namespace Wordvale.Desktop;
+
+/// <summary>
+/// Brings the game scene to one of its screens and holds it there, for screenshots and for
+/// looking at the screens one by one (`--scene Screen-Stage`, `Screen-Result` …). The lobby's
+/// screens show it as after a sign-in; the level's screens open level 1-1 and, where play must
+/// run, leave the tutorial at once.
+/// </summary>
+internal sealed class ScreenTour : Behaviour
+{
+    public static readonly string[] Stops =
+    [
+        "Lobby", "Login", "SignUp", "Grade", "Stage", "Level", "CharacterSelect", "Rank", "Info",
+        "Play", "Result", "Fail", "Pause", "Help", "Tutorial",
+    ];
+
+    public string Stop { get; set; } = "Lobby";
+
+    private int _frame;
+
+    private bool InLevel => Array.IndexOf(Stops, Stop) >= Array.IndexOf(Stops, "Play");
+
+    protected override void OnUpdate()
+    {
+        _frame++;
+        if (_frame == 1)
+        {
+            if (Engine.FindObjectOfType<LogInPanel>() is { } panel)
+            {
+                panel.SceneObject.SetActive(false);
+            }
+            if (!InLevel && Stop != "Lobby" && GmWindow_Lobby.Instance is { } lobby)
+            {
+                lobby.OpenPopup(Enum.Parse<GmWindow_Lobby.ePopupType>(Stop));
+                if (Stop == "Grade")
+                {
+                    lobby.OnClickGeust_GradeScrollDown();
+                }
+            }
+        }
+        if (!InLevel || GmWindow_MainGame.Instance is not { } window || window.TutorialWindow.WindowRoot is not { ActiveInHierarchy: true })
+        {
+            return;
+        }
+        switch (Stop)
+        {
+            case "Help":
+                window.OnClickHelp_NextPage();
+                window.TutorialWindow.WindowRoot.SetActive(false);
+                break;
+            case "Tutorial":
+                window.OnClick_CloseHelpPopup();
+                break;
+            default:
+                window.OnClick_CloseHelpPopup();
+                window.OnClick_TutorialPopup();
+                Begin(window);
+                break;
+        }
+    }
+
+    private void Begin(GmWindow_MainGame window)
+    {
+        var level = GmStageGameLevel.Instance!;
+        switch (Stop)
+        {
+            case "Play":
+                // A word found and a score, so the list shows a green row.
+                level.GameSetting.ItemsToFind[0].FoundItemCount = level.GameSetting.ItemsToFind[0].ItemCount;
+                GmNetDataCenter.Score = 300;
+                window.reloadItemList();
+                break;
+            case "Result":
+                foreach (var item in level.GameSetting.ItemsToFind)
+                {
+                    item.FoundItemCount = item.ItemCount;
+                }
+                GmNetDataCenter.Score = 1200;
+                GmNetDataCenter.GameTimer = 41.6f;
+                window.reloadItemList();
+                break;
+            case "Fail":
+                GmNetDataCenter.Score = 400;
+                GmNetDataCenter.GameTimer = 0.01f;
+                break;
+            case "Pause":
+                window.OpenRetryPopup();
+                break;
+        }
+    }
+}
