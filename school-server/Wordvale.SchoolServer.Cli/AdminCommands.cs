@@ -1,4 +1,6 @@
+using System.Data.Common;
 using System.Globalization;
+using System.Security.Cryptography;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.Configuration;
 using Wordvale.SchoolServer.Admin;
@@ -101,6 +103,13 @@ internal static class AdminCommands
         }
         catch (AdminException e)
         {
+            errors.WriteLine(e.Message);
+            return 1;
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or DbException or CryptographicException or IOException)
+        {
+            // Settings the server cannot use (listening, certificate, guest account, connection
+            // string), a port taken or a database out of reach: the message says which.
             errors.WriteLine(e.Message);
             return 1;
         }

@@ -101,6 +101,19 @@ public sealed class AdminTests
         }
     }
 
+    [Theory]
+    [InlineData("serve", "--School:ListenAddress=0.0.0.0", "needs HTTPS")]
+    [InlineData("serve", "--School:ListenAddress=school.example", "is not an IP address")]
+    [InlineData("serve", "--School:CertificatePath=no-such.pfx", "does not exist")]
+    [InlineData("progress", "--School:ConnectionString=Host=;;=x", "connection string is malformed")]
+    public async Task A_setting_the_server_cannot_use_is_an_error_line_and_exit_code_1(string command, string setting, string says)
+    {
+        using var output = new StringWriter();
+        using var errors = new StringWriter();
+        Assert.Equal(1, await AdminCommands.RunAsync([command, setting], output, errors));
+        Assert.Contains(says, errors.ToString());
+    }
+
     [Fact]
     public async Task Closed_hours_take_two_digit_times_and_a_password_reset_ends_the_pupils_logins()
     {
