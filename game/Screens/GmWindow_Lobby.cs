@@ -111,6 +111,51 @@ public class GmWindow_Lobby : VWindow_base
         CloseAllPopup();
     }
 
+    protected override void OnDisable()
+    {
+        Listen(null);
+        base.OnDisable();
+    }
+
+    // Esc and pad B (when no text field has them) step back: the level popup to the stages, an
+    // open grade list shut, any other popup closed.
+    protected override void OnUpdate() => Listen(EventSystem.Current);
+
+    private EventSystem? _events;
+
+    private void Listen(EventSystem? events)
+    {
+        if (ReferenceEquals(events, _events))
+        {
+            return;
+        }
+        if (_events is not null)
+        {
+            _events.Cancelled -= OnCancel;
+        }
+        _events = events;
+        if (events is not null)
+        {
+            events.Cancelled += OnCancel;
+        }
+    }
+
+    internal void OnCancel()
+    {
+        if (LevelPopup.Root is { ActiveSelf: true })
+        {
+            OnClickLevel_Close();
+        }
+        else if (GradePopup.GradeScroll is { ActiveInHierarchy: true })
+        {
+            OnClickGeust_GradeScrollUp();
+        }
+        else
+        {
+            CloseAllPopup();
+        }
+    }
+
     public void OpenPopup(ePopupType popupType)
     {
         for (var i = 0; i < _popups.Length; i++)

@@ -30,8 +30,8 @@ internal sealed record HostOptions
     /// <summary>The level the game scene opens straight away, skipping the lobby; null starts in the lobby.</summary>
     public (int Stage, int Level)? Level { get; init; }
 
-    /// <summary>Until the lobby has its screens, the game starts in the first level.</summary>
-    public const string DefaultLevel = "1-1";
+    /// <summary>The game starts in the lobby; a level given here opens at once instead.</summary>
+    public const string DefaultLevel = "lobby";
 
     /// <summary>An app link to hand to the game (its login token), from --link or a plain argument.</summary>
     public string? Link { get; init; }

@@ -18,14 +18,36 @@ public sealed class GameWindowTests
     // The information bar's panels.
     private static readonly (int R, int G, int B) Panel = (255, 248, 232);
 
+    // The lobby's red exit button, right of the login panel, in a 1280 × 720 window.
+    private static readonly (int R, int G, int B) Exit = (240, 122, 110);
+
     [Fact]
-    public async Task By_default_the_game_opens_its_first_level_with_its_screen()
+    public async Task By_default_the_game_opens_the_lobby_behind_the_login_panel()
     {
         var folder = Directory.CreateTempSubdirectory("wordvale-game-").FullName;
         try
         {
             var shot = Path.Combine(folder, "shot.png");
             var run = await HostProcess.RunAsync("--frames", "30", "--screenshot", shot);
+            Assert.True(run.ExitCode == 0, run.Output);
+            var image = HostProcess.LoadPng(shot);
+            Assert.True(Near(Exit, At(image, (1060, 446))), $"the lobby's exit button: {At(image, (1060, 446))}");
+            Assert.True(Near(Sky, At(image, (40, 300))), "the lobby's sky");
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public async Task A_level_given_opens_at_once_with_its_screen()
+    {
+        var folder = Directory.CreateTempSubdirectory("wordvale-game-").FullName;
+        try
+        {
+            var shot = Path.Combine(folder, "shot.png");
+            var run = await HostProcess.RunAsync("--level", "1-1", "--frames", "30", "--screenshot", shot);
             Assert.True(run.ExitCode == 0, run.Output);
             Assert.Contains("OnKitEvent:LevelStart", run.Output);
             var image = HostProcess.LoadPng(shot);

@@ -46,6 +46,19 @@ public sealed class LobbyTests : IDisposable
     }
 
     [Fact]
+    public void Esc_steps_back_from_the_level_popup_to_the_stages_and_then_closes()
+    {
+        var events = new SceneObject("Events").AddComponent<EventSystem>();
+        _game.Host.Step();
+        Lobby.OnClickStage_Select(1);
+        var cancel = new UiInput { Keys = UiKeys.Escape };
+        events.Process(cancel);
+        Assert.Equal([ePopupType.Stage], Open);
+        events.Process(cancel);
+        Assert.Empty(Open);
+    }
+
+    [Fact]
     public void A_guest_picks_a_grade_by_its_label_and_other_labels_are_refused()
     {
         var grades = Lobby.GradePopup;
