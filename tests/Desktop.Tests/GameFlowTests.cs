@@ -2,7 +2,11 @@ using Velnix;
 using Velnix.Wordvale;
 using Wordvale.Engine.Input;
 using Wordvale.Engine.UI;
+using Microsoft.Extensions.DependencyInjection;
 using Wordvale.Kit;
+using Wordvale.SchoolServer;
+using Wordvale.SchoolServer.Admin;
+using Wordvale.SchoolServer.Data;
 
 namespace Wordvale.Desktop.Tests;
 
@@ -28,9 +32,13 @@ public sealed class GameFlowTests : IDisposable
         VEngineContextUtil.Install(_host.Engine);
     }
 
+    private readonly string _folder = Directory.CreateTempSubdirectory("wordvale-flow-").FullName;
+
     public void Dispose()
     {
         _host.Dispose();
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        Directory.Delete(_folder, recursive: true);
         EngineLog.SetSinks();
         GameScene.ResetStatics();
         NetworkManager.ResetForTests();
@@ -134,5 +142,78 @@ public sealed class GameFlowTests : IDisposable
         Assert.Equal("GmScene_Lobby", VScene.Current!.Name);
         Assert.True(_host.RunUntil(() => !VWindowManager.Instance!.IsFading, 200));
         Assert.Empty(_log.Messages(LogSeverity.Error));
+    }
+
+    [Fact]
+    public async Task A_signed_in_pupil_clears_a_level_and_sees_its_stars_in_the_level_popup()
+    {
+        var options = new SchoolServerOptions
+        {
+            ConnectionString = "Data Source=" + Path.Combine(_folder, "school.db"),
+            ListenAddress = "127.0.0.1",
+            Port = 0,
+            PasswordHashIterations = 1000,
+        };
+        await using var server = await SchoolServerHost.StartAsync(options);
+        await using (var scope = server.Services.CreateAsyncScope())
+        {
+            var admin = new SchoolAdmin(scope.ServiceProvider.GetRequiredService<SchoolDb>(), options);
+            await admin.AddSchoolAsync("Hanbit");
+            await admin.AddClassAsync("Hanbit", "3-1", "Kim");
+            await admin.AddPupilsAsync("Hanbit", "3-1", [new PupilEntry("minji", "Minji", 3, 1, "secret1")]);
+        }
+        _host.LoadScene("Scenes/Game");
+        NetworkManager.SetServerUrl(server.ServerUrl);
+        NetworkManager.OutboxFolder = _folder;
+        _host.Step();
+
+        // Signing in on the login panel: the id and password typed, the button clicked.
+        var panel = _host.Engine.FindObjectOfType<LogInPanel>()!;
+        Click(panel.idInput!.SceneObject);
+        _host.Input.Feed.Text("minji");
+        _host.Step();
+        Click(panel.passwordInput!.SceneObject);
+        _host.Input.Feed.Text("secret1");
+        _host.Step();
+        Click(panel.loginButton!.SceneObject);
+        Assert.True(RunUntilAnswered(() => !panel.SceneObject.ActiveInHierarchy), "the login panel did not close");
+
+        var lobby = Lobby.SceneObject;
+        Click(lobby, "Play");
+        Assert.True(RunUntilAnswered(() => NetworkManager.isLogin), "no user information " + string.Join(" / ", _log.Messages(LogSeverity.Error)));
+        Assert.False(NetworkManager.isGuestLogin);
+        Assert.True(RunUntilAnswered(() => Lobby.LevelPopup.Root!.ActiveSelf || Lobby.StagePopup.Root!.ActiveSelf));
+        if (Lobby.StagePopup.Root!.ActiveSelf)
+        {
+            Click(lobby, "StagePopup/Panel/Stage1");
+        }
+        var stars = Lobby.LevelPopup.Root!.GetComponent<StarActiveManager>()!;
+        Assert.All(stars.LevelStars, s => Assert.False(s!.ActiveSelf));
+        Click(lobby, "LevelPopup/Panel/Level1");
+        Assert.True(_host.RunUntil(() => TutorialShown, 300));
+        Tap(Key.Escape);
+        Click(Window.TutorialWindow.WindowRoot!, "Panel/Go");
+
+        Play();
+        Click(Window.Popup_Result.Root!, "bg/Bottom/Lobby");
+        Assert.True(_host.RunUntil(() => Lobby.LevelPopup.Root!.ActiveInHierarchy, 300));
+        // A quick clear earns three stars, shown on level 1 at once; the others stay empty.
+        Assert.Equal([true, true, true], stars.LevelStars.Take(3).Select(s => s!.ActiveSelf));
+        Assert.All(stars.LevelStars.Skip(3), s => Assert.False(s!.ActiveSelf));
+    }
+
+    // Server replies arrive on other threads and are taken up by the frame loop; loopback answers
+    // within a few thousand fast frames, but a busy machine may need more.
+    private bool RunUntilAnswered(Func<bool> condition)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            if (_host.RunUntil(condition, 500))
+            {
+                return true;
+            }
+        }
+        return condition();
     }
 }

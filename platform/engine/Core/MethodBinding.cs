@@ -56,7 +56,10 @@ public sealed class MethodBinding
                 return candidates.FirstOrDefault(m => m.GetParameters().Length == 0)
                     ?? candidates.FirstOrDefault(m => m.GetParameters().Length == 1 && !m.GetParameters()[0].ParameterType.IsValueType);
             }
-            return candidates.FirstOrDefault(m => m.GetParameters().Length == 1 && Accepts(m.GetParameters()[0].ParameterType, arg));
+            // An overload taking the argument as it is wins over one that converts it (a string
+            // goes to Open(string) rather than to Open(SomeEnum)).
+            return candidates.FirstOrDefault(m => m.GetParameters().Length == 1 && m.GetParameters()[0].ParameterType.IsAssignableFrom(arg))
+                ?? candidates.FirstOrDefault(m => m.GetParameters().Length == 1 && Accepts(m.GetParameters()[0].ParameterType, arg));
         });
 
     private static bool Accepts(Type parameter, Type argument) =>
