@@ -51,6 +51,7 @@ public class GmScene_MainGame : VScene
         {
             PauseFacility.Of(Engine).UnPause();
         }
+        VSoundManager.Instance?.PlayBGM(GmStageMusic.Main, true, true);
         base.OnDisable();
     }
 
@@ -85,6 +86,7 @@ public class GmScene_MainGame : VScene
             return;
         }
         GmNetDataCenter.InitGameLevel(_gameLevelRoot.GameSetting.GameTime);
+        VSoundManager.Instance?.PlayBGM(GmStageMusic.For(stage), true, true);
         if (Setting.Window_MainGame is { IsAlive: true } shown)
         {
             shown.SceneObject.SetActive(true);

@@ -95,4 +95,23 @@ public sealed class MainGameSceneTests : IDisposable
         Assert.True(_game.Window.SceneObject.ActiveSelf);
         Assert.Equal(eGameState.Playing, GmNetDataCenter.GameState);
     }
+
+    [Fact]
+    public void A_later_stage_plays_its_own_music_the_same_stage_keeps_it_and_leaving_brings_back_the_main_loop()
+    {
+        _game.Write("Sound/BGM/BeachBGM.wav", GameFixture.Wav(1f));
+        _game.WriteLevel(3, 1, ["Bunny"]);
+        _game.WriteLevel(3, 2, ["Bunny"]);
+        _game.Audio.Clear();
+
+        _game.Play(3, 1);
+        _game.MainGame.OpenLevel(3, 2);
+        _game.Host.Step();
+        GmRoot.Instance!.ChangeToLobby();
+        _game.Host.Step();
+
+        var music = _game.Played().Select(p => p.Clip).Where(c => c.StartsWith("Sound/BGM/", StringComparison.Ordinal));
+        // Each change starts the new loop and carries the old one on for its fade.
+        Assert.Equal(["Sound/BGM/MainBGM", "Sound/BGM/BeachBGM", "Sound/BGM/BeachBGM", "Sound/BGM/MainBGM"], music);
+    }
 }

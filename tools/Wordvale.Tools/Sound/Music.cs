@@ -4,7 +4,8 @@ namespace Wordvale.Tools.Sound;
 public static class Music
 {
     /// <summary>Every loop by its resource name.</summary>
-    public static IReadOnlyList<(string Name, Song Song)> All() => [("MainBGM", Main), ("BattleBGM", Battle)];
+    public static IReadOnlyList<(string Name, Song Song)> All() =>
+        [("MainBGM", Main), ("BattleBGM", Battle), ("ForestBGM", Forest), ("BeachBGM", Beach), ("SnowBGM", Snow), ("CaveBGM", Cave), ("CastleBGM", Castle)];
 
     /// <summary>"MainBGM": a sunny eight-bar loop in C major at 150 beats a minute (12.8 s).</summary>
     public static readonly Song Main = new()
@@ -58,6 +59,145 @@ public static class Music
         Kicks = [0, 4, 8, 12],
         Snares = [4, 12],
         LeadVolume = 0.15f,
+        LeadDuty = 0.125,
+    };
+
+    /// <summary>"ForestBGM" (stage 2): an easy-going walk in G major at about 133 beats a minute (14.2 s).</summary>
+    public static readonly Song Forest = new()
+    {
+        Step = WavWriter.SampleRate / 9,
+        Chords =
+        [
+            ["G2", "B3", "D4", "G4"], ["E2", "G3", "B3", "E4"], ["C3", "C4", "E4", "G4"], ["D3", "A3", "D4", "F#4"],
+            ["G2", "B3", "D4", "G4"], ["E2", "G3", "B3", "E4"], ["A2", "A3", "C4", "E4"], ["D3", "A3", "D4", "F#4"],
+        ],
+        Melody =
+        [
+            [(0, 4, "D5"), (4, 2, "B4"), (6, 2, "D5"), (8, 4, "G5"), (12, 4, "F#5")],
+            [(0, 4, "E5"), (4, 2, "G5"), (6, 2, "E5"), (8, 8, "B4")],
+            [(0, 2, "C5"), (2, 2, "E5"), (4, 4, "G5"), (8, 2, "E5"), (10, 2, "C5"), (12, 4, "E5")],
+            [(0, 4, "D5"), (4, 4, "F#5"), (8, 4, "A5"), (12, 4, "F#5")],
+            [(0, 2, "G5"), (2, 2, "F#5"), (4, 4, "D5"), (8, 4, "B4"), (12, 4, "D5")],
+            [(0, 4, "E5"), (4, 2, "D5"), (6, 2, "B4"), (8, 8, "G4")],
+            [(0, 2, "A4"), (2, 2, "C5"), (4, 4, "E5"), (8, 2, "A5"), (10, 2, "G5"), (12, 4, "E5")],
+            [(0, 4, "F#5"), (4, 4, "D5"), (8, 4, "A4"), (12, 4, "D5")],
+        ],
+        Bass = [(0, 3, 1), (4, 3, 1.5), (8, 3, 1), (12, 3, 1.5)],
+        Stabs = [2, 6, 10, 14],
+        Kicks = [0, 8],
+        Snares = [4, 12],
+        LeadVolume = 0.15f,
+    };
+
+    /// <summary>"BeachBGM" (stage 3): a bouncy loop in F major at 180 beats a minute (10.7 s).</summary>
+    public static readonly Song Beach = new()
+    {
+        Step = WavWriter.SampleRate / 12,
+        Chords =
+        [
+            ["F2", "A3", "C4", "F4"], ["A#2", "A#3", "D4", "F4"], ["C3", "C4", "E4", "G4"], ["F2", "A3", "C4", "F4"],
+            ["D3", "A3", "D4", "F4"], ["A#2", "A#3", "D4", "F4"], ["C3", "C4", "E4", "G4"], ["C3", "A#3", "E4", "G4"],
+        ],
+        Melody =
+        [
+            [(0, 2, "C5"), (2, 2, "F5"), (4, 2, "A5"), (6, 2, "F5"), (8, 4, "C6"), (12, 4, "A5")],
+            [(0, 2, "A#5"), (2, 2, "A5"), (4, 4, "F5"), (8, 4, "D5"), (12, 4, "F5")],
+            [(0, 2, "E5"), (2, 2, "G5"), (4, 2, "C6"), (6, 2, "G5"), (8, 4, "E5"), (12, 4, "C5")],
+            [(0, 4, "F5"), (4, 2, "A5"), (6, 2, "C6"), (8, 8, "A5")],
+            [(0, 2, "D5"), (2, 2, "F5"), (4, 4, "A5"), (8, 2, "F5"), (10, 2, "D5"), (12, 4, "A4")],
+            [(0, 4, "A#4"), (4, 2, "D5"), (6, 2, "F5"), (8, 4, "A#5"), (12, 4, "A5")],
+            [(0, 2, "G5"), (2, 2, "E5"), (4, 4, "C5"), (8, 2, "E5"), (10, 2, "G5"), (12, 4, "C6")],
+            [(0, 4, "A#5"), (4, 4, "G5"), (8, 4, "E5"), (12, 4, "C5")],
+        ],
+        Bass = [(0, 2, 1), (4, 2, 1.5), (6, 2, 2), (8, 2, 1), (12, 2, 1.5), (14, 2, 2)],
+        Stabs = [2, 6, 10, 14],
+        Kicks = [0, 6, 8],
+        Snares = [4, 12],
+    };
+
+    /// <summary>"SnowBGM" (stage 4): a gentle, sparkling loop in D major at about 133 beats a minute (14.2 s).</summary>
+    public static readonly Song Snow = new()
+    {
+        Step = WavWriter.SampleRate / 9,
+        Chords =
+        [
+            ["D3", "A3", "D4", "F#4"], ["B2", "B3", "D4", "F#4"], ["G2", "B3", "D4", "G4"], ["A2", "A3", "C#4", "E4"],
+            ["D3", "A3", "D4", "F#4"], ["F#2", "A3", "C#4", "F#4"], ["G2", "B3", "D4", "G4"], ["A2", "A3", "C#4", "E4"],
+        ],
+        Melody =
+        [
+            [(0, 2, "F#5"), (2, 2, "A5"), (4, 4, "D6"), (8, 2, "A5"), (10, 2, "F#5"), (12, 4, "A5")],
+            [(0, 4, "B5"), (4, 2, "F#5"), (6, 2, "D5"), (8, 8, "F#5")],
+            [(0, 2, "G5"), (2, 2, "B5"), (4, 4, "D6"), (8, 4, "B5"), (12, 4, "G5")],
+            [(0, 4, "A5"), (4, 4, "E5"), (8, 4, "C#5"), (12, 4, "E5")],
+            [(0, 2, "D5"), (2, 2, "F#5"), (4, 4, "A5"), (8, 4, "D6"), (12, 4, "C#6")],
+            [(0, 4, "C#6"), (4, 2, "A5"), (6, 2, "F#5"), (8, 8, "C#5")],
+            [(0, 2, "B4"), (2, 2, "D5"), (4, 4, "G5"), (8, 2, "B5"), (10, 2, "A5"), (12, 4, "G5")],
+            [(0, 4, "E5"), (4, 4, "A5"), (8, 4, "C#6"), (12, 4, "E5")],
+        ],
+        Bass = [(0, 6, 1), (8, 6, 1.5)],
+        Stabs = [4, 12],
+        Kicks = [0],
+        Snares = [8],
+        HatEvery = 4,
+        LeadVolume = 0.14f,
+        LeadDuty = 0.5,
+    };
+
+    /// <summary>"CaveBGM" (stage 5): a curious, tiptoeing loop in E minor at 150 beats a minute (12.8 s); mysterious, never scary.</summary>
+    public static readonly Song Cave = new()
+    {
+        Step = WavWriter.SampleRate / 10,
+        Chords =
+        [
+            ["E2", "G3", "B3", "E4"], ["C3", "C4", "E4", "G4"], ["D3", "A3", "D4", "F#4"], ["E2", "G3", "B3", "E4"],
+            ["A2", "A3", "C4", "E4"], ["C3", "C4", "E4", "G4"], ["B2", "B3", "D#4", "F#4"], ["E2", "G3", "B3", "E4"],
+        ],
+        Melody =
+        [
+            [(0, 2, "E5"), (4, 2, "G5"), (8, 2, "B5"), (12, 2, "G5"), (14, 2, "F#5")],
+            [(0, 2, "E5"), (4, 2, "G5"), (8, 4, "C6"), (12, 4, "B5")],
+            [(0, 2, "A5"), (4, 2, "F#5"), (8, 2, "D5"), (12, 2, "F#5"), (14, 2, "A5")],
+            [(0, 4, "G5"), (4, 4, "E5"), (8, 8, "B4")],
+            [(0, 2, "C5"), (4, 2, "E5"), (8, 2, "A5"), (12, 2, "E5"), (14, 2, "C5")],
+            [(0, 2, "E5"), (4, 2, "G5"), (8, 4, "C6"), (12, 4, "G5")],
+            [(0, 2, "F#5"), (4, 2, "D#5"), (8, 2, "B4"), (12, 2, "D#5"), (14, 2, "F#5")],
+            [(0, 4, "E5"), (4, 4, "B4"), (8, 8, "E5")],
+        ],
+        Bass = [(0, 2, 1), (4, 2, 1), (8, 2, 1), (12, 2, 1.5)],
+        Stabs = [6, 14],
+        Kicks = [0, 8],
+        Snares = [12],
+        HatEvery = 4,
+        LeadVolume = 0.15f,
+        LeadDuty = 0.125,
+    };
+
+    /// <summary>"CastleBGM" (stage 6): a brave little march in D minor at 180 beats a minute (10.7 s).</summary>
+    public static readonly Song Castle = new()
+    {
+        Step = WavWriter.SampleRate / 12,
+        Chords =
+        [
+            ["D3", "A3", "D4", "F4"], ["A#2", "A#3", "D4", "F4"], ["C3", "C4", "E4", "G4"], ["A2", "A3", "C#4", "E4"],
+            ["D3", "A3", "D4", "F4"], ["G2", "A#3", "D4", "G4"], ["A2", "A3", "C#4", "E4"], ["D3", "A3", "D4", "F4"],
+        ],
+        Melody =
+        [
+            [(0, 3, "D5"), (3, 1, "D5"), (4, 2, "F5"), (6, 2, "A5"), (8, 4, "D6"), (12, 4, "A5")],
+            [(0, 3, "A#5"), (3, 1, "A5"), (4, 4, "F5"), (8, 4, "D5"), (12, 4, "F5")],
+            [(0, 3, "E5"), (3, 1, "E5"), (4, 2, "G5"), (6, 2, "C6"), (8, 4, "G5"), (12, 4, "E5")],
+            [(0, 4, "C#5"), (4, 4, "E5"), (8, 4, "A5"), (12, 4, "E5")],
+            [(0, 3, "F5"), (3, 1, "F5"), (4, 2, "A5"), (6, 2, "D6"), (8, 4, "A5"), (12, 4, "F5")],
+            [(0, 3, "G5"), (3, 1, "A5"), (4, 4, "A#5"), (8, 4, "G5"), (12, 4, "D5")],
+            [(0, 2, "E5"), (2, 2, "C#5"), (4, 2, "E5"), (6, 2, "A5"), (8, 4, "C#6"), (12, 4, "A5")],
+            [(0, 4, "D6"), (4, 4, "A5"), (8, 8, "D5")],
+        ],
+        Bass = [(0, 2, 1), (2, 2, 1), (4, 2, 1.5), (6, 2, 1), (8, 2, 1), (10, 2, 1), (12, 2, 1.5), (14, 2, 2)],
+        Stabs = [4, 12],
+        Kicks = [0, 8],
+        Snares = [4, 12],
+        LeadVolume = 0.12f,
         LeadDuty = 0.125,
     };
 }
