@@ -39,7 +39,7 @@ internal sealed record HostOptions
     public const string Usage = "Options: --scene NAME, --frames N, --screenshot FILE, --fullscreen, --width N, --height N, --font FILE, --content DIR, --click X,Y (pixels from the window's bottom-left corner), --level STAGE-LEVEL or lobby, --volume 0..1, --webMaxBodyMiB N, --serverUrl URL or embedded, --link URL (or the link alone), --help.";
 
     /// <summary>The switches that stand alone; every other one wants a value.</summary>
-    public static readonly IReadOnlySet<string> Flags = new HashSet<string>(StringComparer.Ordinal) { "fullscreen", "help" };
+    public static readonly IReadOnlySet<string> Flags = new HashSet<string>(StringComparer.OrdinalIgnoreCase) { "fullscreen", "help" };
 
     public required string ContentRoot { get; init; }
 
@@ -80,9 +80,20 @@ internal sealed record HostOptions
             Click = Point(settings, "click"),
             WebMaxBodyMiB = Integer(settings, "webMaxBodyMiB", 1),
             Level = LevelOf(settings),
-            ContentRoot = Path.GetFullPath(settings.GetString("content", "content")),
+            ContentRoot = ContentOf(settings),
             Link = LinkOf(settings),
         };
+    }
+
+    private static string ContentOf(Settings settings)
+    {
+        var folder = Path.GetFullPath(settings.GetString("content", "content"));
+        // Every scene loads from it, the built-in ones too: without it the host would only say a scene is missing.
+        if (!Directory.Exists(folder))
+        {
+            throw new HostOptionException($"--content wants the game's content folder, and '{folder}' is not a folder.");
+        }
+        return folder;
     }
 
     private static string? LinkOf(Settings settings)

@@ -10,7 +10,16 @@ try
 {
     settings.LoadFile(Path.Combine(dataFolder, "settings.json"));
     settings.LoadEnvironment("WORDVALE");
-    var known = settings.Keys.Append(Wordvale.Desktop.Audio.DesktopAudio.VolumeSetting).ToHashSet(StringComparer.Ordinal);
+    var known = settings.Keys.Append(Wordvale.Desktop.Audio.DesktopAudio.VolumeSetting).Concat(HostOptions.Flags).ToHashSet(StringComparer.OrdinalIgnoreCase);
+    // A mistyped switch must not start the game on defaults as if nothing were wrong; it is looked
+    // for before the values are read, so a mistyped last switch is not taken for one missing its value.
+    var unknown = args.Where(a => a.Length > 2 && a.StartsWith("--", StringComparison.Ordinal))
+        .Select(a => a[2..].Split('=')[0])
+        .FirstOrDefault(name => !known.Contains(name));
+    if (unknown is not null)
+    {
+        throw new HostOptionException($"Unexpected switch '--{unknown}'. {HostOptions.Usage}");
+    }
     var rest = settings.LoadCommandLine(args, HostOptions.Flags);
     // A desktop file association starts the game with the link as its one argument.
     if (rest.Count == 1 && GameServerLink.IsLink(rest[0]) && settings.GetString("link", "").Length == 0)
@@ -23,12 +32,9 @@ try
         Console.WriteLine($"Wordvale. {HostOptions.Usage}");
         return 0;
     }
-    // A mistyped switch must not start the game on defaults as if nothing were wrong.
-    var unknown = settings.Keys.FirstOrDefault(k => settings.SourceOf(k) == "command line" && !known.Contains(k));
-    if (rest.Count > 0 || unknown is not null)
+    if (rest.Count > 0)
     {
-        var what = rest.Count > 0 ? $"argument '{rest[0]}'" : $"switch '--{unknown}'";
-        throw new HostOptionException($"Unexpected {what}. {HostOptions.Usage}");
+        throw new HostOptionException($"Unexpected argument '{rest[0]}'. {HostOptions.Usage}");
     }
     options = HostOptions.From(settings);
     WebRequest.DefaultMaxBodyBytes = (long)options.WebMaxBodyMiB << 20;

@@ -10,6 +10,9 @@ public sealed class HostOptionTests
         { ["--width", "0"], "--width wants a whole number of at least 1" },
         { ["stray"], "Unexpected argument 'stray'" },
         { ["--scnee", "Sandbox"], "Unexpected switch '--scnee'" },
+        // Last on the line and without a value, a mistyped switch is still named as unknown.
+        { ["--frames", "1", "--fulscreen"], "Unexpected switch '--fulscreen'" },
+        { ["--content", "no-such-folder"], "--content wants the game's content folder" },
         { ["--click", "here"], "--click wants a screen point as X,Y" },
         { ["--scene"], "--scene wants a value after it" },
         { ["--frames", "--fullscreen"], "--frames wants a value after it" },
