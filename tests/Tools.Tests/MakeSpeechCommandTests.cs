@@ -80,6 +80,9 @@ public sealed class MakeSpeechCommandTests : IDisposable
         Assert.Equal(1, Program.Run(["make-speech", "--words", words, "--content", content, "--check"], TextWriter.Null, TextWriter.Null));
         Assert.Contains("1 of 5 clips made", Run(words, content));
         words = WordFile([1, 1, "cat", "고양이"], [2, 2, "kitty", "고양이"]);
+        var complaint = new StringWriter();
+        Assert.Equal(1, Program.Run(["make-speech", "--words", words, "--content", content, "--check"], TextWriter.Null, complaint));
+        Assert.Contains("Sound/Etc/dog.ogg (to remove)", complaint.ToString());
         var said = Run(words, content);
         Assert.False(File.Exists(Path.Combine(content, "Sound", "Etc", "dog.ogg")));
         Assert.False(File.Exists(Path.Combine(content, "Sound", "Etc", "개.ogg")));

@@ -105,7 +105,7 @@ internal static class MakeSpeechCommand
                 return 0;
             }
             error.WriteLine($"make-speech: {stale.Count} of {clips.Count} clips are missing or out of date and {gone.Count} belong to no word; run make-speech and commit them:");
-            var paths = stale.Select(c => c.File).Concat(gone.Select(p => p + ".ogg")).ToList();
+            var paths = stale.Select(c => c.File + " (to make)").Concat(gone.Select(p => p + ".ogg (to remove)")).ToList();
             foreach (var path in paths.Take(20))
             {
                 error.WriteLine("  " + path);
