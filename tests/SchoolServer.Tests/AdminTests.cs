@@ -92,6 +92,7 @@ public sealed class AdminTests
             ("id,name\nminsu,Minsu\n", "missing: grade"),
             ("id,name,grade\nminsu,Minsu,three\n", "Row 2"),
             ("id,name,grade\n,Minsu,3\n", "Row 2"),
+            ("id,name,grade,number\nminsu,Minsu,3,1,secret123\n", "Row 2: column 5 holds a value"),
             ("id,name,grade\n\"minsu,Minsu,3\n", "quoted"),
             ("", "empty"),
         })

@@ -82,6 +82,15 @@ public static class PupilList
                 continue;
             }
 
+            // A value under no column name (a password typed in a list without that column, a name
+            // with an unquoted comma) would be dropped without a word, and a made password given instead.
+            var stray = Enumerable.Range(0, row.Length).FirstOrDefault(i => row[i].Trim().Length > 0 && !columns.ContainsValue(i), -1);
+            if (stray >= 0)
+            {
+                // Not shown: it may be a password.
+                throw new AdminException($"Row {line}: column {stray + 1} holds a value, but the first row names no column there (id, name, grade, number, password).");
+            }
+
             string Cell(string name) => columns.TryGetValue(name, out var i) && i < row.Length ? row[i].Trim() : "";
             var id = Cell("id");
             var name = Cell("name");
