@@ -94,7 +94,7 @@ internal sealed class DesktopGame : Game
             {
                 if (_options.Level is { } level)
                 {
-                    GameStart.AtLevel(level.Stage, level.Level);
+                    GameStart.AtLevel(_engine, level.Stage, level.Level);
                 }
             }
         }

@@ -18,6 +18,7 @@ public sealed class HostOptionTests
         { ["--frames", "--fullscreen"], "--frames wants a value after it" },
         { ["--volume", "1.5"], "--volume wants a number from 0 to 1, not '1.5'" },
         { ["--level", "one"], "--level wants a stage and level as STAGE-LEVEL" },
+        { ["--level", "9-9", "--frames", "1"], "--level 9-9: the content has no such level" },
         { ["--link", "nope"], "--link wants an absolute address" },
         { ["--serverUrl", "ftp://school", "--frames", "1"], "The setting 'serverUrl' must be an http or https address" },
         { ["--loginToken", "not-a-token", "--frames", "1"], "The setting 'loginToken' must be 16 hexadecimal digits" },

@@ -50,7 +50,7 @@ internal static class SceneCatalog
                 var root = LoadGame(engine);
                 if (ScreenTour.Stops.AsSpan().IndexOf(stop) >= ScreenTour.Stops.AsSpan().IndexOf("Play"))
                 {
-                    GameStart.AtLevel(1, 1);
+                    GameStart.AtLevel(engine, 1, 1);
                 }
                 root.SceneObject.AddComponent<ScreenTour>().Stop = stop;
             };
