@@ -21,6 +21,10 @@ public static class Program
             case "make-speech":
                 return MakeSpeechCommand.Run([.. args.Skip(1)], output, error);
             default:
+                if (args.Count > 0)
+                {
+                    error.WriteLine($"Wordvale.Tools: there is no command '{args[0]}'.");
+                }
                 error.WriteLine("usage: Wordvale.Tools <command> ...");
                 error.WriteLine("  check-content [folder]                        load every template, scene, image and sound; list errors");
                 error.WriteLine("  check-levels [folder]                         open every level headless: enemies, reachability, walls, camera bounds");
