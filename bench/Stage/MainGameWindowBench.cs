@@ -7,7 +7,7 @@ namespace Wordvale.Bench.Stage;
 
 /// <summary>
 /// The main-game window's own work in a steady frame of level 1-5: the information bar, the health
-/// test, the pause keys and touch, with ten rows in the list of words to find and the gained-score
+/// test and the pause keys, with ten rows in the list of words to find and the gained-score
 /// counter shown. Nothing changes between frames, so nothing is formatted.
 /// </summary>
 [MemoryDiagnoser]

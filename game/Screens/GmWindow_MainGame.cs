@@ -26,10 +26,8 @@ public partial class GmWindow_MainGame : VWindow_base
 
     public NPopup_Result Popup_Result = new();
 
+    /// <summary>The on-screen controls: the kit's touch controls, which show them only while the pupil uses touch.</summary>
     public SceneObject? VirtualJoystick;
-
-    /// <summary>The on-screen buttons (jump, attack); like the joystick, shown only while the pupil uses touch.</summary>
-    public SceneObject[] TouchControls = [];
 
     private GmStageActor? _target;
     private VScheduledEventInst? _pendingResult;
@@ -37,7 +35,6 @@ public partial class GmWindow_MainGame : VWindow_base
     private (int Stage, int Level, int Minutes, int Seconds, int Score) _shown = (-1, -1, -1, -1, -1);
     // What the retry popup found when it opened, given back when it closes.
     private (eGameState State, bool KitPaused)? _retryReturn;
-    private bool _touchInUse;
 
     public class NItemWindow
     {
@@ -92,8 +89,6 @@ public partial class GmWindow_MainGame : VWindow_base
 
     internal bool ResultPending => _pendingResult is not null;
 
-    internal bool TouchInUse => _touchInUse;
-
     private PauseFacility Kit => PauseFacility.Of(Engine);
 
     protected override void OnCreate()
@@ -105,17 +100,16 @@ public partial class GmWindow_MainGame : VWindow_base
     protected override void OnEnable()
     {
         base.OnEnable();
-        ShowTouchControls();
+        VirtualJoystick?.SetActive(true);
         reloadItemList();
     }
 
     protected override void OnUpdate() => UpdateFrame();
 
-    /// <summary>The window's work of one frame: pause keys, touch, the information bar and the health test.</summary>
+    /// <summary>The window's work of one frame: pause keys, the information bar and the health test.</summary>
     internal void UpdateFrame()
     {
         ReadPauseKeys();
-        TrackTouch();
         updateBaseInformation();
     }
 
@@ -443,50 +437,6 @@ public partial class GmWindow_MainGame : VWindow_base
         {
             OpenRetryPopup();
         }
-    }
-
-    // Touch controls show while the pupil plays by touch and hide at the next key or pad press.
-    private void TrackTouch()
-    {
-        if (Engine.Services.Get<InputService>() is not { } input)
-        {
-            return;
-        }
-        var touching = _touchInUse;
-        if (input.Touch.Contacts.Count > 0)
-        {
-            touching = true;
-        }
-        else if (input.Keyboard.AnyPressed() || input.FirstGamepad is { } pad && AnyPadPress(pad))
-        {
-            touching = false;
-        }
-        if (touching != _touchInUse)
-        {
-            _touchInUse = touching;
-            ShowTouchControls();
-        }
-    }
-
-    private static bool AnyPadPress(Gamepad pad)
-    {
-        for (var b = 0; b < (int)GamepadButton.Count; b++)
-        {
-            if (pad.WasPressed((GamepadButton)b))
-            {
-                return true;
-            }
-        }
-        return false;
-    }
-
-    private void ShowTouchControls()
-    {
-        foreach (var control in TouchControls)
-        {
-            control?.SetActive(_touchInUse);
-        }
-        VirtualJoystick?.SetActive(_touchInUse);
     }
 
     private static void SetText(SceneObject root, string path, string value)

@@ -169,26 +169,6 @@ public sealed class MainGameScreenTests : IDisposable
         Assert.True(input.ShootPressed);
     }
 
-    [Fact]
-    public void Touch_controls_show_while_touch_is_in_use()
-    {
-        _game.Play();
-        var controls = SceneObject.CreateUI("Touch", Window.Transform);
-        controls.SetActive(false);
-        Window.TouchControls = [controls];
-        _game.Host.Step();
-        Assert.False(controls.ActiveSelf);
-        _game.Host.Input.Feed.TouchDown(1, new Vector2(100, 100));
-        _game.Host.Step();
-        Assert.True(controls.ActiveSelf);
-        _game.Host.Input.Feed.TouchUp(1, new Vector2(100, 100));
-        _game.Host.Step(2);
-        Assert.True(controls.ActiveSelf);
-        _game.Host.Input.Feed.Tap(Key.Right);
-        _game.Host.Step();
-        Assert.False(controls.ActiveSelf);
-    }
-
     internal static List<GmWindow_Lobby.ePopupType> OpenPopups(GmWindow_Lobby lobby) =>
         [.. lobby.Popups.Select((p, i) => (p, i)).Where(x => x.p.Root is { ActiveSelf: true }).Select(x => (GmWindow_Lobby.ePopupType)x.i)];
 }
