@@ -51,7 +51,11 @@ public class GmScene_MainGame : VScene
         {
             PauseFacility.Of(Engine).UnPause();
         }
-        VSoundManager.Instance?.PlayBGM(GmStageMusic.Main, true, true);
+        // Not while the game shuts down, when the sound manager goes with it.
+        if (VSoundManager.Instance is { IsActiveAndEnabled: true } sound)
+        {
+            sound.PlayBGM(GmStageMusic.Main, true, true);
+        }
         base.OnDisable();
     }
 
