@@ -73,7 +73,7 @@ internal sealed record HostOptions
             Scene = settings.GetString("scene", SceneCatalog.DefaultScene),
             Frames = frames,
             Screenshot = screenshot.Length > 0 ? Path.GetFullPath(screenshot) : null,
-            FullScreen = settings.GetBool("fullscreen", false),
+            FullScreen = Flag(settings, "fullscreen"),
             Width = Integer(settings, "width", 1),
             Height = Integer(settings, "height", 1),
             Font = settings.GetString("font") is { Length: > 0 } font ? font : null,
@@ -83,6 +83,18 @@ internal sealed record HostOptions
             ContentRoot = ContentOf(settings),
             Link = LinkOf(settings),
         };
+    }
+
+    private static bool Flag(Settings settings, string key)
+    {
+        // A text that is no yes or no reads as either fallback; such a one is often a link or
+        // argument the switch took as its value, which would otherwise be lost without a word.
+        var value = settings.GetBool(key, false);
+        if (value != settings.GetBool(key, true))
+        {
+            throw new HostOptionException($"--{key} stands alone or takes true or false, not '{settings.GetString(key)}'.");
+        }
+        return value;
     }
 
     private static string ContentOf(Settings settings)

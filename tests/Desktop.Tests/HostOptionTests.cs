@@ -20,6 +20,8 @@ public sealed class HostOptionTests
         { ["--level", "one"], "--level wants a stage and level as STAGE-LEVEL" },
         { ["--level", "9-9", "--frames", "1"], "--level 9-9: the content has no such level" },
         { ["--link", "nope"], "--link wants an absolute address" },
+        // A flag takes the next argument as its value: a link there must not be dropped silently.
+        { ["--fullscreen", "wordvale://open?uuid=0123456789abcdef"], "--fullscreen stands alone or takes true or false" },
         { ["--serverUrl", "ftp://school", "--frames", "1"], "The setting 'serverUrl' must be an http or https address" },
         { ["--loginToken", "not-a-token", "--frames", "1"], "The setting 'loginToken' must be 16 hexadecimal digits" },
         // A content folder without the sandbox's scene file: an error, not an empty window.
