@@ -54,6 +54,8 @@ internal sealed record HostOptions
         .SetDefault("font", "")
         .SetDefault("click", "")
         .SetDefault("webMaxBodyMiB", "64")
+        // With a default it is a known key, so a WORDVALE_VOLUME variable is read like the others.
+        .SetDefault(Audio.DesktopAudio.VolumeSetting, "1")
         .SetDefault("level", DefaultLevel)
         .SetDefault("content", Path.Combine(AppContext.BaseDirectory, "content"));
 

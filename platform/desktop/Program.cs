@@ -10,7 +10,7 @@ try
 {
     settings.LoadFile(Path.Combine(dataFolder, "settings.json"));
     settings.LoadEnvironment("WORDVALE");
-    var known = settings.Keys.Append(Wordvale.Desktop.Audio.DesktopAudio.VolumeSetting).Concat(HostOptions.Flags).ToHashSet(StringComparer.OrdinalIgnoreCase);
+    var known = settings.Keys.Concat(HostOptions.Flags).ToHashSet(StringComparer.OrdinalIgnoreCase);
     // A mistyped switch must not start the game on defaults as if nothing were wrong; it is looked
     // for before the values are read, so a mistyped last switch is not taken for one missing its value.
     var unknown = args.Where(a => a.Length > 2 && a.StartsWith("--", StringComparison.Ordinal))

@@ -38,6 +38,15 @@ public sealed class HostOptionTests
         Assert.Contains(message, run.Output);
     }
 
+    [Fact]
+    public async Task A_bad_volume_in_the_environment_ends_the_host_like_one_on_the_command_line()
+    {
+        var run = await HostProcess.RunAsync(new Dictionary<string, string> { ["WORDVALE_VOLUME"] = "3" }, ["--frames", "1"]);
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("--volume wants a number from 0 to 1, not '3'", run.Output);
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(3)]
