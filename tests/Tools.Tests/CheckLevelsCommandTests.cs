@@ -27,7 +27,7 @@ public sealed class CheckLevelsCommandTests : IDisposable
     {
         CopyContent();
         // A pillar five tiles up that nothing reaches, an animal inside the ground, one of no known
-        // kind, and a child that is no animal.
+        // kind, a child that is no animal, and more time than a star allows.
         WriteLevel(1, 1, """
             "................",
             "................",
@@ -58,6 +58,7 @@ public sealed class CheckLevelsCommandTests : IDisposable
             "'InGround' starts inside a wall at cell (7, 1)",
             "'Odd' is of no known kind ('Dragon'; known: Bunny, Frog, Chick, Piggy, Bear)",
             "'Rock' carries no GmStageActor",
+            "the time 400 s is not between 0 and 300 s",
         })
         {
             Assert.Contains(fault, reports[0].Problems);
@@ -69,7 +70,7 @@ public sealed class CheckLevelsCommandTests : IDisposable
     private void WriteLevel(int stage, int level, string rows, string enemies) =>
         Write($"02. Levels/GameLevel{stage:00}-{level:00}.template", $$"""
             {
-              "components": [ { "type": "GmStageGameLevel" } ],
+              "components": [ { "type": "GmStageGameLevel", "GameSetting": { "GameTime": 400 } } ],
               "children": [
                 { "name": "Tiles", "layer": 8, "components": [
                     { "type": "TileMap", "Sheet": "Art/Tiles", "TileMargin": 1, "TileSpacing": 2,

@@ -12,12 +12,13 @@ namespace Wordvale.Tools;
 /// enemy carries the enemy behaviour and a known kind; the start, every enemy and the ground it
 /// walks (where its item drops) are reachable with the character's real movement numbers (with a
 /// margin, so no jump must be pixel-perfect); nothing starts inside a wall; the bounds hold the
-/// camera and the level. Exit code 0 when all hold, 1 when something is wrong, 2 on bad usage.
+/// camera and the level; its time is at most 300 s. Exit code 0 when all hold, 1 when something is wrong, 2 on bad usage.
 /// </summary>
 internal static class CheckLevelsCommand
 {
     public const int Stages = 6;
     public const int LevelsPerStage = 5;
+    public const float MaxGameTime = 300f;
 
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
@@ -109,6 +110,11 @@ internal static class CheckLevelsCommand
         if (GmScene_MainGame.Instance.GetGameLevel is not { IsAlive: true } controller)
         {
             return Fail("the template has no GmStageGameLevel on its root");
+        }
+        // Past 300 s a clear earns no star, and a level without time cannot be played.
+        if (controller.GameSetting.GameTime is <= 0f or > MaxGameTime)
+        {
+            problems.Add(string.Create(CultureInfo.InvariantCulture, $"the time {controller.GameSetting.GameTime:0.#} s is not between 0 and {MaxGameTime:0} s"));
         }
         if (controller.SceneObject.Find(GmStageGameLevel.DefaultEnemyRootPath) is not { } enemyRoot)
         {
