@@ -52,9 +52,12 @@ public static class GameServerSettings
 
     private static string RequireHttpOrigin(string key, string url)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https") || uri.Query.Length > 0 || uri.Fragment.Length > 0)
+        // The client adds "/api/" itself: a path here (often the server's "/api/" copied along) would
+        // send every request to an address the server does not have.
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https") || uri.Query.Length > 0 || uri.Fragment.Length > 0
+            || uri.AbsolutePath.TrimEnd('/').Length > 0)
         {
-            throw new InvalidDataException($"The setting '{key}' must be an http or https address, not '{Settings.MaskPasswords(url)}'.");
+            throw new InvalidDataException($"The setting '{key}' must be an http or https address with no path, like https://school.example:8443, not '{Settings.MaskPasswords(url)}'.");
         }
         return url.TrimEnd('/');
     }

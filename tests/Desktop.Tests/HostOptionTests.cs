@@ -23,6 +23,7 @@ public sealed class HostOptionTests
         // A flag takes the next argument as its value: a link there must not be dropped silently.
         { ["--fullscreen", "wordvale://open?uuid=0123456789abcdef"], "--fullscreen stands alone or takes true or false" },
         { ["--serverUrl", "ftp://school", "--frames", "1"], "The setting 'serverUrl' must be an http or https address" },
+        { ["--serverUrl", "http://127.0.0.1:8051/api/", "--frames", "1"], "must be an http or https address with no path" },
         { ["--loginToken", "not-a-token", "--frames", "1"], "The setting 'loginToken' must be 16 hexadecimal digits" },
         // A content folder without the sandbox's scene file: an error, not an empty window.
         { ["--scene", "Sandbox", "--frames", "1", "--content", AppContext.BaseDirectory], "No scene file 'Levels/Sandbox'" },
