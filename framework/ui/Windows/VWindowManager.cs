@@ -26,6 +26,10 @@ public class VWindowManager : VSingleton<VWindowManager>
 
     private Routine? _fadeRoutine;
 
+    // Template loads still running, by window class: an open that comes while one runs waits for
+    // it, or two copies would be made and the one not kept would never close.
+    private readonly Dictionary<Type, Task> _loads = [];
+
     public IReadOnlyList<VWindow_base> Windows => _windows;
 
     public VWindow_MessageBox? MessageBox => _messageBox;
@@ -55,7 +59,7 @@ public class VWindowManager : VSingleton<VWindowManager>
 
     public async Task<T?> OpenWindowAsync<T>(float x, float y, bool fullscreen) where T : VWindow_base
     {
-        var window = FindWindow<T>() ?? await LoadWindowAsync<T>();
+        var window = FindWindow<T>() ?? await LoadOnceAsync<T>();
         if (window is not { IsAlive: true })
         {
             VLogger.WriteError("[Error]Cant Found Window-{0}", typeof(T).Name);
@@ -145,6 +149,24 @@ public class VWindowManager : VSingleton<VWindowManager>
                 return found;
             }
             await Engine.NextFrame();
+        }
+    }
+
+    private async Task<T?> LoadOnceAsync<T>() where T : VWindow_base
+    {
+        if (_loads.TryGetValue(typeof(T), out var running))
+        {
+            return await (Task<T?>)running;
+        }
+        var load = LoadWindowAsync<T>();
+        _loads[typeof(T)] = load;
+        try
+        {
+            return await load;
+        }
+        finally
+        {
+            _loads.Remove(typeof(T));
         }
     }
 

@@ -75,6 +75,22 @@ public sealed class WindowTests : IDisposable
     }
 
     [Fact]
+    public void Opens_of_one_window_before_its_template_has_loaded_make_one_window()
+    {
+        // Two errors in one frame each ask for the message box: a second copy would stay on
+        // screen for good, as closing reaches only the one the manager keeps.
+        var (first, second) = _fw.Host.Run(async () =>
+        {
+            var a = _manager.OpenWindowAsync<VWindow_MessageBox>(false);
+            var b = _manager.OpenWindowAsync<VWindow_MessageBox>(false);
+            return (await a, await b);
+        });
+        Assert.Same(first, second);
+        Assert.Single(_manager.Windows);
+        Assert.Single(_fw.Engine.FindObjectsOfType<VWindow_MessageBox>(includeInactive: true));
+    }
+
+    [Fact]
     public void A_missing_template_is_logged_and_opens_nothing()
     {
         VWindow_base.GuiPath = "Nowhere/";
