@@ -154,7 +154,7 @@ internal sealed record HostOptions
     private static (int, int)? LevelOf(Settings settings)
     {
         var text = settings.GetString("level", DefaultLevel);
-        if (text.Length == 0 || text == "lobby")
+        if (text.Length == 0 || text == DefaultLevel)
         {
             return null;
         }
