@@ -49,6 +49,11 @@ public static class SchoolServerApp
             throw new InvalidOperationException($"School:ListenAddress \"{options.ListenAddress}\" is not an IP address (such as 127.0.0.1 or 0.0.0.0).");
         }
 
+        if (options.Port is < IPEndPoint.MinPort or > IPEndPoint.MaxPort)
+        {
+            throw new InvalidOperationException($"School:Port {options.Port} is not a port: from 1 to 65535, or 0 to let the system choose.");
+        }
+
         if (options.CertificatePath is null && !IPAddress.IsLoopback(address))
         {
             throw new InvalidOperationException(

@@ -105,6 +105,7 @@ public sealed class AdminTests
     [Theory]
     [InlineData("serve", "--School:ListenAddress=0.0.0.0", "needs HTTPS")]
     [InlineData("serve", "--School:ListenAddress=school.example", "is not an IP address")]
+    [InlineData("serve", "--School:Port=99999", "School:Port 99999 is not a port")]
     [InlineData("serve", "--School:CertificatePath=no-such.pfx", "does not exist")]
     [InlineData("progress", "--School:ConnectionString=Host=;;=x", "connection string is malformed")]
     public async Task A_setting_the_server_cannot_use_is_an_error_line_and_exit_code_1(string command, string setting, string says)
