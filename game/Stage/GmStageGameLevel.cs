@@ -127,11 +127,22 @@ public class GmStageGameLevel : GmBaseObject, IKitEventListener
             enemy.Setting.DropItem = word.EnglishWord;
             enemy.Setting.KoreanWordSound = word.KoreaWord;
             AddItemToFind(word, enemy.Setting.EnemyName);
+            PreloadHitSound(enemy.Setting.HitSound);
         }
         if (notEnemies is not null)
         {
             VLogger.WriteError("[GmStageGameLevel] {0}: {1} below '{2}' carry no GmStageActor and get no word: {3}.",
                 SceneObject.Name, notEnemies.Count, enemyRoot.Name, string.Join(", ", notEnemies));
+        }
+    }
+
+    // Loaded now into the sound manager's cache, so a hit starts its sound within the hit
+    // instead of after a worker's load, which could land behind the spoken word.
+    private static void PreloadHitSound(string? name)
+    {
+        if (!string.IsNullOrEmpty(name))
+        {
+            VSoundManager.Instance?.getEffectSound(name);
         }
     }
 

@@ -12,8 +12,6 @@ public sealed class EnemyHitTests : IDisposable
         _game.WriteLevel(1, 1, ["Bunny", "Frog"]);
         _game.Boot();
         _game.Play();
-        // The hit sound loads on a worker the first time; loaded, it starts inside the hit.
-        _game.Host.Run(() => VSoundManager.Instance!.getEffectSoundAsync("Sfx_Hit"));
     }
 
     public void Dispose() => _game.Dispose();
@@ -34,7 +32,12 @@ public sealed class EnemyHitTests : IDisposable
     public void A_hit_that_leaves_health_speaks_the_word_then_its_meaning_half_a_second_later()
     {
         var start = _game.Engine.Time.Time;
-        var played = Hit(Bunny);
+        _game.Audio.Clear();
+        HealthOf(Bunny).Damage(1);
+        // Both start inside the hit, in this order, before any frame runs.
+        Assert.Equal(["Sound/Etc/apple", "Sound/Etc/Sfx_Hit"], _game.Played().Select(p => p.Clip));
+        _game.Host.Step(60);
+        var played = _game.Played();
 
         Assert.Equal(["Sound/Etc/apple", "Sound/Etc/Sfx_Hit", "Sound/Etc/사과"], played.Select(p => p.Clip));
         Assert.Equal(0.5, played[2].Time - played[0].Time, 1);
