@@ -20,6 +20,9 @@ public static class OggVorbisDecoder
 
     private const int ChunkFrames = 4096;
 
+    // Well above what usual Vorbis bitrates give (about 3 to 12), so real clips allocate once.
+    private const int MaxSamplesPerByte = 32;
+
     /// <summary>Decodes an Ogg Vorbis file; throws <see cref="InvalidDataException"/> saying what is wrong.</summary>
     public static AudioClip Decode(byte[] file) => Decode(file, MaxSamples);
 
@@ -43,7 +46,7 @@ public static class OggVorbisDecoder
             {
                 throw new InvalidDataException($"unsupported sample rate {sampleRate}; {MinSampleRate} to {MaxSampleRate} Hz are read");
             }
-            return new AudioClip(ReadAll(reader, channels, maxSamples), channels, sampleRate);
+            return new AudioClip(ReadAll(reader, channels, maxSamples, file.Length), channels, sampleRate);
         }
         catch (Exception e) when (e is not (InvalidDataException or OutOfMemoryException))
         {
@@ -51,11 +54,12 @@ public static class OggVorbisDecoder
         }
     }
 
-    private static short[] ReadAll(VorbisReader reader, int channels, int maxSamples)
+    private static short[] ReadAll(VorbisReader reader, int channels, int maxSamples, int fileLength)
     {
         var chunk = new float[ChunkFrames * channels];
-        // The declared length comes from the file and is only a hint for the first allocation.
-        var hint = reader.TotalSamples * channels;
+        // The declared length comes from the file and is only a hint for the first allocation;
+        // it is capped by what the file's size can plausibly hold, as a few bytes can claim hours.
+        var hint = Math.Min(reader.TotalSamples * channels, (long)fileLength * MaxSamplesPerByte);
         var samples = new short[hint is > 0 && hint <= maxSamples ? (int)hint : Math.Min(chunk.Length, maxSamples)];
         var count = 0;
         int read;

@@ -1,3 +1,5 @@
+using System.Buffers.Binary;
+
 namespace Wordvale.Engine.Tests.Resources;
 
 [Collection(EngineLogCollection.Name)]
@@ -62,6 +64,25 @@ public sealed class OggVorbisDecoderTests
     }
 
     [Fact]
+    public void A_last_page_claiming_millions_of_samples_does_not_size_the_first_buffer()
+    {
+        // Ten million frames claimed by the last page's granule position: 40 MB if trusted.
+        var file = WithLastGranule(Tone, 10_000_000);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+
+        try
+        {
+            OggVorbisDecoder.Decode(file);
+        }
+        catch (InvalidDataException)
+        {
+        }
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated < 8_000_000, $"{allocated} bytes allocated for a {file.Length}-byte file");
+    }
+
+    [Fact]
     public void Damaged_bytes_anywhere_give_a_clip_or_an_invalid_data_error_and_nothing_else()
     {
         var random = new Random(11);
@@ -96,6 +117,36 @@ public sealed class OggVorbisDecoderTests
         Assert.Null(content.Resources.Load<AudioClip>("Sound/Etc/broken"));
 
         Assert.StartsWith("Sound/Etc/broken.ogg: cannot be loaded", Assert.Single(log.Errors), StringComparison.Ordinal);
+    }
+
+    private static byte[] WithLastGranule(byte[] ogg, long granule)
+    {
+        var file = (byte[])ogg.Clone();
+        var page = file.AsSpan().LastIndexOf("OggS"u8);
+        BinaryPrimitives.WriteInt64LittleEndian(file.AsSpan(page + 6), granule);
+        var length = 27 + file[page + 26];
+        for (var i = 0; i < file[page + 26]; i++)
+        {
+            length += file[page + 27 + i];
+        }
+        file.AsSpan(page + 22, 4).Clear();
+        BinaryPrimitives.WriteUInt32LittleEndian(file.AsSpan(page + 22), OggCrc(file.AsSpan(page, length)));
+        return file;
+    }
+
+    // The page checksum: CRC-32 with polynomial 0x04C11DB7, unreflected, starting from zero.
+    private static uint OggCrc(ReadOnlySpan<byte> page)
+    {
+        uint crc = 0;
+        foreach (var b in page)
+        {
+            crc ^= (uint)b << 24;
+            for (var bit = 0; bit < 8; bit++)
+            {
+                crc = (crc & 0x80000000) != 0 ? (crc << 1) ^ 0x04C11DB7 : crc << 1;
+            }
+        }
+        return crc;
     }
 
     // Rising zero crossings per second of one channel.
