@@ -325,6 +325,31 @@ public sealed class LevelTests : KitFixture
     }
 
     [Fact]
+    public void A_health_display_waiting_for_a_level_shows_each_level_that_starts_later()
+    {
+        Floor();
+        var hp = SceneObject.CreateUI("hp");
+        var display = hp.AddComponent<HealthDisplay>();
+        Host.Step(3);
+        Assert.Equal(string.Empty, display.Text);
+
+        var first = Player(Vector2.Zero);
+        var level = new SceneObject("level").AddComponent<LevelManager>();
+        Host.Step(2);
+        Assert.Equal("3/3", display.Text);
+
+        SceneObject.Destroy(level.SceneObject);
+        SceneObject.Destroy(first.SceneObject);
+        Host.Step();
+        var second = Player(Vector2.Zero);
+        second.Health!.MaximumHealth = 5;
+        new SceneObject("level 2").AddComponent<LevelManager>();
+        Host.Step(2);
+
+        Assert.Equal("5/5", display.Text);
+    }
+
+    [Fact]
     public void A_health_display_added_in_code_before_its_text_writes_into_it()
     {
         var health = new SceneObject("crate").AddComponent<Health>();

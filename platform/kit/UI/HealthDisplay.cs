@@ -8,7 +8,7 @@ namespace Wordvale.Kit;
 /// a target it shows the first player of the level manager in the scene. Put it on the object of
 /// the user-interface text that shows the health.
 /// </summary>
-public sealed class HealthDisplay : Behaviour
+public sealed class HealthDisplay : Behaviour, IKitEventListener
 {
     private int _shownCurrent = int.MinValue;
     private int _shownMaximum = int.MinValue;
@@ -28,8 +28,25 @@ public sealed class HealthDisplay : Behaviour
 
     protected override void OnCreate() => Label ??= GetComponent<Wordvale.Engine.UI.Text>();
 
+    protected override void OnEnable() => KitEventChannel.Of(Engine).StartListening(this);
+
+    protected override void OnDisable() => KitEventChannel.Of(Engine).StopListening(this);
+
     // Added to a live object in code, the display may come before its text; it is there by the start step.
-    protected override void OnStart() => Label ??= GetComponent<Wordvale.Engine.UI.Text>();
+    // The level manager is looked up here and at each level start, not every frame while there is none.
+    protected override void OnStart()
+    {
+        Label ??= GetComponent<Wordvale.Engine.UI.Text>();
+        _manager = Engine.FindObjectOfType<LevelManager>();
+    }
+
+    public void OnKitEvent(KitEvent e)
+    {
+        if (e.Type == KitEventType.LevelStart)
+        {
+            _manager = Engine.FindObjectOfType<LevelManager>();
+        }
+    }
 
     protected override void OnLateUpdate()
     {
@@ -58,12 +75,5 @@ public sealed class HealthDisplay : Behaviour
         TextChanged?.Invoke(Text);
     }
 
-    private Health? FindPlayerHealth()
-    {
-        if (_manager is not { IsAlive: true })
-        {
-            _manager = Engine.FindObjectOfType<LevelManager>();
-        }
-        return _manager?.FirstPlayer?.Health;
-    }
+    private Health? FindPlayerHealth() => _manager is { IsAlive: true } manager ? manager.FirstPlayer?.Health : null;
 }
