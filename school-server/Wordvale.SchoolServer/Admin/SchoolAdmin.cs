@@ -170,7 +170,7 @@ public sealed class SchoolAdmin
             pupils = pupils.Where(p => p.Class!.SchoolId == owner.Id);
             if (className is not null)
             {
-                var cls = await ClassAsync(school, className, ct);
+                var cls = await ClassAsync(owner, className, ct);
                 pupils = pupils.Where(p => p.ClassId == cls.Id);
             }
         }
@@ -221,9 +221,11 @@ public sealed class SchoolAdmin
             ?? throw new AdminException($"There is no school named \"{name}\"; add it first (add-school).");
     }
 
-    private async Task<SchoolClass> ClassAsync(string school, string name, CancellationToken ct)
+    private async Task<SchoolClass> ClassAsync(string school, string name, CancellationToken ct) =>
+        await ClassAsync(await SchoolAsync(school, ct), name, ct);
+
+    private async Task<SchoolClass> ClassAsync(School owner, string name, CancellationToken ct)
     {
-        var owner = await SchoolAsync(school, ct);
         name = name.Trim();
         return await _db.Classes.FirstOrDefaultAsync(c => c.SchoolId == owner.Id && c.Name == name, ct)
             ?? throw new AdminException($"\"{owner.Name}\" has no class \"{name}\"; add it first (add-class).");

@@ -47,7 +47,7 @@ internal static class GameEndpoints
         var form = await Form.ReadAsync(http.Request, ct);
         if (form.Integer("gameNo") != options.GameNo)
         {
-            return Reply(new CodeReply(ReplyCode.Closed, Messages.OtherGame));
+            return OtherGame();
         }
 
         var loginId = (form.Text("loginId") ?? "").Trim().ToLowerInvariant();
@@ -115,13 +115,13 @@ internal static class GameEndpoints
         var form = await Form.ReadAsync(http.Request, ct);
         if (form.Integer("gameNo") != options.GameNo)
         {
-            return Reply(new CodeReply(ReplyCode.Closed, Messages.OtherGame));
+            return OtherGame();
         }
 
         var uuid = form.Text("uuid");
         if (await tokens.ResolveAsync(uuid, ct) is not { } user)
         {
-            return Reply(new CodeReply(ReplyCode.NotSignedIn, Messages.NotSignedIn));
+            return NotSignedIn();
         }
 
         var last = await db.StageReports
@@ -150,12 +150,12 @@ internal static class GameEndpoints
         var userNo = form.Integer("userNo");
         if (form.Integer("gameNo") != options.GameNo)
         {
-            return Reply(new CodeReply(ReplyCode.Closed, Messages.OtherGame));
+            return OtherGame();
         }
 
         if (await SignedInAsAsync(tokens, form, userNo, ct) is not { } user)
         {
-            return Reply(new CodeReply(ReplyCode.NotSignedIn, Messages.NotSignedIn));
+            return NotSignedIn();
         }
 
         var now = time.GetUtcNow().UtcDateTime;
@@ -173,7 +173,7 @@ internal static class GameEndpoints
         var userNo = form.Integer("userNo");
         if (form.Integer("gameNo") != options.GameNo)
         {
-            return Reply(new CodeReply(ReplyCode.Closed, Messages.OtherGame));
+            return OtherGame();
         }
 
         var grade = form.Integer("grade", 1, StarSheet.Grades);
@@ -181,12 +181,12 @@ internal static class GameEndpoints
         var level = form.Integer("level", 1, StarSheet.Levels);
         if (await SignedInAsAsync(tokens, form, userNo, ct) is not { } user)
         {
-            return Reply(new CodeReply(ReplyCode.NotSignedIn, Messages.NotSignedIn));
+            return NotSignedIn();
         }
 
         if (user.IsGuest)
         {
-            return Reply(new CodeReply(ReplyCode.Refused, Messages.GuestKeepsNothing));
+            return GuestKeepsNothing();
         }
 
         db.StageReports.Add(new StageReport { PupilId = user.PupilId, Grade = grade, Stage = stage, Level = level, ReportedAt = time.GetUtcNow().UtcDateTime });
@@ -199,7 +199,7 @@ internal static class GameEndpoints
         var form = await Form.ReadAsync(http.Request, ct);
         if (form.Integer("gameId") != options.GameNo)
         {
-            return Reply(new CodeReply(ReplyCode.Closed, Messages.OtherGame));
+            return OtherGame();
         }
 
         StarSheet sent;
@@ -214,12 +214,12 @@ internal static class GameEndpoints
 
         if (await tokens.ResolveAsync(form.Text("uuid"), ct) is not { } user)
         {
-            return Reply(new CodeReply(ReplyCode.NotSignedIn, Messages.NotSignedIn));
+            return NotSignedIn();
         }
 
         if (user.IsGuest)
         {
-            return Reply(new CodeReply(ReplyCode.Refused, Messages.GuestKeepsNothing));
+            return GuestKeepsNothing();
         }
 
         await StarDocuments.MergeAsync(db, user.PupilId, sent, time.GetUtcNow().UtcDateTime, ct);
@@ -231,12 +231,12 @@ internal static class GameEndpoints
         var form = await Form.ReadAsync(http.Request, ct);
         if (form.Integer("gameId") != options.GameNo)
         {
-            return Reply(new CodeReply(ReplyCode.Closed, Messages.OtherGame));
+            return OtherGame();
         }
 
         if (await tokens.ResolveAsync(form.Text("uuid"), ct) is not { } user)
         {
-            return Reply(new CodeReply(ReplyCode.NotSignedIn, Messages.NotSignedIn));
+            return NotSignedIn();
         }
 
         var content = await db.StarDocuments.Where(d => d.PupilId == user.PupilId).Select(d => d.Content).FirstOrDefaultAsync(ct);
@@ -246,6 +246,12 @@ internal static class GameEndpoints
     /// <summary>The token's owner, only when the token is valid and the user number is the owner's own.</summary>
     private static async Task<SignedIn?> SignedInAsAsync(LoginTokens tokens, Form form, int userNo, CancellationToken ct) =>
         await tokens.ResolveAsync(form.Text("uuid"), ct) is { } user && user.PupilId == userNo ? user : null;
+
+    private static IResult OtherGame() => Reply(new CodeReply(ReplyCode.Closed, Messages.OtherGame));
+
+    private static IResult NotSignedIn() => Reply(new CodeReply(ReplyCode.NotSignedIn, Messages.NotSignedIn));
+
+    private static IResult GuestKeepsNothing() => Reply(new CodeReply(ReplyCode.Refused, Messages.GuestKeepsNothing));
 
     private static IResult Reply<T>(T reply) where T : CodeReply =>
         Results.Json(reply, (JsonTypeInfo<T>)ReplyJson.Readable.GetTypeInfo(typeof(T))!);
