@@ -34,6 +34,8 @@ internal static partial class BuildWordFileCommand
                     check = true;
                     break;
                 default:
+                    // A switch without its value lands here too, hence both readings.
+                    error.WriteLine($"build-word-file: '{args[i]}' is not an option here, or its value is missing.");
                     error.WriteLine(Usage);
                     return 2;
             }

@@ -44,6 +44,8 @@ internal static class MakeSpeechCommand
                     check = true;
                     break;
                 default:
+                    // A switch without its value lands here too, hence both readings.
+                    error.WriteLine($"make-speech: '{args[i]}' is not an option here, or its value is missing.");
                     error.WriteLine(Usage);
                     return 2;
             }
