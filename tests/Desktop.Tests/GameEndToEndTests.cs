@@ -19,12 +19,8 @@ public sealed class GameEndToEndTests : IDisposable
 
     public GameEndToEndTests()
     {
-        GameScene.ResetStatics();
-        EngineLog.SetSinks(_log);
-        _host = new HeadlessHost(GameScene.ContentRoot());
+        _host = GameScene.NewHost(_log);
         _host.Engine.Time.FixedDeltaTime = 1f / 60f;
-        GmGameTypes.Register(_host.Engine);
-        VEngineContextUtil.Install(_host.Engine);
     }
 
     public void Dispose()
@@ -169,6 +165,17 @@ internal static class GameScene
     /// book (shown in the first level of a run), Tab selects the tutorial's start button and Enter
     /// presses it. Returns once the level plays.
     /// </summary>
+    /// <summary>A headless engine on the shipped content that knows the game's types, after a clean slate, logging to <paramref name="log"/>.</summary>
+    public static HeadlessHost NewHost(MemoryLogSink log)
+    {
+        ResetStatics();
+        EngineLog.SetSinks(log);
+        var host = new HeadlessHost(ContentRoot());
+        GmGameTypes.Register(host.Engine);
+        VEngineContextUtil.Install(host.Engine);
+        return host;
+    }
+
     public static void StartByKeys(HeadlessHost host)
     {
         var window = GmWindow_MainGame.Instance!;

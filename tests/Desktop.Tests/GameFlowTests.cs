@@ -24,12 +24,8 @@ public sealed class GameFlowTests : IDisposable
 
     public GameFlowTests()
     {
-        GameScene.ResetStatics();
-        EngineLog.SetSinks(_log);
-        _host = new HeadlessHost(GameScene.ContentRoot());
+        _host = GameScene.NewHost(_log);
         _host.Engine.Time.FixedDeltaTime = 1f / 60f;
-        GmGameTypes.Register(_host.Engine);
-        VEngineContextUtil.Install(_host.Engine);
     }
 
     private readonly string _folder = Directory.CreateTempSubdirectory("wordvale-flow-").FullName;

@@ -16,11 +16,7 @@ public sealed class GameHitEffectTests : IDisposable
 
     public GameHitEffectTests()
     {
-        GameScene.ResetStatics();
-        EngineLog.SetSinks(_log);
-        _host = new HeadlessHost(GameScene.ContentRoot());
-        GmGameTypes.Register(_host.Engine);
-        VEngineContextUtil.Install(_host.Engine);
+        _host = GameScene.NewHost(_log);
         _host.LoadScene("Scenes/Game");
         _host.Step();
         GmNetDataCenter.Stage = 1;
