@@ -23,7 +23,8 @@ internal sealed class GameServerLink : IDisposable
 
     /// <summary>
     /// Nothing happens for a scene without the client. A server that cannot start is an error in
-    /// the log; the game still plays, and its reports wait in the outbox.
+    /// the log; the game still plays, and its reports wait in the outbox. A setting the client
+    /// cannot use throws, with the game's own server stopped again.
     /// </summary>
     public static GameServerLink Open(GameEngine engine, Settings settings, string dataFolder)
     {
@@ -49,7 +50,16 @@ internal sealed class GameServerLink : IDisposable
                 address = GameServerSettings.DefaultTestServerUrl;
             }
         }
-        GameServerSettings.Apply(settings, address);
+        try
+        {
+            GameServerSettings.Apply(settings, address);
+        }
+        catch
+        {
+            // The caller gets no link to stop the server with, so a refused setting stops it here.
+            link.Dispose();
+            throw;
+        }
         return link;
     }
 
