@@ -79,6 +79,13 @@ public static class OggVorbisDecoder
             }
             count += read;
         }
+        // The decoder hands out the last packet whole, with the padding that filled its block;
+        // the stream ends where its last page's granule position says.
+        var end = reader.TotalSamples * channels;
+        if (end > 0 && end < count)
+        {
+            count = (int)end;
+        }
         // A cut-off last frame is dropped rather than played on one channel.
         count -= count % channels;
         return count == samples.Length ? samples : samples[..count];

@@ -24,6 +24,16 @@ public sealed class OggVorbisDecoderTests
     }
 
     [Fact]
+    public void A_clip_ends_at_its_last_granule_position_not_at_the_end_of_its_padded_last_block()
+    {
+        // 84000 samples were encoded; the last block carries 160 samples of padding past them.
+        var clip = OggVorbisDecoder.Decode(Fixture("music-end.ogg"));
+
+        Assert.Equal(84000, clip.FrameCount);
+        Assert.Equal(44100, clip.SampleRate);
+    }
+
+    [Fact]
     public void The_loader_reads_ogg_files_as_clips_beside_wav()
     {
         using var content = new ContentFolder();
