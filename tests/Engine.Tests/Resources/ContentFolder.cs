@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
 
@@ -51,40 +50,5 @@ public sealed class ContentFolder : IDisposable
             }
         }
         return PngEncoder.Encode(rgba, width, height, System.IO.Compression.CompressionLevel.Fastest);
-    }
-
-    /// <summary>A PCM WAV file; <paramref name="extraChunk"/> goes between "fmt " and "data" when given.</summary>
-    public static byte[] Wav(int channels, int sampleRate, int bits, byte[] data, ushort format = 1, byte[]? extraChunk = null)
-    {
-        var s = new MemoryStream();
-        var w = new BinaryWriter(s);
-        w.Write("RIFF"u8);
-        w.Write(0);
-        w.Write("WAVE"u8);
-        w.Write("fmt "u8);
-        w.Write(16);
-        w.Write(format);
-        w.Write((ushort)channels);
-        w.Write(sampleRate);
-        w.Write(sampleRate * channels * bits / 8);
-        w.Write((ushort)(channels * bits / 8));
-        w.Write((ushort)bits);
-        if (extraChunk is not null)
-        {
-            w.Write("LIST"u8);
-            w.Write(extraChunk.Length);
-            w.Write(extraChunk);
-            if (extraChunk.Length % 2 == 1)
-            {
-                w.Write((byte)0);
-            }
-        }
-        w.Write("data"u8);
-        w.Write(data.Length);
-        w.Write(data);
-        w.Flush();
-        var bytes = s.ToArray();
-        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(4), bytes.Length - 8);
-        return bytes;
     }
 }

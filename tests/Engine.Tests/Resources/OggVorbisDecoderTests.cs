@@ -37,7 +37,7 @@ public sealed class OggVorbisDecoderTests
     public void The_loader_reads_ogg_files_as_clips_beside_wav()
     {
         using var content = new ContentFolder();
-        content.Write("Sound/Etc/apple.ogg", Tone).Write("Sound/Etc/beep.wav", ContentFolder.Wav(1, 8000, 16, [1, 0]));
+        content.Write("Sound/Etc/apple.ogg", Tone).Write("Sound/Etc/beep.wav", TestWav.Pcm(1, 8000, 16, [1, 0]));
 
         var ogg = content.Resources.Load<AudioClip>("Sound/Etc/apple");
         var wav = content.Resources.Load<AudioClip>("Sound/Etc/beep");
@@ -50,7 +50,7 @@ public sealed class OggVorbisDecoderTests
     public static TheoryData<string, byte[], string> Hostile => new()
     {
         { "empty", [], "not an Ogg file" },
-        { "a WAV under the wrong name", ContentFolder.Wav(1, 8000, 16, [0, 0]), "not an Ogg file" },
+        { "a WAV under the wrong name", TestWav.Pcm(1, 8000, 16, [0, 0]), "not an Ogg file" },
         { "the capture pattern alone", "OggS"u8.ToArray(), "cannot be decoded" },
         { "the first page only", Tone[..58], "cannot be decoded" },
         { "headers without audio cut short", Tone[..200], "cannot be decoded" },

@@ -198,7 +198,7 @@ public sealed class ResourceLoaderTests : IDisposable
     [Fact]
     public void Wav_files_load_as_clips()
     {
-        _content.Write("Sound/Etc/hit.wav", ContentFolder.Wav(1, 8000, 16, [1, 0, 2, 0]));
+        _content.Write("Sound/Etc/hit.wav", TestWav.Pcm(1, 8000, 16, [1, 0, 2, 0]));
 
         var clip = _content.Resources.Load<AudioClip>("Sound/Etc/hit");
 
@@ -209,7 +209,7 @@ public sealed class ResourceLoaderTests : IDisposable
     [Fact]
     public async Task Async_loads_complete_on_the_main_thread_with_the_cached_asset()
     {
-        _content.Write("Sound/BGM/MainBGM.wav", ContentFolder.Wav(2, 8000, 8, [128, 128]));
+        _content.Write("Sound/BGM/MainBGM.wav", TestWav.Pcm(2, 8000, 8, [128, 128]));
         var engine = _content.Engine;
         var resources = _content.Resources;
         var completedOnMain = false;

@@ -21,7 +21,7 @@ public sealed class WavDecoderTests
     public void Decodes_pcm_and_float_into_16_bit_samples(string format)
     {
         var (channels, bits, data, expected) = s_formats[format];
-        var clip = WavDecoder.Decode(ContentFolder.Wav(channels, 22050, bits, data, format: bits == 32 ? (ushort)3 : (ushort)1, extraChunk: [1, 2, 3]));
+        var clip = WavDecoder.Decode(TestWav.Pcm(channels, 22050, bits, data, format: bits == 32 ? (ushort)3 : (ushort)1, extraChunk: [1, 2, 3]));
 
         Assert.Equal(expected, clip.Samples);
         Assert.Equal(channels, clip.Channels);
@@ -32,7 +32,7 @@ public sealed class WavDecoderTests
     [Fact]
     public void A_cut_off_frame_is_dropped_and_an_oversized_data_length_reads_to_the_end()
     {
-        var wav = ContentFolder.Wav(2, 8000, 16, [1, 0, 2, 0, 3, 0]);
+        var wav = TestWav.Pcm(2, 8000, 16, [1, 0, 2, 0, 3, 0]);
         // Streaming writers leave the data size at its maximum.
         wav.AsSpan(wav.Length - 10, 4).Fill(0xFF);
 
@@ -45,11 +45,11 @@ public sealed class WavDecoderTests
     private static readonly Dictionary<string, Func<byte[]>> s_broken = new()
     {
         ["not a WAV file"] = () => "RIFX\0\0\0\0WAVE"u8.ToArray(),
-        ["12-bit"] = () => ContentFolder.Wav(1, 8000, 12, new byte[6]),
-        ["32-bit"] = () => ContentFolder.Wav(1, 8000, 32, new byte[8]),
-        ["3 channels"] = () => ContentFolder.Wav(3, 8000, 16, new byte[6]),
-        ["encoding 6"] = () => ContentFolder.Wav(1, 8000, 8, new byte[2], format: 6),
-        ["no data chunk"] = () => ContentFolder.Wav(1, 8000, 16, [])[..36],
+        ["12-bit"] = () => TestWav.Pcm(1, 8000, 12, new byte[6]),
+        ["32-bit"] = () => TestWav.Pcm(1, 8000, 32, new byte[8]),
+        ["3 channels"] = () => TestWav.Pcm(3, 8000, 16, new byte[6]),
+        ["encoding 6"] = () => TestWav.Pcm(1, 8000, 8, new byte[2], format: 6),
+        ["no data chunk"] = () => TestWav.Pcm(1, 8000, 16, [])[..36],
         ["before the fmt chunk"] = () => "RIFF\0\0\0\0WAVEdata\x02\0\0\0\0\0"u8.ToArray(),
     };
 

@@ -12,7 +12,7 @@ public sealed class TemplateTests : IDisposable
     public void Every_kind_of_member_value_arrives_on_the_component()
     {
         _t.Content.Write("Gui/star.png", ContentFolder.Png(2, 2, (_, _) => new Color32(1, 2, 3, 4)))
-            .Write("Sound/hit.wav", ContentFolder.Wav(1, 8000, 16, [0, 0]))
+            .Write("Sound/hit.wav", TestWav.Pcm(1, 8000, 16, [0, 0]))
             .Write("Data/notes.txt", "n")
             .Write("Items/coin.template", """{ "name": "Coin" }""");
         var template = _t.Parse("""

@@ -1,5 +1,5 @@
-using System.Buffers.Binary;
 using System.Text;
+using Wordvale.Testing;
 
 namespace Velnix.Tests.Media;
 
@@ -11,7 +11,7 @@ public sealed class MediaContent : IDisposable
         Root = Directory.CreateTempSubdirectory("wordvale-media-").FullName;
         foreach (var clip in clips)
         {
-            Write(clip + ".wav", Wav(seconds: 2f));
+            Write(clip + ".wav", TestWav.Tone(seconds: 2f));
         }
         Write("Things/Empty.template", """{ "name": "Empty" }""");
         Write("Things/Speaker.template", """{ "name": "Speaker", "components": [ { "type": "AudioChannel" } ] }""");
@@ -35,31 +35,5 @@ public sealed class MediaContent : IDisposable
     {
         Host.Dispose();
         Directory.Delete(Root, recursive: true);
-    }
-
-    /// <summary>A quiet 16-bit mono clip; only its length matters here.</summary>
-    public static byte[] Wav(float seconds, int rate = 8000)
-    {
-        var data = new byte[(int)(seconds * rate) * 2];
-        for (var i = 0; i < data.Length / 2; i++)
-        {
-            BinaryPrimitives.WriteInt16LittleEndian(data.AsSpan(i * 2), (short)(i % 40 < 20 ? 800 : -800));
-        }
-        var s = new MemoryStream();
-        var w = new BinaryWriter(s);
-        w.Write("RIFF"u8);
-        w.Write(36 + data.Length);
-        w.Write("WAVEfmt "u8);
-        w.Write(16);
-        w.Write((ushort)1);
-        w.Write((ushort)1);
-        w.Write(rate);
-        w.Write(rate * 2);
-        w.Write((ushort)2);
-        w.Write((ushort)16);
-        w.Write("data"u8);
-        w.Write(data.Length);
-        w.Write(data);
-        return s.ToArray();
     }
 }

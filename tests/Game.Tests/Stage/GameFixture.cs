@@ -1,8 +1,8 @@
-using System.Buffers.Binary;
 using System.Globalization;
 using System.Text;
 using Velnix.Wordvale.Tests.Data;
 using Wordvale.Kit;
+using Wordvale.Testing;
 
 namespace Velnix.Wordvale.Tests.Stage;
 
@@ -31,7 +31,7 @@ public sealed class GameFixture : IDisposable
         Root = Directory.CreateTempSubdirectory("wordvale-game-").FullName;
         foreach (var clip in Clips)
         {
-            Write(clip + ".wav", Wav(1f));
+            Write(clip + ".wav", TestWav.Tone(1f));
         }
         var registry = WordFixtures.Registry([.. words]);
         Write("00. DataInfo/WordvaleText.txt", WordFixtures.Ours(registry));
@@ -314,31 +314,5 @@ public sealed class GameFixture : IDisposable
               ]
             }
             """);
-    }
-
-    /// <summary>A quiet 16-bit mono clip; only its length matters here.</summary>
-    public static byte[] Wav(float seconds, int rate = 8000)
-    {
-        var data = new byte[(int)(seconds * rate) * 2];
-        for (var i = 0; i < data.Length / 2; i++)
-        {
-            BinaryPrimitives.WriteInt16LittleEndian(data.AsSpan(i * 2), (short)(i % 40 < 20 ? 800 : -800));
-        }
-        var s = new MemoryStream();
-        var w = new BinaryWriter(s);
-        w.Write("RIFF"u8);
-        w.Write(36 + data.Length);
-        w.Write("WAVEfmt "u8);
-        w.Write(16);
-        w.Write((ushort)1);
-        w.Write((ushort)1);
-        w.Write(rate);
-        w.Write(rate * 2);
-        w.Write((ushort)2);
-        w.Write((ushort)16);
-        w.Write("data"u8);
-        w.Write(data.Length);
-        w.Write(data);
-        return s.ToArray();
     }
 }

@@ -1,4 +1,5 @@
 using Wordvale.Kit;
+using Wordvale.Testing;
 
 namespace Velnix.Wordvale.Tests.Stage;
 
@@ -99,7 +100,7 @@ public sealed class MainGameSceneTests : IDisposable
     [Fact]
     public void A_later_stage_plays_its_own_music_the_same_stage_keeps_it_and_leaving_brings_back_the_main_loop()
     {
-        _game.Write("Sound/BGM/BeachBGM.wav", GameFixture.Wav(1f));
+        _game.Write("Sound/BGM/BeachBGM.wav", TestWav.Tone(1f));
         _game.WriteLevel(3, 1, ["Bunny"]);
         _game.WriteLevel(3, 2, ["Bunny"]);
         _game.Audio.Clear();

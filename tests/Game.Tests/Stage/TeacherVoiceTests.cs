@@ -1,5 +1,6 @@
 using System.Text;
 using Wordvale.Kit;
+using Wordvale.Testing;
 
 namespace Velnix.Wordvale.Tests.Stage;
 
@@ -22,7 +23,7 @@ public sealed class TeacherVoiceTests : IDisposable
     {
         Directory.CreateDirectory(Voices);
         // The meaning's name decomposed, as some systems write Korean file names; the word's clip damaged.
-        File.WriteAllBytes(Path.Combine(Voices, GameFixture.Meaning.Normalize(NormalizationForm.FormD) + ".wav"), GameFixture.Wav(0.3f));
+        File.WriteAllBytes(Path.Combine(Voices, GameFixture.Meaning.Normalize(NormalizationForm.FormD) + ".wav"), TestWav.Tone(0.3f));
         File.WriteAllBytes(Path.Combine(Voices, GameFixture.Word + ".ogg"), Encoding.ASCII.GetBytes("OggS but nothing more"));
         File.WriteAllText(Path.Combine(Voices, "notes.txt"), "not a clip");
         _game.WriteLevel(1, 1, ["Bunny"]);
