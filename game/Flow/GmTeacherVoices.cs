@@ -38,8 +38,18 @@ public static class GmTeacherVoices
         foreach (var file in loader.ListContentFiles().Order(StringComparer.Ordinal))
         {
             var extension = Path.GetExtension(file);
-            if (file.Contains('/') || extension is not (".wav" or ".ogg"))
+            if (file.Contains('/'))
             {
+                continue;
+            }
+            if (extension is not (".wav" or ".ogg"))
+            {
+                // Recorders often write "APPLE.WAV"; the content rules read only the small endings,
+                // and a clip left out without a word would leave the teacher guessing.
+                if (extension.Equals(".wav", StringComparison.OrdinalIgnoreCase) || extension.Equals(".ogg", StringComparison.OrdinalIgnoreCase))
+                {
+                    VLogger.WriteWarning("[GmTeacherVoices] '{0}' is not read: a clip's name must end in .wav or .ogg, in small letters.", file);
+                }
                 continue;
             }
             var stem = file[..^extension.Length];

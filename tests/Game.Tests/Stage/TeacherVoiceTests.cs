@@ -26,6 +26,7 @@ public sealed class TeacherVoiceTests : IDisposable
         File.WriteAllBytes(Path.Combine(Voices, GameFixture.Meaning.Normalize(NormalizationForm.FormD) + ".wav"), TestWav.Tone(0.3f));
         File.WriteAllBytes(Path.Combine(Voices, GameFixture.Word + ".ogg"), Encoding.ASCII.GetBytes("OggS but nothing more"));
         File.WriteAllText(Path.Combine(Voices, "notes.txt"), "not a clip");
+        File.WriteAllBytes(Path.Combine(Voices, "Pear.WAV"), GameFixture.Wav(0.3f));
         _game.WriteLevel(1, 1, ["Bunny"]);
         _game.Boot();
         _game.Play();
@@ -38,6 +39,7 @@ public sealed class TeacherVoiceTests : IDisposable
         Assert.Equal(["Sound/Etc/apple", "Sound/Etc/Sfx_Hit", GameFixture.Meaning.Normalize(NormalizationForm.FormD)], _game.Played().Select(p => p.Clip));
         Assert.Equal([GameFixture.Meaning], GmTeacherVoices.Names);
         Assert.Single(_game.Errors, e => e.Contains("apple.ogg", StringComparison.Ordinal));
+        Assert.Contains(_game.Log.Messages(LogSeverity.Warning), m => m.Contains("'Pear.WAV' is not read", StringComparison.Ordinal));
         Assert.Contains(_game.Log.Messages(LogSeverity.Information),
             m => m == $"[GmTeacherVoices] The teacher's pronunciations (1): {GameFixture.Meaning}; refused, the shipped speech plays: apple");
     }
