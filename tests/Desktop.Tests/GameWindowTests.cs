@@ -31,8 +31,10 @@ public sealed class GameWindowTests
             var run = await HostProcess.RunAsync("--frames", "30", "--screenshot", shot);
             Assert.True(run.ExitCode == 0, run.Output);
             var image = HostProcess.LoadPng(shot);
-            Assert.True(Near(Exit, At(image, (1060, 446))), $"the lobby's exit button: {At(image, (1060, 446))}");
-            Assert.True(Near(Sky, At(image, (40, 300))), "the lobby's sky");
+            // The login panel dims what lies behind it, as the lobby's popups do.
+            Assert.True(Near(Dimmed(Exit), At(image, (1060, 446))), $"the lobby's exit button: {At(image, (1060, 446))}");
+            Assert.True(Near(Dimmed(Sky), At(image, (40, 300))), "the lobby's sky");
+            Assert.True(Near(Panel, At(image, (640, 420))), "the login panel");
         }
         finally
         {
@@ -81,6 +83,13 @@ public sealed class GameWindowTests
             }
         }
         return n;
+    }
+
+    // The popups' dim: #1E1428 at half opacity over what is behind.
+    private static (int R, int G, int B) Dimmed((int R, int G, int B) c)
+    {
+        const double a = 128 / 255.0;
+        return ((int)Math.Round(c.R * (1 - a) + 0x1E * a), (int)Math.Round(c.G * (1 - a) + 0x14 * a), (int)Math.Round(c.B * (1 - a) + 0x28 * a));
     }
 
     private static (int R, int G, int B) At(ImageResult image, (int X, int Y) at)
