@@ -26,7 +26,7 @@ public sealed class TeacherVoiceTests : IDisposable
         File.WriteAllBytes(Path.Combine(Voices, GameFixture.Meaning.Normalize(NormalizationForm.FormD) + ".wav"), TestWav.Tone(0.3f));
         File.WriteAllBytes(Path.Combine(Voices, GameFixture.Word + ".ogg"), Encoding.ASCII.GetBytes("OggS but nothing more"));
         File.WriteAllText(Path.Combine(Voices, "notes.txt"), "not a clip");
-        File.WriteAllBytes(Path.Combine(Voices, "Pear.WAV"), GameFixture.Wav(0.3f));
+        File.WriteAllBytes(Path.Combine(Voices, "Pear.WAV"), TestWav.Tone(0.3f));
         _game.WriteLevel(1, 1, ["Bunny"]);
         _game.Boot();
         _game.Play();
