@@ -24,7 +24,16 @@ public sealed class HudDemoTests : IDisposable
     public void Name_tags_stand_over_their_coins_on_screen_and_world_tags_near_the_camera_are_hidden()
     {
         Assert.True(SceneCatalog.TryOpen(_host.Engine, "HudDemo"));
-        _host.Step(150);
+        // The eight tags load one after another off the main thread: on a busy machine that can take
+        // more than the frames below, so wait for them (bounded by real time) before judging.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var frames = 0;
+        while (_host.Engine.FindObjectsOfType<VHeadUpDisplay>(includeInactive: true).Count < 8 && clock.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            _host.Step();
+            frames++;
+        }
+        _host.Step(Math.Max(0, 150 - frames));
 
         var huds = _host.Engine.FindObjectsOfType<VHeadUpDisplay>(includeInactive: true);
         var camera = Camera.Main!;
