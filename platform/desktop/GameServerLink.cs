@@ -47,7 +47,7 @@ internal sealed class GameServerLink : IDisposable
             catch (Exception e)
             {
                 EngineLog.Error($"[GameServer] The game's own school server did not start ({e.GetType().Name}: {e.Message}); the game plays without one.");
-                address = GameServerSettings.DefaultTestServerUrl;
+                address = settings.GetString(GameServerSettings.TestServerUrlKey, GameServerSettings.DefaultTestServerUrl);
             }
         }
         try

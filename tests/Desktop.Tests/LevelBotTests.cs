@@ -63,12 +63,8 @@ public sealed class LevelBotTests(ITestOutputHelper output) : IDisposable
 
     private static HeadlessHost Start()
     {
-        GameScene.ResetStatics();
-        EngineLog.SetSinks(new MemoryLogSink());
-        var host = new HeadlessHost(GameScene.ContentRoot());
+        var host = GameScene.NewHost(new MemoryLogSink());
         host.Engine.Time.FixedDeltaTime = 1f / 60f;
-        GmGameTypes.Register(host.Engine);
-        VEngineContextUtil.Install(host.Engine);
         return host;
     }
 }
