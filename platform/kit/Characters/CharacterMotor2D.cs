@@ -135,14 +135,7 @@ public sealed class CharacterMotor2D : Behaviour
     public Vector2 Move(Vector2 delta, bool probeGround = false) => MoveCore(delta, probeGround, carried: false);
 
     /// <summary>A platform's carry: the rider moves with it and stays its rider, standing as before.</summary>
-    internal void Carry(Vector2 delta)
-    {
-        var grounded = IsGrounded;
-        var ground = Ground;
-        MoveCore(delta, probeGround: false, carried: true);
-        IsGrounded = grounded;
-        Ground = ground;
-    }
+    internal void Carry(Vector2 delta) => MoveCore(delta, probeGround: false, carried: true);
 
     private Vector2 MoveCore(Vector2 delta, bool probeGround, bool carried)
     {
@@ -158,17 +151,18 @@ public sealed class CharacterMotor2D : Behaviour
         {
             delta.x = MoveHorizontally(centre, half, skin, delta.x);
         }
-        var wasGrounded = IsGrounded;
-        IsGrounded = false;
-        Ground = null;
+        Collider2D? ground = null;
         // While standing, a still motor still probes the ground so it knows it stands.
-        if (MathF.Abs(delta.y) > MinMove || probeGround || wasGrounded && !carried)
+        if (MathF.Abs(delta.y) > MinMove || probeGround || IsGrounded && !carried)
         {
-            delta.y = MoveVertically(centre + new Vector2(delta.x, 0f), half, skin, delta.y);
+            delta.y = MoveVertically(centre + new Vector2(delta.x, 0f), half, skin, delta.y, out ground);
         }
+        // A carry moves the rider together with what it stands on, so it keeps standing there.
         if (!carried)
         {
-            SetPlatform(Ground?.GetComponentInParent<MovingPlatform>());
+            IsGrounded = ground is not null;
+            Ground = ground;
+            SetPlatform(ground?.GetComponentInParent<MovingPlatform>());
         }
         if (delta != Vector2.Zero)
         {
@@ -214,8 +208,10 @@ public sealed class CharacterMotor2D : Behaviour
         return dx;
     }
 
-    private float MoveVertically(Vector2 centre, Vector2 half, float skin, float dy)
+    /// <summary>Moves up or down as far as colliders allow; <paramref name="ground"/> is what a downward move landed on.</summary>
+    private float MoveVertically(Vector2 centre, Vector2 half, float skin, float dy, out Collider2D? ground)
     {
+        ground = null;
         var down = dy <= 0f;
         var dir = down ? -1f : 1f;
         // A standing motor probes a little below its feet so it stays grounded on slow descents.
@@ -240,20 +236,13 @@ public sealed class CharacterMotor2D : Behaviour
                 hitAny = true;
                 if (down)
                 {
-                    Ground = hit.Collider;
+                    ground = hit.Collider;
                 }
             }
         }
-        if (hitAny)
+        if (hitAny && !down)
         {
-            if (down)
-            {
-                IsGrounded = true;
-            }
-            else
-            {
-                CollidingAbove = true;
-            }
+            CollidingAbove = true;
         }
         return dy;
     }
