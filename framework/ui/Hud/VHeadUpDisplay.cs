@@ -26,6 +26,7 @@ public class VHeadUpDisplay : VObject
     private VHeadUpDisplayCanvas? _hudCanvas;
     private Transform? _targetTM;
     private CanvasGroup? _canvas_group;
+    private readonly List<Renderer> _renderers = new();
 
     public eHudBillboardType Billboard_type => _billboardType;
 
@@ -58,11 +59,22 @@ public class VHeadUpDisplay : VObject
         base.Destroy();
     }
 
-    /// <summary>Sets the opacity of its group and shows the display only while the opacity is above 0.</summary>
+    /// <summary>
+    /// Sets the opacity of its group (read by interface graphics) and the colour alpha of the world
+    /// renderers below it (which do not read the group), and shows the display only while the
+    /// opacity is above 0.
+    /// </summary>
     public void SetAlpha(float alpha)
     {
         _canvas_group ??= SceneObject.GetComponent<CanvasGroup>() ?? SceneObject.AddComponent<CanvasGroup>();
         _canvas_group.Alpha = alpha;
+        // Renderers may come and go below a display, so they are looked up on each fade.
+        _renderers.Clear();
+        SceneObject.GetComponentsInChildren(_renderers, includeInactive: true);
+        foreach (var renderer in _renderers)
+        {
+            renderer.Color = renderer.Color.WithAlpha(alpha);
+        }
         SceneObject.SetActive(alpha > 0f);
     }
 

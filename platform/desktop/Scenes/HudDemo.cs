@@ -14,7 +14,6 @@ internal sealed class HudDemo : Behaviour
     public const string Template = "Demo/HudDemo";
 
     private readonly List<Transform> _coins = [];
-    private readonly List<(VHeadUpDisplay Hud, WorldText Label)> _worldTags = [];
     private float _time;
     private Transform? _camera;
 
@@ -50,9 +49,7 @@ internal sealed class HudDemo : Behaviour
                 world.Transform.Position = coin.Position + new Vector3(0f, world.OffsetYPos, 0f);
                 world.Initialize(fading, coin);
                 fading.AddHud(world);
-                var label = world.GetComponentInChildren<WorldText>()!;
-                label.Text = coin.SceneObject.Name;
-                _worldTags.Add((world, label));
+                world.GetComponentInChildren<WorldText>()!.Text = coin.SceneObject.Name;
             }
         }
     }
@@ -61,18 +58,6 @@ internal sealed class HudDemo : Behaviour
     {
         _time += Time.DeltaTime;
         Place(_time);
-    }
-
-    // The canvas's fade sets the tag's opacity group, which world renderers do not read: the label shows it itself.
-    protected override void OnLateUpdate()
-    {
-        foreach (var (hud, label) in _worldTags)
-        {
-            if (hud.IsAlive && hud.GetComponent<CanvasGroup>() is { } group)
-            {
-                label.Alpha = group.Alpha;
-            }
-        }
     }
 
     private void Place(float t)

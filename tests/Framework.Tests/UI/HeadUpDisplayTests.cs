@@ -163,6 +163,26 @@ public sealed class HeadUpDisplayTests : IDisposable
     }
 
     [Fact]
+    public void A_world_display_halfway_through_its_fade_draws_its_world_renderers_half_faded()
+    {
+        var hud = FadingDisplay(10f, 11f);
+        var label = new SceneObject("Label").AddComponent<WorldText>();
+        label.Color = new Color(1f, 0f, 0f, 1f);
+        label.Transform.SetParent(hud.Transform, worldPositionStays: false);
+        var icon = new SceneObject("Icon").AddComponent<SpriteRenderer>();
+        icon.Transform.SetParent(label.Transform, worldPositionStays: false);
+        var panel = SceneObject.CreateUI("Panel").AddComponent<Image>();
+        panel.Transform.SetParent(hud.Transform, worldPositionStays: false);
+
+        _fw.Step();
+
+        Assert.Equal(new Color(1f, 0f, 0f, 0.5f), label.Color);
+        Assert.Equal(0.5f, icon.Color.a, 4);
+        // Interface graphics fade through the group, so their own colour keeps its alpha.
+        Assert.Equal(1f, panel.Color.a);
+    }
+
+    [Fact]
     public void A_fade_distance_of_zero_leaves_displays_alone()
     {
         var hud = FadingDisplay(0f, 1f);
