@@ -40,6 +40,11 @@ internal static class AdminCommands
         try
         {
             var (words, named, settings) = Split(args[1..]);
+            // An argument too many is most often a mistyped command line: acting on part of it would hide that.
+            if (MostWords.TryGetValue(command, out var most) && words.Count > most)
+            {
+                throw new AdminException($"{command} takes at most {most} argument(s), not \"{string.Join(' ', words)}\".\n{Usage}");
+            }
             if (command == "serve")
             {
                 await ServeAsync(settings);
@@ -114,6 +119,12 @@ internal static class AdminCommands
             return 1;
         }
     }
+
+    private static readonly Dictionary<string, int> MostWords = new()
+    {
+        ["serve"] = 0, ["migrate"] = 0, ["add-school"] = 1, ["add-class"] = 2, ["add-pupil"] = 2, ["import-pupils"] = 3,
+        ["reset-password"] = 1, ["closed-hours"] = 3, ["progress"] = 2,
+    };
 
     private static async Task ServeAsync(IReadOnlyList<string> settings)
     {

@@ -116,6 +116,20 @@ public sealed class AdminTests
         Assert.Contains(says, errors.ToString());
     }
 
+    [Theory]
+    [InlineData("progress", "A", "B", "C")]
+    [InlineData("add-school", "Hanbit", "Extra")]
+    [InlineData("migrate", "now")]
+    [InlineData("closed-hours", "Hanbit", "none", "22:00", "07:00")]
+    public async Task An_argument_too_many_is_an_error_line_and_exit_code_1(params string[] args)
+    {
+        var database = TestDatabase.Sqlite();
+        var (code, output, errors) = await RunAsync(database, args);
+        Assert.Equal(1, code);
+        Assert.Contains($"{args[0]} takes at most", errors);
+        Assert.Equal("", output);
+    }
+
     [Fact]
     public async Task Closed_hours_take_two_digit_times_and_a_password_reset_ends_the_pupils_logins()
     {
