@@ -8,7 +8,8 @@ namespace Velnix.Wordvale;
 /// speech for it. The folder is a second resource root with the content root's rules (paths
 /// checked, links out of it refused, a clip that cannot be decoded refused with its error line);
 /// names are compared in Unicode NFC, so a name written decomposed (as some systems store Korean)
-/// still matches. Found once, when the game starts; every clip is decoded then, so a damaged one is
+/// still matches. Of two clips with one name ("apple.ogg" and "apple.wav") the .ogg is read and a
+/// warning names both. Found once, when the game starts; every clip is decoded then, so a damaged one is
 /// refused before play and the shipped clip plays in its place.
 /// </summary>
 public static class GmTeacherVoices
@@ -35,6 +36,7 @@ public static class GmTeacherVoices
         }
         var loader = engine.Resources.ForFolder(folder);
         var refused = new List<string>();
+        var seen = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var file in loader.ListContentFiles().Order(StringComparer.Ordinal))
         {
             var extension = Path.GetExtension(file);
@@ -53,6 +55,13 @@ public static class GmTeacherVoices
                 continue;
             }
             var stem = file[..^extension.Length];
+            // The loader takes the ordinally first of two clips with one name, which this walk met first.
+            if (seen.TryGetValue(stem, out var first))
+            {
+                VLogger.WriteWarning("[GmTeacherVoices] Both '{0}' and '{1}' are in the folder; only '{0}' is read.", first, file);
+                continue;
+            }
+            seen[stem] = file;
             var name = stem.Normalize(NormalizationForm.FormC);
             // The loader names what is wrong with a clip it cannot decode; that clip is left out.
             if (loader.Load<AudioClip>(stem) is { } clip)

@@ -26,6 +26,7 @@ public sealed class TeacherVoiceTests : IDisposable
         File.WriteAllBytes(Path.Combine(Voices, GameFixture.Meaning.Normalize(NormalizationForm.FormD) + ".wav"), TestWav.Tone(0.3f));
         File.WriteAllBytes(Path.Combine(Voices, GameFixture.Word + ".ogg"), Encoding.ASCII.GetBytes("OggS but nothing more"));
         File.WriteAllText(Path.Combine(Voices, "notes.txt"), "not a clip");
+        File.WriteAllBytes(Path.Combine(Voices, GameFixture.Word + ".wav"), TestWav.Tone(0.3f));
         File.WriteAllBytes(Path.Combine(Voices, "Pear.WAV"), TestWav.Tone(0.3f));
         _game.WriteLevel(1, 1, ["Bunny"]);
         _game.Boot();
@@ -40,6 +41,7 @@ public sealed class TeacherVoiceTests : IDisposable
         Assert.Equal([GameFixture.Meaning], GmTeacherVoices.Names);
         Assert.Single(_game.Errors, e => e.Contains("apple.ogg", StringComparison.Ordinal));
         Assert.Contains(_game.Log.Messages(LogSeverity.Warning), m => m.Contains("'Pear.WAV' is not read", StringComparison.Ordinal));
+        Assert.Single(_game.Log.Messages(LogSeverity.Warning), m => m == "[GmTeacherVoices] Both 'apple.ogg' and 'apple.wav' are in the folder; only 'apple.ogg' is read.");
         Assert.Contains(_game.Log.Messages(LogSeverity.Information),
             m => m == $"[GmTeacherVoices] The teacher's pronunciations (1): {GameFixture.Meaning}; refused, the shipped speech plays: apple");
     }
