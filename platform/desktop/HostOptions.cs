@@ -59,7 +59,7 @@ internal sealed record HostOptions
         .SetDefault("level", DefaultLevel)
         .SetDefault("content", Path.Combine(AppContext.BaseDirectory, "content"));
 
-    /// <summary>Reads the options; a bad value is an error that names the option.</summary>
+    /// <summary>Reads the options; a bad value is an error that names it as it was given: switch, variable or settings file.</summary>
     public static HostOptions From(Settings settings)
     {
         // The audio reads the volume when it starts; a bad one must stop the host here, as any switch's.
@@ -94,7 +94,7 @@ internal sealed record HostOptions
         var value = settings.GetBool(key, false);
         if (value != settings.GetBool(key, true))
         {
-            throw new HostOptionException($"--{key} stands alone or takes true or false, not '{settings.GetString(key)}'.");
+            throw new HostOptionException($"{Origin(settings, key)} stands alone or takes true or false, not '{settings.GetString(key)}'.");
         }
         return value;
     }
@@ -105,7 +105,7 @@ internal sealed record HostOptions
         // Every scene loads from it, the built-in ones too: without it the host would only say a scene is missing.
         if (!Directory.Exists(folder))
         {
-            throw new HostOptionException($"--content wants the game's content folder, and '{folder}' is not a folder.");
+            throw new HostOptionException($"{Origin(settings, "content")} wants the game's content folder, and '{folder}' is not a folder.");
         }
         return folder;
     }
@@ -119,7 +119,7 @@ internal sealed record HostOptions
         }
         if (!GameServerLink.IsLink(text))
         {
-            throw new HostOptionException("--link wants an absolute address such as wordvale://open?uuid=..., not the text given.");
+            throw new HostOptionException($"{Origin(settings, "link")} wants an absolute address such as wordvale://open?uuid=..., not the text given.");
         }
         return text;
     }
@@ -139,7 +139,7 @@ internal sealed record HostOptions
         {
             return new Vector2(x, y);
         }
-        throw new HostOptionException($"--{key} wants a screen point as X,Y, not '{text}'.");
+        throw new HostOptionException($"{Origin(settings, key)} wants a screen point as X,Y, not '{text}'.");
     }
 
     private static void CheckVolume(Settings settings)
@@ -147,7 +147,7 @@ internal sealed record HostOptions
         var text = settings.GetString(Audio.DesktopAudio.VolumeSetting);
         if (!string.IsNullOrWhiteSpace(text) && !Audio.DesktopAudio.TryParseVolume(text, out _))
         {
-            throw new HostOptionException($"--{Audio.DesktopAudio.VolumeSetting} wants a number from 0 to 1, not '{text}'.");
+            throw new HostOptionException($"{Origin(settings, Audio.DesktopAudio.VolumeSetting)} wants a number from 0 to 1, not '{text}'.");
         }
     }
 
@@ -165,15 +165,23 @@ internal sealed record HostOptions
         {
             return (stage, level);
         }
-        throw new HostOptionException($"--level wants a stage and level as STAGE-LEVEL (like 1-3) or \"lobby\", not '{text}'.");
+        throw new HostOptionException($"{Origin(settings, "level")} wants a stage and level as STAGE-LEVEL (like 1-3) or \"lobby\", not '{text}'.");
     }
+
+    // Where a bad value came from, so the user mends it there: a switch, a variable or the settings file.
+    private static string Origin(Settings settings, string key) => settings.SourceOf(key) switch
+    {
+        { } source when source.StartsWith(Settings.EnvironmentSource, StringComparison.Ordinal) => source[Settings.EnvironmentSource.Length..],
+        null or "default" or "code" or "command line" => "--" + key,
+        var file => $"'{key}' in {file}",
+    };
 
     private static int Integer(Settings settings, string key, int minimum)
     {
         var text = settings.GetString(key, "");
         if (!int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var value) || value < minimum)
         {
-            throw new HostOptionException($"--{key} wants a whole number of at least {minimum}, not '{text}'.");
+            throw new HostOptionException($"{Origin(settings, key)} wants a whole number of at least {minimum}, not '{text}'.");
         }
         return value;
     }

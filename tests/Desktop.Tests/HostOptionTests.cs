@@ -45,7 +45,7 @@ public sealed class HostOptionTests
         var run = await HostProcess.RunAsync(new Dictionary<string, string> { ["WORDVALE_VOLUME"] = "3" }, ["--frames", "1"]);
 
         Assert.Equal(2, run.ExitCode);
-        Assert.Contains("--volume wants a number from 0 to 1, not '3'", run.Output);
+        Assert.Contains("WORDVALE_VOLUME wants a number from 0 to 1, not '3'", run.Output);
     }
 
     [Theory]

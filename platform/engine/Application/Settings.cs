@@ -82,6 +82,9 @@ public sealed class Settings
         }
     }
 
+    /// <summary>What <see cref="SourceOf"/> gives for a value from a variable, before the variable's name.</summary>
+    public const string EnvironmentSource = "environment ";
+
     /// <summary>Takes <c>PREFIX_SOME__KEY</c> as "some.key" for every key that already has a default.</summary>
     public Settings LoadEnvironment(string prefix, Func<string, string?>? read = null)
     {
@@ -92,7 +95,7 @@ public sealed class Settings
             var value = read(name);
             if (value is not null)
             {
-                Set(key, value, "environment " + name);
+                Set(key, value, EnvironmentSource + name);
             }
         }
         return this;
