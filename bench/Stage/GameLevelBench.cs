@@ -214,15 +214,7 @@ internal static class GameBoot
 
     private static void ResetStatics()
     {
-        VEventHandler.ResetForTests();
-        VScheduler.ResetForTests();
-        VSceneManager.ResetForTests();
-        VAssetManager.ResetForTests();
-        VSoundManager.ResetForTests();
-        VEngineBase.ResetForTests();
-        VDataInfoManager.ResetForTests();
-        GmNetDataCenter.ResetForTests();
-        GmRoot.ResetForTests();
+        GmStatics.Reset();
     }
 
     private static string ContentRoot()

@@ -194,16 +194,6 @@ internal static class GameScene
 
     public static void ResetStatics()
     {
-        VEventHandler.ResetForTests();
-        VScheduler.ResetForTests();
-        VSceneManager.ResetForTests();
-        VAssetManager.ResetForTests();
-        VSoundManager.ResetForTests();
-        VEngineBase.ResetForTests();
-        VDataInfoManager.ResetForTests();
-        GmNetDataCenter.ResetForTests();
-        GmRoot.ResetForTests();
-        GmWindow_MainGame.Instance = null;
-        GmWindow_Lobby.Instance = null;
+        GmStatics.Reset();
     }
 }

@@ -233,19 +233,7 @@ internal static class CheckLevelsCommand
 
     private static void ResetGame()
     {
-        VEventHandler.ResetForTests();
-        VScheduler.ResetForTests();
-        VSceneManager.ResetForTests();
-        VAssetManager.ResetForTests();
-        VSoundManager.ResetForTests();
-        VEngineBase.ResetForTests();
-        VEngineContextUtil.ResetForTests();
-        VDataInfoManager.ResetForTests();
-        GmNetDataCenter.ResetForTests();
-        GmRoot.ResetForTests();
-        GmScene_MainGame.Instance = null;
-        GmStageGameLevel.Instance = null;
-        GmWindow_MainGame.Instance = null;
+        GmStatics.Reset();
     }
 }
 

@@ -137,25 +137,8 @@ public sealed class GameFixture : IDisposable
 
     private static void ResetStatics()
     {
-        VEventHandler.ResetForTests();
-        VScheduler.ResetForTests();
-        VSceneManager.ResetForTests();
-        VAssetManager.ResetForTests();
-        VSoundManager.ResetForTests();
-        VEngineBase.ResetForTests();
-        VEngineContextUtil.ResetForTests();
-        VDataInfoManager.ResetForTests();
-        GmNetDataCenter.ResetForTests();
-        GmRoot.ResetForTests();
-        GmStageActor.ResetForTests();
-        GmScene_MainGame.Instance = null;
-        GmStageGameLevel.Instance = null;
-        GmWindow_MainGame.Instance = null;
-        GmWindow_Lobby.Instance = null;
-        VWindow_base.GuiPath = "";
+        GmStatics.Reset();
         GmDataInfoManager.s_random = new Random(7);
-        NetworkManager.ResetForTests();
-        StarDataManager.ResetForTests();
     }
 
     private void WriteTemplates()
