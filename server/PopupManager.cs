@@ -37,7 +37,7 @@ public class PopupManager : PersistentSingleton<PopupManager>
         }
         _open = true;
         popupBox?.SetActive(true);
-        EngineLog.Info(msg);
+        EngineLog.Debug(msg);
     }
 
     public void ConfirmButton() => confirm?.Invoke();

@@ -69,7 +69,7 @@ public class GmStageActor : GmStageObject
 
     public void OnHit()
     {
-        EngineLog.Info("OnHit");
+        EngineLog.Debug("OnHit");
         PlayEnglishSound();
         StartRoutine(PlayKoreanSound());
         PlayHitSound();
@@ -86,7 +86,7 @@ public class GmStageActor : GmStageObject
 
     public void OnDeath()
     {
-        EngineLog.Info("OnDeath");
+        EngineLog.Debug("OnDeath");
         GmNetDataCenter.Score += Score;
         SpawnDropItem();
         GmWindow_MainGame.Instance?.ShowHUD_GainScore(true);
@@ -96,14 +96,14 @@ public class GmStageActor : GmStageObject
     public void PlayEnglishSound()
     {
         PlayWord(Setting.DropItem);
-        EngineLog.Info("영단어 사운드 재생");
+        EngineLog.Debug("영단어 사운드 재생");
     }
 
     public IEnumerator PlayKoreanSound()
     {
         yield return Wait.Seconds(KoreanSoundDelay);
         PlayWord(Setting.KoreanWordSound);
-        EngineLog.Info("뜻 사운드 재생");
+        EngineLog.Debug("뜻 사운드 재생");
     }
 
     public void PlayHitSound()
