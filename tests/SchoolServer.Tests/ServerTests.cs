@@ -97,6 +97,7 @@ public abstract class ServerTests
         Assert.Equal(uuid, (string)info["data"]!["uuid"]!);
         Assert.True((bool)info["data"]!["isGuest"]!);
         Assert.Null(info["startTime"]);
+        Assert.Equal(("Guest", "", "", null), ((string)info["data"]!["name"]!, (string)info["data"]!["school"]!, (string)info["data"]!["className"]!, info["data"]!["number"]));
 
         var userNo = (string)info["data"]!["userNo"]!;
         var (_, save) = await server.PostAsync("game/prog/save", ("userNo", userNo), ("gameNo", "8"), ("grade", "1"), ("stageNum", "1"), ("level", "1"), ("uuid", uuid));
@@ -153,6 +154,11 @@ public abstract class ServerTests
         var (_, fresh) = await server.PostAsync("game/userInfo", ("gameNo", "8"), ("uuid", uuid));
         Assert.Equal([0, 0, 0], new[] { (int)fresh["lastGrade"]!, (int)fresh["lastStage"]!, (int)fresh["lastLevel"]! });
         Assert.False((bool)fresh["data"]!["isGuest"]!);
+        // Who is signed in comes after the fields every game reads, so older games read the same data.
+        var data = fresh["data"]!.AsObject();
+        Assert.Equal(["userNo", "uuid", "isGuest", "name", "school", "className", "number", "teacher"], data.Select(p => p.Key));
+        Assert.Equal(("Pupil minsu", TestServer.School, TestServer.Class, 1, "Kim"),
+            ((string)data["name"]!, (string)data["school"]!, (string)data["className"]!, (int)data["number"]!, (string)data["teacher"]!));
 
         foreach (var (grade, stage, level) in new[] { (1, 1, 1), (2, 3, 4) })
         {
