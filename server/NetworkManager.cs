@@ -44,6 +44,20 @@ public class NetworkManager : PersistentSingleton<NetworkManager>
     public static DateTime shutDownStartDateTime = DateTime.MinValue;
     public static DateTime shutDownEndDateTime = DateTime.MinValue;
 
+    /// <summary>The token sent while nobody is signed in (a setting); signing out goes back to it.</summary>
+    public static string defaultUuid = GameServerSettings.DefaultLoginToken;
+
+    /// <summary>Who the user information says is signed in; none before it arrives and after signing out.</summary>
+    public static UserProfile? userProfile;
+
+    /// <summary>Raised when the user information arrives and when the pupil signs out.</summary>
+    public static event Action? UserChanged;
+
+    // Counts sign-outs, so a reply to a request made before one is not taken for the next pupil's.
+    private static int s_session;
+
+    internal static int Session => s_session;
+
     /// <summary>The clock of the closed-hours check; tests set their own.</summary>
     public static TimeProvider Clock = TimeProvider.System;
 
@@ -258,6 +272,11 @@ public class NetworkManager : PersistentSingleton<NetworkManager>
                     {
                         StarDataManager.Instance?.GetStarData();
                     }
+                    // The lobby shows who is playing as soon as the pupil is in.
+                    if (HasInstance)
+                    {
+                        Login();
+                    }
                     break;
                 default:
                     VLogger.WriteWarning("[NetworkManager] The login reply has the unknown code {0}.", code);
@@ -293,11 +312,19 @@ public class NetworkManager : PersistentSingleton<NetworkManager>
     public static void Login()
     {
         var form = new GameForm().AddField("gameNo", gameId).AddField("uuid", uuid);
-        Instance.StartRoutine(GameConnect("game/userInfo", form, OnUserInfoReply, null));
+        var session = s_session;
+        Instance.StartRoutine(GameConnect("game/userInfo", form, reply =>
+        {
+            if (session == s_session)
+            {
+                OnUserInfoReply(reply);
+            }
+        }, null));
     }
 
     internal static void OnUserInfoReply(string reply)
     {
+        var changed = false;
         try
         {
             var json = ReplyNode.Parse(reply);
@@ -324,6 +351,8 @@ public class NetworkManager : PersistentSingleton<NetworkManager>
             uuid = token!;
             LogTime();
             isGuestLogin = data["isGuest"].AsBool;
+            userProfile = UserProfile.Read(data, isGuestLogin);
+            changed = true;
             if (json["endTime"].AsString is { } end && json["startTime"].AsString is { } start)
             {
                 var today = Clock.GetLocalNow().DateTime.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
@@ -339,6 +368,35 @@ public class NetworkManager : PersistentSingleton<NetworkManager>
         catch (FormatException e)
         {
             VLogger.WriteError("[NetworkManager] The user information cannot be read: {0}", e.Message);
+        }
+        if (changed)
+        {
+            UserChanged?.Invoke();
+        }
+    }
+
+    /// <summary>
+    /// Ends the login: the last play time is reported under it, the client forgets the pupil and
+    /// the stars, and the login panel shows so that someone else can sign in. Reports still waiting
+    /// in the outbox go out under the login they were made with.
+    /// </summary>
+    public static void SignOut()
+    {
+        QuitGame(false);
+        s_session++;
+        userNo = null;
+        uuid = defaultUuid;
+        isLogin = false;
+        isLoginning = false;
+        isGuestLogin = false;
+        userProfile = null;
+        shutDownStartDateTime = DateTime.MinValue;
+        shutDownEndDateTime = DateTime.MinValue;
+        StarDataManager.Instance?.ForgetStars();
+        UserChanged?.Invoke();
+        if (HasInstance && Instance.Engine.FindObjectOfType<LogInPanel>(includeInactive: true) is { } panel)
+        {
+            panel.SceneObject.SetActive(true);
         }
     }
 
@@ -480,6 +538,10 @@ public class NetworkManager : PersistentSingleton<NetworkManager>
         guestPassword = GameServerSettings.DefaultGuestPassword;
         userNo = null;
         uuid = GameServerSettings.DefaultLoginToken;
+        defaultUuid = GameServerSettings.DefaultLoginToken;
+        userProfile = null;
+        UserChanged = null;
+        s_session = 0;
         isLogin = false;
         isLoginning = false;
         isGuestLogin = false;

@@ -32,6 +32,13 @@ internal sealed class ScreenTour : Behaviour
             {
                 panel.SceneObject.SetActive(false);
             }
+            if (!InLevel)
+            {
+                // A pupil of a sample class, as the user information names one.
+                NetworkManager.isLogin = true;
+                NetworkManager.userProfile = new UserProfile("김민수", "한빛초등학교", "3-1", 7, "Kim Jiyoung", IsGuest: false);
+                GmWindow_Lobby.Instance?.ShowAccount();
+            }
             if (!InLevel && Stop != "Lobby" && GmWindow_Lobby.Instance is { } lobby)
             {
                 lobby.OpenPopup(Enum.Parse<GmWindow_Lobby.ePopupType>(Stop));
