@@ -6,7 +6,7 @@ namespace Wordvale.Desktop;
 /// <summary>
 /// Brings the game scene to one of its screens and holds it there, for screenshots and for
 /// looking at the screens one by one (`--scene Screen-Stage`, `Screen-Result` …). The lobby's
-/// screens show it as after a sign-in; the level's screens open level 1-1 and, where play must
+/// screens show it as after a sign-in (but for sign-in and sign-up); the level's screens open level 1-1 and, where play must
 /// run, leave the tutorial at once.
 /// </summary>
 internal sealed class ScreenTour : Behaviour
@@ -32,9 +32,10 @@ internal sealed class ScreenTour : Behaviour
             {
                 panel.SceneObject.SetActive(false);
             }
-            if (!InLevel)
+            if (!InLevel && Stop is not ("Login" or "SignUp"))
             {
-                // A pupil of a sample class, as the user information names one.
+                // A pupil of a sample class, as the user information names one; the sign-in and
+                // sign-up popups are for nobody signed in.
                 NetworkManager.isLogin = true;
                 NetworkManager.userProfile = new UserProfile("김민수", "한빛초등학교", "3-1", 7, "Kim Jiyoung", IsGuest: false);
                 GmWindow_Lobby.Instance?.ShowAccount();
