@@ -136,7 +136,7 @@ internal static class GameEndpoints
                 p.Name,
                 p.Number,
                 ClassName = p.Class == null ? null : p.Class.Name,
-                Teacher = p.Class == null ? null : p.Class.Teacher,
+                Teacher = p.Class == null || p.Class.Teacher == null ? null : p.Class.Teacher.Name,
                 School = p.Class == null ? null : p.Class.School.Name,
                 ClosedFrom = p.Class == null ? null : p.Class.School.ClosedFrom,
                 ClosedUntil = p.Class == null ? null : p.Class.School.ClosedUntil,

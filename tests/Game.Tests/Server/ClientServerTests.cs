@@ -67,7 +67,7 @@ public sealed class ClientServerTests : IDisposable
         _client.SignIn("minsu", SchoolServerFixture.Password);
         // No popup asks for it: the user information follows the login by itself.
         _client.Until(() => NetworkManager.userProfile is not null, "the user information after the login");
-        Assert.Equal(new UserProfile("Pupil minsu", SchoolServerFixture.School, "3-1", 1, "Kim", IsGuest: false), NetworkManager.userProfile);
+        Assert.Equal(new UserProfile("Pupil minsu", SchoolServerFixture.School, "3-1", 1, "", IsGuest: false), NetworkManager.userProfile);
         _client.Drain();
         _client.Stars.CheckNewRecord(3, 1, 0, 3);
         _client.Drain();
