@@ -19,6 +19,9 @@ public class NetworkManager : PersistentSingleton<NetworkManager>
 
     public const string ClosedHoursMessage = "종료시간이 되어 게임이 종료됩니다.";
 
+    /// <summary>The closed-hours message as the popup shows it: the Korean line, then the same in English.</summary>
+    public const string ClosedHoursPopupText = ClosedHoursMessage + "\nPlay time is over, so the game will close.";
+
     /// <summary>Shown in the login panel when the server did not answer the login.</summary>
     public const string NoAnswerMessage = "서버에 연결할 수 없습니다. 잠시 후 다시 시도해 주세요.";
 
@@ -515,7 +518,7 @@ public class NetworkManager : PersistentSingleton<NetworkManager>
         var closed = start > end ? start <= now || now <= end : start <= now && now <= end;
         if (closed)
         {
-            OpenQuitPopup(ClosedHoursMessage);
+            OpenQuitPopup(ClosedHoursPopupText);
         }
     }
 

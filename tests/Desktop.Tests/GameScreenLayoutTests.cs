@@ -50,6 +50,26 @@ public sealed class GameScreenLayoutTests : IDisposable
     }
 
     [Fact]
+    public void The_quitting_popup_centres_its_one_button_and_sets_it_beside_cancel_when_there_is_one()
+    {
+        var popup = PopupManager.Instance;
+        var panel = popup.popupBox!.Find("Panel")!.RectTransform!;
+        var confirm = popup.confirmButton!;
+        popup.PopupOpen(false, NetworkManager.ClosedHoursPopupText, null, null);
+        _host.Step();
+        Assert.Equal(panel.ScreenRect.Center.x, confirm.ScreenRect.Center.x, 0.5f);
+        Assert.Equal(NetworkManager.ClosedHoursPopupText, popup.message!.Value);
+
+        popup.ClosePopup();
+        popup.PopupOpen(true, "?", null, null);
+        _host.Step();
+        var cancel = popup.cancelButton!.RectTransform!.ScreenRect;
+        Assert.True(confirm.ScreenRect.XMax < cancel.XMin, $"confirm {confirm.ScreenRect} and cancel {cancel} overlap");
+        Assert.Equal(panel.ScreenRect.Center.x - confirm.ScreenRect.Center.x, cancel.Center.x - panel.ScreenRect.Center.x, 0.5f);
+        popup.ClosePopup();
+    }
+
+    [Fact]
     public void The_word_list_folds_off_the_pupil_beneath_it_turns_see_through_at_the_wall_and_opens_again()
     {
         var list = Window.ItemWindow.ScrollItemRoot!;

@@ -198,7 +198,7 @@ public sealed class ClientServerTests : IDisposable
         Assert.Equal(closed, _client.Popup.IsOpen);
         if (closed)
         {
-            Assert.Equal(NetworkManager.ClosedHoursMessage, _client.Popup.message!.Value);
+            Assert.Equal(NetworkManager.ClosedHoursMessage + "\nPlay time is over, so the game will close.", _client.Popup.message!.Value);
             Assert.False(_client.Engine.QuitRequested);
             _client.Popup.ConfirmButton();
             Assert.True(_client.Engine.QuitRequested);
