@@ -8,8 +8,8 @@ namespace Velnix.Wordvale;
 /// list (standing under it or jumping into it), the list folds to its column of icons, its texts
 /// sliding under the list's mask; when the character is beneath even the icons (hard against the
 /// level's left wall), the list turns see-through. It opens again once the character has moved
-/// clear by a margin, so it does not flutter at the edge, and it is open whenever play stands still
-/// (tutorial, pause menu, help), so the words can be read. Its left edge stays where it is.
+/// clear by a margin, so it does not flutter at the edge, and it is open while play waits (tutorial,
+/// pause menu, help), so the words can be read. Its left edge stays where it is.
 /// </summary>
 /// <remarks>
 /// The list's rows keep their texts at a fixed width from the left, so a narrower list clips them
@@ -72,16 +72,13 @@ public class GmItemListFold : Behaviour
         }
         switch (GmNetDataCenter.GameState)
         {
-            case eGameState.Playing when CharacterOnScreen() is { } body:
+            case eGameState.Playing or eGameState.Result when CharacterOnScreen() is { } body:
                 var shown = _rect.ScreenRect;
                 var scale = _rect.Rect.width > 0f ? shown.width / _rect.Rect.width : 1f;
                 var open = new Rect(shown.XMin, shown.YMin, OpenWidth * scale, shown.height);
                 var folded = new Rect(shown.XMin, shown.YMin, FoldedWidth * scale, shown.height);
                 _folded = Grown(body, _folded ? Margin : 0f).Overlaps(open);
                 _seeThrough = Grown(body, _seeThrough ? Margin : 0f).Overlaps(folded);
-                break;
-            case eGameState.Result:
-                // The level is over: the list stays as the last frame of play left it.
                 break;
             default:
                 // The tutorial, the pause menu and the help book: the words can be read in full.

@@ -50,6 +50,21 @@ public sealed class GameScreenLayoutTests : IDisposable
     }
 
     [Fact]
+    public void The_result_shows_the_time_left_as_the_information_bar_counts_it_beside_the_time_taken_and_names_both()
+    {
+        GmNetDataCenter.GameTimer = 41.6f;
+        _host.Step();
+        Window.OpenResultPopup();
+        var rows = Window.Popup_Result.Root!.Find("bg/Mid/TextGroup")!;
+        string Text(string path) => rows.Find(path)!.GetComponent<Wordvale.Engine.UI.Text>()!.Value;
+
+        Assert.Equal("0 : 41", Window.Information.Timer!.Value);
+        Assert.Equal(Window.Information.Timer.Value, Text("TimeLeft/Value_TimeLeft"));
+        Assert.Equal("0 : 48", Text("Playtime/Value_Time"));
+        Assert.Equal(("남은 시간 · Time left", "걸린 시간 · Time taken"), (Text("TimeLeft/Label"), Text("Playtime/Label")));
+    }
+
+    [Fact]
     public void The_quitting_popup_centres_its_one_button_and_sets_it_beside_cancel_when_there_is_one()
     {
         var popup = PopupManager.Instance;
