@@ -325,12 +325,18 @@ public class NetworkManager : PersistentSingleton<NetworkManager>
         }, null));
     }
 
+    // Every field is read before any is applied, so a reply that fails half-way changes nothing.
     internal static void OnUserInfoReply(string reply)
     {
-        var changed = false;
+        ReplyNode json;
+        string? number, token;
+        bool guest;
+        UserProfile profile;
+        DateTime? closedFrom = null, closedUntil = null;
+        int lastGrade, lastStage, lastLevel;
         try
         {
-            var json = ReplyNode.Parse(reply);
+            json = ReplyNode.Parse(reply);
             var code = json["code"].AsInt;
             if (code == -1)
             {
@@ -342,40 +348,45 @@ public class NetworkManager : PersistentSingleton<NetworkManager>
                 return;
             }
             var data = json["data"];
-            var number = data["userNo"].AsString;
-            var token = data["uuid"].AsString;
-            if (string.IsNullOrEmpty(number) || !IsLoginToken(token))
-            {
-                VLogger.WriteError("[NetworkManager] The user information carries no user number or login token.");
-                return;
-            }
-            isLogin = true;
-            userNo = number;
-            uuid = token!;
-            LogTime();
-            isGuestLogin = data["isGuest"].AsBool;
-            userProfile = UserProfile.Read(data, isGuestLogin);
-            changed = true;
+            number = data["userNo"].AsString;
+            token = data["uuid"].AsString;
+            guest = data["isGuest"].AsBool;
+            profile = UserProfile.Read(data, guest);
             if (json["endTime"].AsString is { } end && json["startTime"].AsString is { } start)
             {
                 var today = Clock.GetLocalNow().DateTime.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
-                shutDownEndDateTime = ReadTime(today, end);
-                shutDownStartDateTime = ReadTime(today, start);
+                closedUntil = ReadTime(today, end);
+                closedFrom = ReadTime(today, start);
             }
-            ApplyLastStage(json["lastGrade"].AsInt, json["lastStage"].AsInt, json["lastLevel"].AsInt);
-            if (!isGuestLogin)
-            {
-                StarDataManager.Instance?.GetStarData();
-            }
+            (lastGrade, lastStage, lastLevel) = (json["lastGrade"].AsInt, json["lastStage"].AsInt, json["lastLevel"].AsInt);
         }
         catch (FormatException e)
         {
             VLogger.WriteError("[NetworkManager] The user information cannot be read: {0}", e.Message);
+            return;
         }
-        if (changed)
+        if (string.IsNullOrEmpty(number) || !IsLoginToken(token))
         {
-            UserChanged?.Invoke();
+            VLogger.WriteError("[NetworkManager] The user information carries no user number or login token.");
+            return;
         }
+        isLogin = true;
+        userNo = number;
+        uuid = token!;
+        LogTime();
+        isGuestLogin = guest;
+        userProfile = profile;
+        if (closedFrom is { } from && closedUntil is { } until)
+        {
+            shutDownStartDateTime = from;
+            shutDownEndDateTime = until;
+        }
+        ApplyLastStage(lastGrade, lastStage, lastLevel);
+        if (!isGuestLogin)
+        {
+            StarDataManager.Instance?.GetStarData();
+        }
+        UserChanged?.Invoke();
     }
 
     /// <summary>

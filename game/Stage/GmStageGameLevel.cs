@@ -258,6 +258,11 @@ public class GmStageGameLevel : GmBaseObject, IKitEventListener
         }
         match.FoundItemCount += 1;
         GmWindow_MainGame.Instance?.reloadItemList();
+        // So every collected word's meaning is heard, even from an animal that fell at its first hit.
+        if (GmRoot.Instance?.GameSetting.SpeakOnPickup ?? true)
+        {
+            StartRoutine(GmWordVoice.WordThenMeaning(match.ItemName, match.ItemName_Korean));
+        }
     }
 
     public Template? LoadTemplate(string resourcePath)
