@@ -72,7 +72,7 @@ internal static class CheckSpeechCommand
         // A word the dictionary cannot spell is not in the grammar, so it can never be heard.
         var unknown = words.Where(w => dictionary.OfPhrase(w).Count == 0).ToHashSet(StringComparer.Ordinal);
         var clock = Stopwatch.StartNew();
-        var samples = options.Voice is { } voice ? Speak(words, voice with { Quality = options.Quality ?? voice.Quality }, options.Quality) : Committed(words, options.Content);
+        var samples = options.Voice is { } voice ? Speak(words, voice with { Quality = options.Quality ?? voice.Quality }, encode: options.Quality is not null) : Committed(words, options.Content);
         var made = clock.Elapsed;
         var decoded = words.Where(w => samples[w] is not null && !unknown.Contains(w)).ToList();
         var heard = Recogniser.Recognise([.. words.Where(w => !unknown.Contains(w))], [.. decoded.Select(w => samples[w]!.Pcm)], dictionary);
@@ -143,8 +143,8 @@ internal static class CheckSpeechCommand
         return samples;
     }
 
-    /// <summary>Each word spoken by the voice as make-speech would, encoded and decoded again when a quality is named.</summary>
-    private static Dictionary<string, Sample?> Speak(List<string> words, SpeechVoice voice, int? quality)
+    /// <summary>Each word spoken by the voice as make-speech would, encoded at its quality and decoded again when <paramref name="encode"/>.</summary>
+    private static Dictionary<string, Sample?> Speak(List<string> words, SpeechVoice voice, bool encode)
     {
         var samples = new Dictionary<string, Sample?>(StringComparer.Ordinal);
         // A few words at a time, as make-speech does: the machine is shared.
@@ -152,8 +152,8 @@ internal static class CheckSpeechCommand
         {
             var (pcm, rate) = Speech.Render(word, voice);
             var wav = WavWriter.Write(pcm, rate);
-            var file = quality is null ? wav : OggEncoder.Encode(wav, voice.Quality);
-            var clip = quality is null ? WavDecoder.Decode(wav) : OggVorbisDecoder.Decode(file);
+            var file = encode ? OggEncoder.Encode(wav, voice.Quality) : wav;
+            var clip = encode ? OggVorbisDecoder.Decode(file) : WavDecoder.Decode(wav);
             var sample = new Sample(Resampler.Resample(clip.Samples, clip.SampleRate, Recogniser.SampleRate), clip.Length, file.Length);
             lock (samples)
             {

@@ -54,8 +54,13 @@ internal abstract partial record SpeechVoice(string Name)
 }
 
 /// <summary>An espeak-ng voice at a speaking rate in words a minute.</summary>
-internal sealed record EspeakVoice(string Name, int WordsPerMinute) : SpeechVoice(Name)
+internal sealed record EspeakVoice : SpeechVoice
 {
+    public EspeakVoice(string name, int wordsPerMinute)
+        : base(name) => WordsPerMinute = wordsPerMinute;
+
+    public int WordsPerMinute { get; }
+
     private const string Program = "espeak-ng";
 
     public override string Synthesizer => Program;
@@ -80,8 +85,13 @@ internal sealed record EspeakVoice(string Name, int WordsPerMinute) : SpeechVoic
 }
 
 /// <summary>One of flite's built-in voices (Debian's flite package: kal, kal16, awb, rms, slt).</summary>
-internal sealed record FliteVoice(string Name) : SpeechVoice(Name)
+internal sealed record FliteVoice : SpeechVoice
 {
+    public FliteVoice(string name)
+        : base(name)
+    {
+    }
+
     private const string Program = "flite";
 
     public override string Synthesizer => Program;
@@ -113,8 +123,13 @@ internal sealed record FliteVoice(string Name) : SpeechVoice(Name)
 }
 
 /// <summary>A festival voice installed from a Debian festvox package, spoken through text2wave.</summary>
-internal sealed record FestivalVoice(string Name) : SpeechVoice(Name)
+internal sealed record FestivalVoice : SpeechVoice
 {
+    public FestivalVoice(string name)
+        : base(name)
+    {
+    }
+
     private const string VoiceFolder = "/usr/share/festival/voices";
 
     public override string Synthesizer => "festival";
