@@ -142,14 +142,32 @@ internal static class GameEndpoints
             .OrderByDescending(r => r.Id)
             .Select(r => new { r.Grade, r.Stage, r.Level })
             .FirstOrDefaultAsync(ct);
-        var school = user.SchoolId is { } schoolId
-            ? await db.Schools.Where(s => s.Id == schoolId).Select(s => new { s.ClosedFrom, s.ClosedUntil }).FirstOrDefaultAsync(ct)
-            : null;
-        var closed = ClosedHours.FromStored(school?.ClosedFrom, school?.ClosedUntil);
+        var pupil = await db.Pupils
+            .Where(p => p.Id == user.PupilId)
+            .Select(p => new
+            {
+                p.Name,
+                p.Number,
+                ClassName = p.Class == null ? null : p.Class.Name,
+                Teacher = p.Class == null || p.Class.Teacher == null ? null : p.Class.Teacher.Name,
+                School = p.Class == null ? null : p.Class.School.Name,
+                ClosedFrom = p.Class == null ? null : p.Class.School.ClosedFrom,
+                ClosedUntil = p.Class == null ? null : p.Class.School.ClosedUntil,
+            })
+            .FirstAsync(ct);
+        var closed = ClosedHours.FromStored(pupil.ClosedFrom, pupil.ClosedUntil);
         return Reply(new UserInfoReply(
             ReplyCode.Success,
             "",
-            new UserInfoData(user.PupilId.ToString(System.Globalization.CultureInfo.InvariantCulture), uuid!.ToLowerInvariant(), user.IsGuest),
+            new UserInfoData(
+                user.PupilId.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                uuid!.ToLowerInvariant(),
+                user.IsGuest,
+                pupil.Name,
+                pupil.School ?? "",
+                pupil.ClassName ?? "",
+                pupil.Number,
+                string.IsNullOrEmpty(pupil.Teacher) ? "" : pupil.Teacher),
             closed?.FromText,
             closed?.UntilText,
             last?.Grade ?? 0,
