@@ -85,7 +85,23 @@ public class StarDataManager : BaseBehaviour
     public IEnumerator GetFromServer()
     {
         var form = new GameForm().AddField("uuid", NetworkManager.uuid).AddField("gameId", NetworkManager.gameId);
-        return NetworkManager.GameConnect(getPath, form, ApplyFetched, null);
+        var session = NetworkManager.Session;
+        return NetworkManager.GameConnect(getPath, form, reply =>
+        {
+            // A fetch made for a pupil who has signed out since must not fill the next pupil's stars.
+            if (session == NetworkManager.Session)
+            {
+                ApplyFetched(reply);
+            }
+        }, null);
+    }
+
+    /// <summary>Forgets every count and the document, when the pupil signs out.</summary>
+    public void ForgetStars()
+    {
+        starDatas = new int[MAX_GRADE, MAX_STAGE, MAX_LEVEL];
+        jsonData = [];
+        Engine.FindObjectOfType<StarActiveManager>()?.InitStars();
     }
 
     internal static void HandleSendReply(string reply)
@@ -157,17 +173,7 @@ public class StarDataManager : BaseBehaviour
         }
     }
 
-    private static JsonObject? ParseObject(string text)
-    {
-        try
-        {
-            return JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { MaxDepth = 16 }) as JsonObject;
-        }
-        catch (JsonException e)
-        {
-            throw new FormatException($"The progress document is not JSON: {e.Message}", e);
-        }
-    }
+    private static JsonObject? ParseObject(string text) => ReplyNode.ParseJson(text, maxDepth: 16) as JsonObject;
 
     // Every count is read before any is kept, so a document with one bad count changes nothing.
     private static int[,,] ReadCounts(JsonObject document)
