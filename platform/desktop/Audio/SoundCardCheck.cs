@@ -46,16 +46,22 @@ internal static class SoundCardCheck
         {
             cards = null;
         }
-        if (!NothingToPlayOn(Environment.GetEnvironmentVariable, cards, p => File.Exists(p) || Directory.Exists(p)))
+        if (!NothingToPlayOn(NativeVariable, cards, p => File.Exists(p) || Directory.Exists(p)))
         {
             return false;
         }
-        // Through libc: OpenAL reads the process's own environment, which .NET's copy does not change.
-        return SetEnv(DriversVariable, "null", 1) == 0;
+        // Through libc, never over a value set meanwhile: OpenAL reads the process's own
+        // environment, which .NET's copy neither changes nor sees changed.
+        return SetEnv(DriversVariable, "null", 0) == 0 && NativeVariable(DriversVariable) == "null";
     }
 
-#pragma warning disable SYSLIB1054 // a plain import: this project allows no unsafe code
+    private static string? NativeVariable(string name) => Marshal.PtrToStringUTF8(GetEnv(name));
+
+#pragma warning disable SYSLIB1054 // plain imports: this project allows no unsafe code
     [DllImport("libc", EntryPoint = "setenv", CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]
     private static extern int SetEnv(string name, string value, int overwrite);
+
+    [DllImport("libc", EntryPoint = "getenv", CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]
+    private static extern IntPtr GetEnv(string name);
 #pragma warning restore SYSLIB1054
 }
