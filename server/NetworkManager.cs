@@ -258,6 +258,10 @@ public class NetworkManager : PersistentSingleton<NetworkManager>
                     {
                         StarDataManager.Instance?.GetStarData();
                     }
+                    else
+                    {
+                        StarDataManager.Instance?.LoadGuestStars();
+                    }
                     break;
                 default:
                     VLogger.WriteWarning("[NetworkManager] The login reply has the unknown code {0}.", code);
@@ -353,6 +357,10 @@ public class NetworkManager : PersistentSingleton<NetworkManager>
         if (!isGuestLogin)
         {
             StarDataManager.Instance?.GetStarData();
+        }
+        else
+        {
+            StarDataManager.Instance?.LoadGuestStars();
         }
     }
 

@@ -289,13 +289,19 @@ public partial class GmWindow_MainGame : VWindow_base
             SetText(popup, "bg/Mid/TextGroup/Playtime/Value_Time", string.Format(CultureInfo.InvariantCulture, "{0:0} : {1:00}", t / 60, t % 60));
             SetText(popup, "bg/Mid/TextGroup/NowStage/Value_Stage", string.Format(CultureInfo.InvariantCulture, "{0}-{1}", GmNetDataCenter.Stage, GmNetDataCenter.GameLevel));
         }
+        var stars = clear ? StarDataManager.CheckStarCount(t) : 0;
+        if (Popup_Result.Root is { } review)
+        {
+            FillReview(review, clear, stars);
+        }
         if (!NetworkManager.isGuestLogin)
         {
             NetworkManager.StageClear(GmNetDataCenter.Grade, GmNetDataCenter.Stage, GmNetDataCenter.GameLevel);
-            if (clear)
-            {
-                StarDataManager.Instance?.CheckNewRecord(GmNetDataCenter.Grade, GmNetDataCenter.Stage, GmNetDataCenter.GameLevel - 1, StarDataManager.CheckStarCount(t));
-            }
+        }
+        // A guest's record stays on this machine; the store knows which.
+        if (clear)
+        {
+            StarDataManager.Instance?.CheckNewRecord(GmNetDataCenter.Grade, GmNetDataCenter.Stage, GmNetDataCenter.GameLevel - 1, stars);
         }
     }
 

@@ -200,6 +200,33 @@ public class GmStageGameLevel : GmBaseObject, IKitEventListener
         return false;
     }
 
+    /// <summary>
+    /// Every word of the items to find, once, in list order, with its meaning and whether all its
+    /// items were collected (two kinds of animal carrying one word are one word here).
+    /// </summary>
+    public List<GmLevelWord> LevelWords()
+    {
+        var words = new List<GmLevelWord>();
+        foreach (var entry in GameSetting.ItemsToFind)
+        {
+            if (string.IsNullOrEmpty(entry.ItemName))
+            {
+                continue;
+            }
+            var found = entry.FoundItemCount >= entry.ItemCount;
+            var at = words.FindIndex(w => w.English == entry.ItemName);
+            if (at < 0)
+            {
+                words.Add(new GmLevelWord(entry.ItemName, entry.ItemName_Korean ?? "", found));
+            }
+            else if (!found)
+            {
+                words[at] = words[at] with { Found = false };
+            }
+        }
+        return words;
+    }
+
     public virtual bool CheckGameClear()
     {
         foreach (var entry in GameSetting.ItemsToFind)
