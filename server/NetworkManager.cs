@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Velnix;
 using Velnix.Wordvale;
+using Wordvale.Protocol;
 
 /// <summary>
 /// The game's one client of the school's game server: sign-in, user information, play time, stage
@@ -428,21 +429,49 @@ public class NetworkManager : PersistentSingleton<NetworkManager>
         Outbox.Enqueue("game/over", new GameForm().AddField("userNo", userNo).AddField("gameNo", gameId).AddField("uuid", uuid));
     }
 
-    /// <summary>Reports a played level; the login token goes last, so the server can tell who is writing.</summary>
-    public static void StageClear(int grade, int stage, int level)
+    /// <summary>
+    /// Reports a played level; the login token goes after the fields the game always sent, so the
+    /// server can tell who is writing. With an <paramref name="outcome"/>, the report says how the
+    /// level ended (after the token, so an older server reads what it knows), and the words report
+    /// of the same attempt follows it.
+    /// </summary>
+    public static void StageClear(int grade, int stage, int level, LevelOutcome? outcome = null)
     {
         if (string.IsNullOrEmpty(userNo))
         {
             VLogger.WriteWarning("[NetworkManager] No user is signed in; the level {0}-{1} of grade {2} is not reported.", stage, level, grade);
             return;
         }
-        Outbox.Enqueue("game/prog/save", new GameForm()
+        var report = new GameForm()
             .AddField("userNo", userNo)
             .AddField("gameNo", gameId)
             .AddField("grade", grade)
             .AddField("stageNum", stage)
             .AddField("level", level)
-            .AddField("uuid", uuid));
+            .AddField("uuid", uuid);
+        if (outcome is null)
+        {
+            Outbox.Enqueue("game/prog/save", report);
+            return;
+        }
+        Outbox.Enqueue("game/prog/save", report
+            .AddField(ProgressFields.Result, outcome.Result)
+            .AddField(ProgressFields.PlaySeconds, outcome.PlaySeconds)
+            .AddField(ProgressFields.Score, outcome.Score)
+            .AddField(ProgressFields.AttemptId, outcome.AttemptId));
+        if (outcome.Words.Count > 0)
+        {
+            Outbox.Enqueue(GamePaths.ProgWords, new GameForm()
+                .AddField("userNo", userNo)
+                .AddField("gameNo", gameId)
+                .AddField("uuid", uuid)
+                .AddField("grade", grade)
+                .AddField("stageNum", stage)
+                .AddField("level", level)
+                .AddField(ProgressFields.Result, outcome.Result)
+                .AddField(ProgressFields.Words, outcome.WordsJson())
+                .AddField(ProgressFields.AttemptId, outcome.AttemptId));
+        }
     }
 
     internal static void HandleOutboxReply(string path, string reply)
@@ -450,6 +479,7 @@ public class NetworkManager : PersistentSingleton<NetworkManager>
         switch (path)
         {
             case "game/prog/save":
+            case GamePaths.ProgWords:
                 try
                 {
                     EngineLog.Info(ReplyNode.Parse(reply).ToString());

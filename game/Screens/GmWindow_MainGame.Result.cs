@@ -54,7 +54,7 @@ public partial class GmWindow_MainGame
             return;
         }
         entry.SetActive(false);
-        var words = level.LevelWords();
+        var words = level.WordOutcomes();
         for (var i = 0; i < words.Count; i++)
         {
             var made = SceneObject.Instantiate(entry, strip.Transform);
@@ -66,7 +66,7 @@ public partial class GmWindow_MainGame
             made.SetActive(true);
             if (made.GetComponent<GmResultWord>() is { } row)
             {
-                row.Set(words[i].English, words[i].Korean, words[i].Found);
+                row.Set(words[i].Word, level.MeaningOf(words[i].Word), words[i].Found);
                 _resultWords.Add(row);
             }
         }

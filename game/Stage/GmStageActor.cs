@@ -71,6 +71,10 @@ public class GmStageActor : GmStageObject
     public void OnHit()
     {
         EngineLog.Info("OnHit");
+        if (GmStageGameLevel.Instance is { IsAlive: true } level)
+        {
+            level.RecordHit(Setting.DropItem);
+        }
         PlayEnglishSound();
         StartRoutine(PlayKoreanSound());
         PlayHitSound();
