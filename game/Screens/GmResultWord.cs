@@ -34,7 +34,7 @@ public class GmResultWord : Behaviour
         _button = GetComponent<Button>();
         if (_button is not null)
         {
-            _button.Clicked += OnClick_Speak;
+            _button.Clicked += OnClickSpeak;
         }
     }
 
@@ -42,7 +42,7 @@ public class GmResultWord : Behaviour
     {
         if (_button is not null)
         {
-            _button.Clicked -= OnClick_Speak;
+            _button.Clicked -= OnClickSpeak;
         }
     }
 
@@ -71,7 +71,7 @@ public class GmResultWord : Behaviour
         }
     }
 
-    public void OnClick_Speak()
+    public void OnClickSpeak()
     {
         if (SceneObject.ActiveInHierarchy)
         {
