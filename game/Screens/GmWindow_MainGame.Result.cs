@@ -14,8 +14,8 @@ public partial class GmWindow_MainGame
 
     public const int WordColumns = 2;
     public const float WordWidth = 470f;
-    public const float WordHeight = 58f;
-    public const float WordGap = 10f;
+    public const float WordHeight = 52f;
+    public const float WordGap = 8f;
 
     private readonly List<GmResultWord> _resultWords = [];
 
