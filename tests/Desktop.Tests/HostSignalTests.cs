@@ -24,11 +24,7 @@ public sealed class HostSignalTests(Xunit.Abstractions.ITestOutputHelper output)
             Assert.Fail("No display: run these tests under xvfb-run (scripts/test.sh does).");
         }
         var home = Directory.CreateTempSubdirectory("wordvale-signal-home-").FullName;
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        info.ArgumentList.Add(HostProcess.HostAssembly);
-        info.Environment["XDG_DATA_HOME"] = home;
-        info.Environment["ALSOFT_DRIVERS"] = "null";
-        using var process = Process.Start(info)!;
+        using var process = Process.Start(HostProcess.StartInfo(home, []))!;
         var lines = new List<string>();
         var running = new TaskCompletionSource();
         void Read(object _, DataReceivedEventArgs e)
