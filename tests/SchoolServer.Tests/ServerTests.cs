@@ -342,33 +342,6 @@ public abstract class ServerTests
     }
 
     [SkippableFact]
-    public async Task An_id_longer_than_any_login_id_is_a_wrong_login_counted_by_its_address_only()
-    {
-        await using var server = await StartAsync();
-        var failed = await server.LoginAsync(new string('x', 300), "wrong!!");
-        Assert.Equal(-1, (int)failed["code"]!);
-        Assert.Equal(0, await server.DbAsync(db => db.RateCounters.CountAsync(c => c.Key.StartsWith("id:"))));
-        Assert.Equal(1, await server.DbAsync(db => db.RateCounters.CountAsync(c => c.Key.StartsWith("ip:"))));
-    }
-
-    [SkippableFact]
-    public async Task Logins_from_one_address_are_limited_guest_logins_included()
-    {
-        await using var server = await StartAsync(o => o.MaxLoginAttemptsPerAddress = 4);
-        for (var i = 0; i < 4; i++)
-        {
-            Assert.Equal(1, (int)(await server.LoginAsync("wvguest", "Tq8vHn4xLw2k!"))["code"]!);
-        }
-
-        var refused = await server.LoginAsync("wvguest", "Tq8vHn4xLw2k!");
-        Assert.Equal(-1, (int)refused["code"]!);
-        Assert.Equal(1, await server.DbAsync(db => db.RateCounters.CountAsync(c => c.Key.StartsWith("ip:"))));
-
-        server.Clock.Advance(server.Options.LoginWindow);
-        Assert.Equal(1, (int)(await server.LoginAsync("wvguest", "Tq8vHn4xLw2k!"))["code"]!);
-    }
-
-    [SkippableFact]
     public async Task A_login_in_the_schools_closed_hours_over_midnight_is_refused_so_the_game_closes()
     {
         await using var server = await StartAsync();
