@@ -336,7 +336,7 @@ public class GmWindow_Lobby : VWindow_base
     public void OnClickLevel_Select(int level)
     {
         GmNetDataCenter.GameLevel = level;
-        EngineLog.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "GameLevel {0}-{1} is Open", GmNetDataCenter.Stage, GmNetDataCenter.GameLevel));
+        EngineLog.Debug(string.Format(System.Globalization.CultureInfo.InvariantCulture, "GameLevel {0}-{1} is Open", GmNetDataCenter.Stage, GmNetDataCenter.GameLevel));
         StartLevel();
     }
 

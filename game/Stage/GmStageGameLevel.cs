@@ -245,7 +245,7 @@ public class GmStageGameLevel : GmBaseObject, IKitEventListener
         {
             return;
         }
-        EngineLog.Info("OnKitEvent:" + e.Type);
+        EngineLog.Debug("OnKitEvent:" + e.Type);
         var player = _levelManager?.FirstPlayer;
         _mainActor = player?.GetComponent<GmMainActor>();
         _mainCamera = player?.SceneCamera;
@@ -287,7 +287,7 @@ public class GmStageGameLevel : GmBaseObject, IKitEventListener
 
     public void OnPickupItem(string itemName)
     {
-        EngineLog.Info("[GmStageGameLevel] OnPickupItem:" + itemName);
+        EngineLog.Debug("[GmStageGameLevel] OnPickupItem:" + itemName);
         // The first entry of the word still missing items, so two kinds carrying one word both fill.
         NItemSetting? match = null;
         foreach (var entry in GameSetting.ItemsToFind)
