@@ -27,5 +27,6 @@ public static class GmStatics
         VWindow_base.GuiPath = "";
         NetworkManager.ResetForTests();
         StarDataManager.ResetForTests();
+        WordReview.ResetForTests();
     }
 }
