@@ -11,6 +11,8 @@ namespace Wordvale.Engine.Templates;
 internal sealed class TemplateFiles : ResourceKind
 {
     private readonly HashSet<string> _compiling = new(StringComparer.Ordinal);
+    // The files being compiled, outermost first: the chain of nesting that an error names.
+    private readonly List<string> _chain = [];
 
     public TemplateFiles() => Types.RegisterAssembly(typeof(TemplateFiles).Assembly);
 
@@ -36,13 +38,20 @@ internal sealed class TemplateFiles : ResourceKind
         {
             throw new TemplateException(fileName, null, 0, "the template includes itself (directly or through another template)");
         }
+        _chain.Add(fileName);
         try
         {
+            // Checked on the way in, so a long chain of files stops here rather than at the stack's end.
+            if (_chain.Count > Template.MaxNestingDepth + 1)
+            {
+                throw new TemplateException(fileName, null, 0, $"templates nest more than {Template.MaxNestingDepth} deep: {string.Join(" → ", _chain)}");
+            }
             return TemplateCompiler.Compile(json, fileName, isScene, loader);
         }
         finally
         {
             _compiling.Remove(fileName);
+            _chain.RemoveAt(_chain.Count - 1);
         }
     }
 }
