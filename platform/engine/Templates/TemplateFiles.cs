@@ -1,3 +1,4 @@
+using Wordvale.Engine.Application;
 using Wordvale.Engine.Json;
 using Wordvale.Engine.Resources;
 
@@ -24,7 +25,7 @@ internal sealed class TemplateFiles : ResourceKind
 
     public override bool IsStrict => true;
 
-    public override object Read(ResourceFile file) => JsonSource.Parse(File.ReadAllBytes(file.FullPath), file.FileName);
+    public override object Read(ResourceFile file) => JsonSource.Parse(RegularFiles.ReadAllBytes(file.FullPath), file.FileName);
 
     public override LoadedFile Finish(object read, ResourceFile file, ResourceLoader loader)
     {
