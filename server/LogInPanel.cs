@@ -48,7 +48,12 @@ public class LogInPanel : BaseBehaviour
     {
         if (errorText is not null)
         {
-            errorText.Value = error;
+            errorText.Value = PopupText.Shown(error);
+        }
+        if (error.Length > PopupText.MaxShownChars)
+        {
+            // The line shows the start; the log keeps the whole.
+            EngineLog.Warning($"[LogInPanel] {error}");
         }
         if (errorObject is { ActiveSelf: false } line)
         {

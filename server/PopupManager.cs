@@ -25,7 +25,7 @@ public class PopupManager : PersistentSingleton<PopupManager>
         cancelButton?.SetActive(isCancel);
         if (message is not null)
         {
-            message.Value = msg;
+            message.Value = PopupText.Shown(msg);
         }
         if (confirmAction is not null)
         {
@@ -37,6 +37,7 @@ public class PopupManager : PersistentSingleton<PopupManager>
         }
         _open = true;
         popupBox?.SetActive(true);
+        // The whole message, however long the popup's share of it.
         EngineLog.Info(msg);
     }
 
