@@ -22,6 +22,11 @@ internal abstract class ResourceKind
 
     public virtual LoadedFile Finish(object read, ResourceFile file, ResourceLoader loader) => (LoadedFile)read;
 
+    /// <summary>Drops what the kind keeps of files between loads (failures it remembers), so they are read again.</summary>
+    public virtual void Forget()
+    {
+    }
+
     protected static T Named<T>(T asset, ResourceFile file) where T : Asset
     {
         asset.Name = file.Stem;

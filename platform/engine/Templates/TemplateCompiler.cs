@@ -197,7 +197,7 @@ internal sealed class TemplateCompiler
         }
         catch (TemplateException e)
         {
-            throw pathItem.Error($"the nested template '{path}' has an error: {e.Message}", e);
+            throw pathItem.Error($"the nested template '{path}' has an error: {TemplateException.Quote(e.Message)}", e);
         }
         if (nested is null)
         {
@@ -209,7 +209,7 @@ internal sealed class TemplateCompiler
         }
         if (nested.NestingDepth >= Template.MaxNestingDepth)
         {
-            throw pathItem.Error($"templates nest more than {Template.MaxNestingDepth} deep: {_file} → {string.Join(" → ", nested.DeepestChain)}");
+            throw pathItem.Error($"templates nest more than {Template.MaxNestingDepth} deep: {TemplateFiles.Chain([_file, .. nested.DeepestChain])}");
         }
         if (nested.DeepestChain.Count >= _deepestChain.Length)
         {

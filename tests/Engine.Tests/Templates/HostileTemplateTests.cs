@@ -120,9 +120,11 @@ public sealed class HostileTemplateTests : IDisposable
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Contains($"templates nest more than {Template.MaxNestingDepth} deep: Chain/C0.template → Chain/C1.template → ", e.Message, StringComparison.Ordinal);
-        Assert.EndsWith($"Chain/C{Template.MaxNestingDepth + 1}.template", e.Message, StringComparison.Ordinal);
-        // Linear: a couple of hundred kilobytes a file asked for, not the square of the chain.
-        Assert.True(allocated < 200L * 1024 * 1024, $"{allocated} bytes allocated");
+        Assert.EndsWith($"Chain/C{2 * Template.MaxNestingDepth + 1}.template", e.Message, StringComparison.Ordinal);
+        // Linear: a file that fails is remembered, so each costs about two compiles, and messages quoting
+        // messages stay short.
+        Assert.True(e.Message.Length < 8192, $"a message of {e.Message.Length} characters");
+        Assert.True(allocated < 64L * 1024 * 1024, $"{allocated} bytes allocated");
         // The deepest chain the bound allows loads, and a file nesting it once more is refused.
         Assert.Equal(Template.MaxNestingDepth, _t.Load($"Chain/C{9_999 - Template.MaxNestingDepth}").NestingDepth);
         var deeper = Assert.Throws<TemplateException>(() => _t.Load($"Chain/C{9_998 - Template.MaxNestingDepth}"));
@@ -130,6 +132,22 @@ public sealed class HostileTemplateTests : IDisposable
     }
 
     private static readonly string TagsSetting = "{ \"Tags\": [" + string.Join(",", Enumerable.Repeat("\"t\"", 100)) + "] }";
+
+    [Fact]
+    public void A_file_refused_only_for_where_it_was_nested_loads_on_its_own_and_a_fixed_file_after_unloading()
+    {
+        // C0 stops the stack 65 files down; C40 nests 29 and is fine on its own.
+        WriteChain(70);
+        Assert.Throws<TemplateException>(() => _t.Load("Chain/C0"));
+
+        Assert.Equal(29, _t.Load("Chain/C40").NestingDepth);
+
+        // A failure is remembered until the loader unloads; then the mended file is read again.
+        _t.Write("Chain/C0.template", """{ "name": "Mended" }""");
+        Assert.Throws<TemplateException>(() => _t.Load("Chain/C0"));
+        _t.Resources.UnloadUnused();
+        Assert.Equal("Mended", _t.Load("Chain/C0").RootName);
+    }
 
     /// <summary>Files that stay under the object count while what they expand to does not.</summary>
     public static TheoryData<string, string> Expanding => new()
