@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Running;
+using Wordvale.Bench.Framework;
 using Wordvale.Bench.SchoolServer;
 
 namespace Wordvale.Bench;
@@ -10,6 +11,16 @@ public static class Program
         if (args.Length > 0 && args[0] == ReportLoad.Command)
         {
             return await ReportLoad.RunAsync(args[1..]);
+        }
+
+        if (args.Length > 0 && args[0] == LoginTiming.Command)
+        {
+            return await LoginTiming.RunAsync(args[1..]);
+        }
+
+        if (args.Length > 0 && args[0] == ReplyCapRun.Command)
+        {
+            return await ReplyCapRun.RunAsync(args[1..]);
         }
 
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Velnix;
 using Velnix.Wordvale;
+using Wordvale.Protocol;
 
 /// <summary>
 /// The game's one client of the school's game server: sign-in, user information, play time, stage
@@ -18,6 +19,9 @@ public class NetworkManager : PersistentSingleton<NetworkManager>
     public const int gameId = 8;
 
     public const string ClosedHoursMessage = "종료시간이 되어 게임이 종료됩니다.";
+
+    /// <summary>The closed-hours message as the popup shows it: the Korean line, then the same in English.</summary>
+    public const string ClosedHoursPopupText = ClosedHoursMessage + "\nPlay time is over, so the game will close.";
 
     /// <summary>Shown in the login panel when the server did not answer the login.</summary>
     public const string NoAnswerMessage = "서버에 연결할 수 없습니다. 잠시 후 다시 시도해 주세요.";
@@ -43,6 +47,20 @@ public class NetworkManager : PersistentSingleton<NetworkManager>
     public static bool isGuestLogin;
     public static DateTime shutDownStartDateTime = DateTime.MinValue;
     public static DateTime shutDownEndDateTime = DateTime.MinValue;
+
+    /// <summary>The token sent while nobody is signed in (a setting); signing out goes back to it.</summary>
+    public static string defaultUuid = GameServerSettings.DefaultLoginToken;
+
+    /// <summary>Who the user information says is signed in; none before it arrives and after signing out.</summary>
+    public static UserProfile? userProfile;
+
+    /// <summary>Raised when the user information arrives and when the pupil signs out.</summary>
+    public static event Action? UserChanged;
+
+    // Counts sign-outs, so a reply to a request made before one is not taken for the next pupil's.
+    private static int s_session;
+
+    internal static int Session => s_session;
 
     /// <summary>The clock of the closed-hours check; tests set their own.</summary>
     public static TimeProvider Clock = TimeProvider.System;
@@ -258,6 +276,15 @@ public class NetworkManager : PersistentSingleton<NetworkManager>
                     {
                         StarDataManager.Instance?.GetStarData();
                     }
+                    else
+                    {
+                        StarDataManager.Instance?.LoadGuestStars();
+                    }
+                    // The lobby shows who is playing as soon as the pupil is in.
+                    if (HasInstance)
+                    {
+                        Login();
+                    }
                     break;
                 default:
                     VLogger.WriteWarning("[NetworkManager] The login reply has the unknown code {0}.", code);
@@ -293,14 +320,28 @@ public class NetworkManager : PersistentSingleton<NetworkManager>
     public static void Login()
     {
         var form = new GameForm().AddField("gameNo", gameId).AddField("uuid", uuid);
-        Instance.StartRoutine(GameConnect("game/userInfo", form, OnUserInfoReply, null));
+        var session = s_session;
+        Instance.StartRoutine(GameConnect("game/userInfo", form, reply =>
+        {
+            if (session == s_session)
+            {
+                OnUserInfoReply(reply);
+            }
+        }, null));
     }
 
+    // Every field is read before any is applied, so a reply that fails half-way changes nothing.
     internal static void OnUserInfoReply(string reply)
     {
+        ReplyNode json;
+        string? number, token;
+        bool guest;
+        UserProfile profile;
+        DateTime? closedFrom = null, closedUntil = null;
+        int lastGrade, lastStage, lastLevel;
         try
         {
-            var json = ReplyNode.Parse(reply);
+            json = ReplyNode.Parse(reply);
             var code = json["code"].AsInt;
             if (code == -1)
             {
@@ -312,33 +353,73 @@ public class NetworkManager : PersistentSingleton<NetworkManager>
                 return;
             }
             var data = json["data"];
-            var number = data["userNo"].AsString;
-            var token = data["uuid"].AsString;
-            if (string.IsNullOrEmpty(number) || !IsLoginToken(token))
-            {
-                VLogger.WriteError("[NetworkManager] The user information carries no user number or login token.");
-                return;
-            }
-            isLogin = true;
-            userNo = number;
-            uuid = token!;
-            LogTime();
-            isGuestLogin = data["isGuest"].AsBool;
+            number = data["userNo"].AsString;
+            token = data["uuid"].AsString;
+            guest = data["isGuest"].AsBool;
+            profile = UserProfile.Read(data, guest);
             if (json["endTime"].AsString is { } end && json["startTime"].AsString is { } start)
             {
                 var today = Clock.GetLocalNow().DateTime.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
-                shutDownEndDateTime = ReadTime(today, end);
-                shutDownStartDateTime = ReadTime(today, start);
+                closedUntil = ReadTime(today, end);
+                closedFrom = ReadTime(today, start);
             }
-            ApplyLastStage(json["lastGrade"].AsInt, json["lastStage"].AsInt, json["lastLevel"].AsInt);
-            if (!isGuestLogin)
-            {
-                StarDataManager.Instance?.GetStarData();
-            }
+            (lastGrade, lastStage, lastLevel) = (json["lastGrade"].AsInt, json["lastStage"].AsInt, json["lastLevel"].AsInt);
         }
         catch (FormatException e)
         {
             VLogger.WriteError("[NetworkManager] The user information cannot be read: {0}", e.Message);
+            return;
+        }
+        if (string.IsNullOrEmpty(number) || !IsLoginToken(token))
+        {
+            VLogger.WriteError("[NetworkManager] The user information carries no user number or login token.");
+            return;
+        }
+        isLogin = true;
+        userNo = number;
+        uuid = token!;
+        LogTime();
+        isGuestLogin = guest;
+        userProfile = profile;
+        if (closedFrom is { } from && closedUntil is { } until)
+        {
+            shutDownStartDateTime = from;
+            shutDownEndDateTime = until;
+        }
+        ApplyLastStage(lastGrade, lastStage, lastLevel);
+        if (!isGuestLogin)
+        {
+            StarDataManager.Instance?.GetStarData();
+        }
+        else
+        {
+            StarDataManager.Instance?.LoadGuestStars();
+        }
+        UserChanged?.Invoke();
+    }
+
+    /// <summary>
+    /// Ends the login: the last play time is reported under it, the client forgets the pupil and
+    /// the stars, and the login panel shows so that someone else can sign in. Reports still waiting
+    /// in the outbox go out under the login they were made with.
+    /// </summary>
+    public static void SignOut()
+    {
+        QuitGame(false);
+        s_session++;
+        userNo = null;
+        uuid = defaultUuid;
+        isLogin = false;
+        isLoginning = false;
+        isGuestLogin = false;
+        userProfile = null;
+        shutDownStartDateTime = DateTime.MinValue;
+        shutDownEndDateTime = DateTime.MinValue;
+        StarDataManager.Instance?.ForgetStars();
+        UserChanged?.Invoke();
+        if (HasInstance && Instance.Engine.FindObjectOfType<LogInPanel>(includeInactive: true) is { } panel)
+        {
+            panel.SceneObject.SetActive(true);
         }
     }
 
@@ -406,21 +487,49 @@ public class NetworkManager : PersistentSingleton<NetworkManager>
         Outbox.Enqueue("game/over", new GameForm().AddField("userNo", userNo).AddField("gameNo", gameId).AddField("uuid", uuid));
     }
 
-    /// <summary>Reports a played level; the login token goes last, so the server can tell who is writing.</summary>
-    public static void StageClear(int grade, int stage, int level)
+    /// <summary>
+    /// Reports a played level; the login token goes after the fields the game always sent, so the
+    /// server can tell who is writing. With an <paramref name="outcome"/>, the report says how the
+    /// level ended (after the token, so an older server reads what it knows), and the words report
+    /// of the same attempt follows it.
+    /// </summary>
+    public static void StageClear(int grade, int stage, int level, LevelOutcome? outcome = null)
     {
         if (string.IsNullOrEmpty(userNo))
         {
             VLogger.WriteWarning("[NetworkManager] No user is signed in; the level {0}-{1} of grade {2} is not reported.", stage, level, grade);
             return;
         }
-        Outbox.Enqueue("game/prog/save", new GameForm()
+        var report = new GameForm()
             .AddField("userNo", userNo)
             .AddField("gameNo", gameId)
             .AddField("grade", grade)
             .AddField("stageNum", stage)
             .AddField("level", level)
-            .AddField("uuid", uuid));
+            .AddField("uuid", uuid);
+        if (outcome is null)
+        {
+            Outbox.Enqueue("game/prog/save", report);
+            return;
+        }
+        Outbox.Enqueue("game/prog/save", report
+            .AddField(ProgressFields.Result, outcome.Result)
+            .AddField(ProgressFields.PlaySeconds, outcome.PlaySeconds)
+            .AddField(ProgressFields.Score, outcome.Score)
+            .AddField(ProgressFields.AttemptId, outcome.AttemptId));
+        if (outcome.Words.Count > 0)
+        {
+            Outbox.Enqueue(GamePaths.ProgWords, new GameForm()
+                .AddField("userNo", userNo)
+                .AddField("gameNo", gameId)
+                .AddField("uuid", uuid)
+                .AddField("grade", grade)
+                .AddField("stageNum", stage)
+                .AddField("level", level)
+                .AddField(ProgressFields.Result, outcome.Result)
+                .AddField(ProgressFields.Words, outcome.WordsJson())
+                .AddField(ProgressFields.AttemptId, outcome.AttemptId));
+        }
     }
 
     internal static void HandleOutboxReply(string path, string reply)
@@ -428,13 +537,14 @@ public class NetworkManager : PersistentSingleton<NetworkManager>
         switch (path)
         {
             case "game/prog/save":
+            case GamePaths.ProgWords:
                 try
                 {
-                    EngineLog.Info(ReplyNode.Parse(reply).ToString());
+                    EngineLog.Debug(ReplyNode.Parse(reply).ToString());
                 }
                 catch (FormatException e)
                 {
-                    EngineLog.Info(e.Message);
+                    EngineLog.Debug(e.Message);
                 }
                 break;
             case StarDataManager.SendPath:
@@ -457,7 +567,7 @@ public class NetworkManager : PersistentSingleton<NetworkManager>
         var closed = start > end ? start <= now || now <= end : start <= now && now <= end;
         if (closed)
         {
-            OpenQuitPopup(ClosedHoursMessage);
+            OpenQuitPopup(ClosedHoursPopupText);
         }
     }
 
@@ -480,6 +590,10 @@ public class NetworkManager : PersistentSingleton<NetworkManager>
         guestPassword = GameServerSettings.DefaultGuestPassword;
         userNo = null;
         uuid = GameServerSettings.DefaultLoginToken;
+        defaultUuid = GameServerSettings.DefaultLoginToken;
+        userProfile = null;
+        UserChanged = null;
+        s_session = 0;
         isLogin = false;
         isLoginning = false;
         isGuestLogin = false;

@@ -2,6 +2,7 @@ using System.Globalization;
 using Wordvale.Engine.Input;
 using Wordvale.Engine.UI;
 using Wordvale.Kit;
+using Wordvale.Protocol;
 
 namespace Velnix.Wordvale;
 
@@ -15,6 +16,11 @@ public partial class GmWindow_MainGame : VWindow_base
 {
     public const float ResultDelay = 2f;
     public const float FadeSeconds = 1f;
+
+    /// <summary>The failure's reason under its headline ("bg/Top/Fail/Reason"), in Korean and English.</summary>
+    public const string FailReasonTime = "시간이 다 되었어요 · Time ran out";
+
+    public const string FailReasonHearts = "하트가 다 없어졌어요 · No hearts left";
 
     public static GmWindow_MainGame? Instance;
 
@@ -275,17 +281,38 @@ public partial class GmWindow_MainGame : VWindow_base
         {
             popup.Find("bg/Top/Success")?.SetActive(clear);
             popup.Find("bg/Top/Fail")?.SetActive(!clear);
+            if (!clear)
+            {
+                // A time-out leaves the clock at 0; the only other end is the last heart lost.
+                SetText(popup, "bg/Top/Fail/Reason", GmNetDataCenter.GameTimer <= 0f ? FailReasonTime : FailReasonHearts);
+            }
             SetText(popup, "bg/Mid/TextGroup/ScoreBox/Value_Score", GmNetDataCenter.Score.ToString(CultureInfo.InvariantCulture));
             SetText(popup, "bg/Mid/TextGroup/Playtime/Value_Time", string.Format(CultureInfo.InvariantCulture, "{0:0} : {1:00}", t / 60, t % 60));
+            // The information bar counts down: the result shows that clock too, as it stood at the end,
+            // beside the time taken, and each row says which it is.
+            var left = GmNetDataCenter.GameTimer;
+            SetText(popup, "bg/Mid/TextGroup/TimeLeft/Value_TimeLeft", string.Format(CultureInfo.InvariantCulture, "{0:0} : {1:00}", (int)(left / 60f), (int)(left % 60f)));
             SetText(popup, "bg/Mid/TextGroup/NowStage/Value_Stage", string.Format(CultureInfo.InvariantCulture, "{0}-{1}", GmNetDataCenter.Stage, GmNetDataCenter.GameLevel));
+        }
+        var stars = clear ? StarDataManager.CheckStarCount(t) : 0;
+        if (Popup_Result.Root is { } review)
+        {
+            FillReview(review, clear, stars);
         }
         if (!NetworkManager.isGuestLogin)
         {
-            NetworkManager.StageClear(GmNetDataCenter.Grade, GmNetDataCenter.Stage, GmNetDataCenter.GameLevel);
-            if (clear)
-            {
-                StarDataManager.Instance?.CheckNewRecord(GmNetDataCenter.Grade, GmNetDataCenter.Stage, GmNetDataCenter.GameLevel - 1, StarDataManager.CheckStarCount(t));
-            }
+            var words = StageGameLevel is { IsAlive: true } ended ? ended.WordOutcomes() : [];
+            var outcome = new LevelOutcome(
+                clear,
+                Math.Clamp(t, 0, ReportLimits.MaxPlaySeconds),
+                Math.Clamp(GmNetDataCenter.Score, 0, ReportLimits.MaxScore),
+                words);
+            NetworkManager.StageClear(GmNetDataCenter.Grade, GmNetDataCenter.Stage, GmNetDataCenter.GameLevel, outcome);
+        }
+        // A guest's record stays on this machine; the store knows which.
+        if (clear)
+        {
+            StarDataManager.Instance?.CheckNewRecord(GmNetDataCenter.Grade, GmNetDataCenter.Stage, GmNetDataCenter.GameLevel - 1, stars);
         }
     }
 

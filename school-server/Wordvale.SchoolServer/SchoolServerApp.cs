@@ -27,9 +27,12 @@ public static class SchoolServerApp
         services.AddSingleton(options);
         services.AddSingleton(time ?? TimeProvider.System);
         services.AddSingleton(new PupilPasswords(options.PasswordHashIterations));
+        services.AddSingleton(_ => WordTable.Shipped);
         services.AddSchoolDb(options.ConnectionString);
         services.AddScoped<LoginTokens>();
         services.AddScoped<LoginLimiter>();
+        services.AddScoped<LoginGate>();
+        services.AddSingleton<DatabaseOutage>();
         services.Configure<FormOptions>(o =>
         {
             o.ValueLengthLimit = MaxRequestBytes;

@@ -33,6 +33,8 @@ internal sealed class TestServer : IAsyncDisposable
 
     public CapturedLog Log { get; }
 
+    public IServiceProvider Services => _host.Services;
+
     /// <summary>Starts a server that removes the database when disposed, unless it only <paramref name="shares"/> it with another.</summary>
     public static async Task<TestServer> StartAsync(TestDatabase database, Action<SchoolServerOptions>? configure = null, bool shares = false, DateTimeOffset? now = null)
     {
@@ -68,7 +70,7 @@ internal sealed class TestServer : IAsyncDisposable
         if (!await DbAsync(db => Task.FromResult(db.Schools.Any())))
         {
             await admin.AddSchoolAsync(School);
-            await admin.AddClassAsync(School, Class, "Kim");
+            await admin.AddClassAsync(School, Class, null);
         }
 
         await admin.AddPupilsAsync(School, Class, [.. ids.Select((id, i) => new PupilEntry(id, "Pupil " + id, 3, i + 1, "secret1"))]);

@@ -26,6 +26,11 @@ internal sealed class Form(IFormCollection fields)
             // Such as a body over the size limit (413).
             throw new BadRequestException("The form cannot be read: " + e.Message, e.StatusCode);
         }
+        catch (IOException e) when (!request.HttpContext.RequestAborted.IsCancellationRequested)
+        {
+            // A multipart body that ends before its closing boundary.
+            throw new BadRequestException("The form cannot be read: " + e.Message);
+        }
     }
 
     /// <summary>The field's text; none when it is missing.</summary>
@@ -41,6 +46,9 @@ internal sealed class Form(IFormCollection fields)
 
         return value;
     }
+
+    /// <summary>A whole number in a range, or none when the field is missing (an older game's form).</summary>
+    public int? OptionalInteger(string name, int min, int max) => Text(name) is null ? null : Integer(name, min, max);
 
     public int Integer(string name, int min, int max)
     {

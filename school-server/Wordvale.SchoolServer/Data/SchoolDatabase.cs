@@ -1,6 +1,7 @@
 using System.Data.Common;
 using Microsoft.Data.Sqlite;
 using Microsoft.EntityFrameworkCore;
+using Microsoft.EntityFrameworkCore.Diagnostics;
 using Microsoft.Extensions.DependencyInjection;
 
 namespace Wordvale.SchoolServer.Data;
@@ -8,6 +9,9 @@ namespace Wordvale.SchoolServer.Data;
 /// <summary>Chooses the provider from the connection string and opens the database for either.</summary>
 public static class SchoolDatabase
 {
+    // Any number of our own, the same in every instance: the advisory lock that migrations take on PostgreSQL.
+    private const long MigrationLockKey = 0x5756_5343_4844_4201;
+
     /// <summary>A connection string with a "Host" (or "Server") key is PostgreSQL; any other is SQLite.</summary>
     public static bool IsPostgres(string connectionString)
     {
@@ -67,6 +71,25 @@ public static class SchoolDatabase
             }
         }
 
+        if (db is PostgresSchoolDb)
+        {
+            // EF's own lock lasts one migration's transaction: an instance that starts beside another
+            // could take up a migration the other has just applied. Held for the whole run instead.
+            await db.Database.OpenConnectionAsync(cancellationToken);
+            try
+            {
+                await db.Database.ExecuteSqlRawAsync($"SELECT pg_advisory_lock({MigrationLockKey})", cancellationToken);
+                await db.Database.MigrateAsync(cancellationToken);
+            }
+            finally
+            {
+                await db.Database.ExecuteSqlRawAsync($"SELECT pg_advisory_unlock({MigrationLockKey})", CancellationToken.None);
+                await db.Database.CloseConnectionAsync();
+            }
+
+            return;
+        }
+
         await db.Database.MigrateAsync(cancellationToken);
         if (db is SqliteSchoolDb)
         {
@@ -76,8 +99,18 @@ public static class SchoolDatabase
     }
 
     private static void UseSqlite(DbContextOptionsBuilder options, string connectionString) =>
-        options.UseSqlite(connectionString).AddInterceptors(SqliteTuning.Instance);
+        QuietFailures(options.UseSqlite(connectionString).AddInterceptors(SqliteTuning.Instance));
 
     private static void UsePostgres(DbContextOptionsBuilder options, string connectionString) =>
-        options.UseNpgsql(connectionString);
+        QuietFailures(options.UseNpgsql(connectionString));
+
+    // A failed command reaches its caller as an exception, which the server logs once, or counts
+    // within an outage; EF's own line per failed command would repeat each one, stack and all.
+    private static void QuietFailures(DbContextOptionsBuilder options) =>
+        options.ConfigureWarnings(w => w.Ignore(
+            CoreEventId.QueryIterationFailed,
+            CoreEventId.SaveChangesFailed,
+            RelationalEventId.CommandError,
+            RelationalEventId.ConnectionError,
+            RelationalEventId.TransactionError));
 }

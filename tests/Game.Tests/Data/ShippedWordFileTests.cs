@@ -18,7 +18,7 @@ public sealed class ShippedWordFileTests : IDisposable
     [Fact]
     public void The_shipped_word_file_loads_with_dense_keys_and_is_what_the_standard_serializer_writes()
     {
-        var bytes = File.ReadAllBytes(Path.Combine(RepositoryRoot(), "content", "00. DataInfo", "WordvaleText.txt"));
+        var bytes = File.ReadAllBytes(RepositoryFolder.Of("content", "00. DataInfo", "WordvaleText.txt"));
 
         GmDataInfoManager.LoadAll(new TextAsset(bytes));
         var registry = GmDataInfoManager.Instance!;
@@ -32,16 +32,20 @@ public sealed class ShippedWordFileTests : IDisposable
         Assert.Equal(words, WordFixtures.Rows(standard));
     }
 
-    private static string RepositoryRoot()
+    /// <summary>A words report is checked against the table the server carries: it must be the shipped one, grade by grade.</summary>
+    [Fact]
+    public void The_school_server_knows_each_shipped_word_under_its_grade_only()
     {
-        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
-        {
-            if (File.Exists(Path.Combine(folder.FullName, "Wordvale.slnx")))
-            {
-                return folder.FullName;
-            }
-        }
+        GmDataInfoManager.LoadAll(new TextAsset(File.ReadAllBytes(RepositoryFolder.Of("content", "00. DataInfo", "WordvaleText.txt"))));
+        var words = WordFixtures.Rows(GmDataInfoManager.Instance!);
+        var table = global::Wordvale.SchoolServer.Services.WordTable.Shipped;
 
-        throw new DirectoryNotFoundException("No Wordvale.slnx above the test's folder.");
+        for (var grade = 1; grade <= 6; grade++)
+        {
+            Assert.Equal(words.Where(w => w.Grade == grade).Select(w => w.English).Order(), table.WordsOf(grade).Order());
+        }
+        var first = words[0];
+        Assert.True(table.TryFind(first.Grade, first.English!.ToUpperInvariant(), out var spelling));
+        Assert.Equal(first.English, spelling);
     }
 }

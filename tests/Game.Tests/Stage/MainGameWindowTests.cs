@@ -58,6 +58,25 @@ public sealed class MainGameWindowTests : IDisposable
         Assert.Equal(("450", "0 : 52", "1-1"), (Value(popup, "ScoreBox/Value_Score"), Value(popup, "Playtime/Value_Time"), Value(popup, "NowStage/Value_Stage")));
     }
 
+    [Theory]
+    [InlineData(false, new[] { "game/prog/save", "game/prog/words" })]
+    [InlineData(true, new string[0])]
+    public void The_end_of_a_level_reports_the_attempt_and_its_words_for_a_pupil_and_nothing_for_a_guest(bool guest, string[] reports)
+    {
+        // Nothing listens on the discard port: the reports stay in the outbox to be looked at.
+        NetworkManager.SetServerUrl("http://127.0.0.1:9");
+        NetworkManager.OutboxFolder = _game.Root;
+        NetworkManager.userNo = "12";
+        NetworkManager.isGuestLogin = guest;
+        _game.WriteLevel(1, 1, ["Bunny"]);
+        _game.Boot();
+        _game.Play();
+        GmNetDataCenter.GameTimer = 0.01f;
+        _game.Host.Step(5);
+
+        Assert.Equal(reports, NetworkManager.Outbox.Paths.Where(p => p != NetworkOutbox.PlayTimePath));
+    }
+
     [Fact]
     public void A_time_out_shows_failure_with_the_whole_time_and_next_opens_the_next_level()
     {
@@ -69,6 +88,7 @@ public sealed class MainGameWindowTests : IDisposable
         _game.Host.Step(130);
         var popup = _game.Window.Popup_Result.Root!;
         Assert.Equal((false, true, "1 : 30"), (popup.Find("bg/Top/Success")!.ActiveSelf, popup.Find("bg/Top/Fail")!.ActiveSelf, Value(popup, "Playtime/Value_Time")));
+        Assert.Equal(GmWindow_MainGame.FailReasonTime, Reason(popup));
 
         _game.Window.OnClickResult_NextLevel();
         _game.Host.Step(2);
@@ -105,9 +125,12 @@ public sealed class MainGameWindowTests : IDisposable
         GmNetDataCenter.GameTimer = 0.01f;
         _game.Host.Step(3);
         Assert.Equal((false, 1, 0), (_game.Window.LastResultClear, _game.Window.ResultCount, pausePosts));
+        Assert.Equal(GmWindow_MainGame.FailReasonHearts, Reason(_game.Window.Popup_Result.Root!));
         hp.Value = "0/3";
         Assert.Equal(0, _game.Window.GetHpTostring());
     }
+
+    private static string Reason(SceneObject popup) => popup.Find("bg/Top/Fail/Reason")!.GetComponent<Text>()!.Value;
 
     private static string Value(SceneObject popup, string path) => popup.Find("bg/Mid/TextGroup/" + path)!.GetComponent<Text>()!.Value;
 }
