@@ -122,6 +122,7 @@ internal sealed class DesktopGame : Game
             return;
         }
         OpenGameServerOnce();
+        _server?.Poll();
         var pp = GraphicsDevice.PresentationParameters;
         _input!.Poll(pp.BackBufferWidth, pp.BackBufferHeight, IsActive);
         if (_options.Click is { } click && _frames == HostOptions.ClickFrame)
