@@ -27,6 +27,7 @@ internal sealed class DesktopGame : Game
     private (int Width, int Height) _windowedSize;
     private long _frames;
     private bool _done;
+    private bool _drawn;
     private GameServerLink? _server;
 
     public DesktopGame(HostOptions options, GameEngine engine)
@@ -122,7 +123,11 @@ internal sealed class DesktopGame : Game
             return;
         }
         OpenGameServerOnce();
-        _server?.Poll();
+        // The game's own server is not needed for the first picture: it starts once that is shown.
+        if (_drawn)
+        {
+            _server?.Poll();
+        }
         var pp = GraphicsDevice.PresentationParameters;
         _input!.Poll(pp.BackBufferWidth, pp.BackBufferHeight, IsActive);
         if (_options.Click is { } click && _frames == HostOptions.ClickFrame)
@@ -148,6 +153,7 @@ internal sealed class DesktopGame : Game
         }
         _renderer!.Draw(_engine);
         base.Draw(gameTime);
+        _drawn = true;
     }
 
     /// <summary>

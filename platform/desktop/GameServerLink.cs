@@ -16,6 +16,7 @@ internal sealed class GameServerLink : IDisposable
     private static readonly TimeSpan AbandonBudget = TimeSpan.FromSeconds(5);
 
     private SchoolServerHost? _embedded;
+    private Func<CancellationToken, Task<SchoolServerHost>>? _start;
     private Task<SchoolServerHost>? _starting;
     private CancellationTokenSource? _cancel;
 
@@ -26,13 +27,14 @@ internal sealed class GameServerLink : IDisposable
     {
     }
 
-    /// <summary>Whether the game's own server is still starting.</summary>
-    public bool IsStarting => _starting is not null;
+    /// <summary>Whether the game's own server is still to start or starting.</summary>
+    public bool IsStarting => _start is not null || _starting is not null;
 
     /// <summary>
     /// Nothing happens for a scene without the client. A setting the client cannot use throws
-    /// before anything starts. The game's own server starts on a worker thread, so the first frame
-    /// never waits for it: until <see cref="Poll"/> sees it answer, the client waits with its
+    /// before anything starts. The game's own server starts on a worker thread at the first
+    /// <see cref="Poll"/>, so the first frame never waits for it (nor shares the processor with
+    /// it, when the host polls after its first draw): until a poll sees it answer, the client waits with its
     /// requests and the login panel says it is connecting. A server that cannot start is an error in
     /// the log and a message in the panel; the game still plays, and its reports wait in the outbox.
     /// </summary>
@@ -50,18 +52,23 @@ internal sealed class GameServerLink : IDisposable
         }
         // The test server's address stands in until the game's own server answers (and stays, should it not start).
         GameServerSettings.Apply(settings, settings.GetString(GameServerSettings.TestServerUrlKey, GameServerSettings.DefaultTestServerUrl));
-        link._cancel = new CancellationTokenSource();
-        var token = link._cancel.Token;
         var guestPassword = settings.GetString(GameServerSettings.GuestPasswordKey);
         var guestLoginId = settings.GetString(GameServerSettings.GuestLoginIdKey);
-        link._starting = Task.Run(() => EmbeddedSchoolServer.StartAsync(dataFolder, guestPassword, cancellationToken: token, guestLoginId: guestLoginId), token);
+        link._start = token => EmbeddedSchoolServer.StartAsync(dataFolder, guestPassword, cancellationToken: token, guestLoginId: guestLoginId);
         NetworkManager.ServerStarting();
         return link;
     }
 
-    /// <summary>Once a frame on the main thread: hands the client the game's own server once its start has ended.</summary>
+    /// <summary>Once a frame on the main thread: starts the game's own server, then hands it to the client once it answers.</summary>
     public void Poll()
     {
+        if (_start is { } start)
+        {
+            _start = null;
+            _cancel = new CancellationTokenSource();
+            var token = _cancel.Token;
+            _starting = Task.Run(() => start(token), token);
+        }
         if (_starting is not { IsCompleted: true } starting)
         {
             return;
@@ -113,6 +120,7 @@ internal sealed class GameServerLink : IDisposable
     /// </summary>
     public void Dispose()
     {
+        _start = null;
         if (_starting is { } starting)
         {
             _starting = null;
