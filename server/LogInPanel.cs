@@ -44,6 +44,8 @@ public class LogInPanel : BaseBehaviour
         {
             idInput.Text = "";
         }
+        // Shown again after a sign-out, the panel must not greet the next pupil with an old error.
+        errorObject?.SetActive(false);
     }
 
     // The error line says while the game's own server starts, and why the buttons then do nothing yet.
@@ -144,7 +146,7 @@ public class LogInPanel : BaseBehaviour
         {
             return true;
         }
-        EngineLog.Info(failure);
+        EngineLog.Debug(failure);
         return false;
     }
 

@@ -109,7 +109,7 @@ public class GmScene_MainGame : VScene
         GmNetDataCenter.GameLevel += 1;
         if (GmNetDataCenter.GameLevel > Root.GameSetting.MaxLevelPerStage)
         {
-            EngineLog.Info("Last Level");
+            EngineLog.Debug("Last Level");
             return false;
         }
         OpenLevel(GmNetDataCenter.Stage, GmNetDataCenter.GameLevel);

@@ -204,6 +204,19 @@ public class GmStageGameLevel : GmBaseObject, IKitEventListener
         return false;
     }
 
+    /// <summary>The Korean meaning listed with <paramref name="word"/>, or "".</summary>
+    public string MeaningOf(string word)
+    {
+        foreach (var entry in GameSetting.ItemsToFind)
+        {
+            if (entry.ItemName == word)
+            {
+                return entry.ItemName_Korean ?? "";
+            }
+        }
+        return "";
+    }
+
     public virtual bool CheckGameClear()
     {
         foreach (var entry in GameSetting.ItemsToFind)
@@ -232,7 +245,7 @@ public class GmStageGameLevel : GmBaseObject, IKitEventListener
         {
             return;
         }
-        EngineLog.Info("OnKitEvent:" + e.Type);
+        EngineLog.Debug("OnKitEvent:" + e.Type);
         var player = _levelManager?.FirstPlayer;
         _mainActor = player?.GetComponent<GmMainActor>();
         _mainCamera = player?.SceneCamera;
@@ -274,7 +287,7 @@ public class GmStageGameLevel : GmBaseObject, IKitEventListener
 
     public void OnPickupItem(string itemName)
     {
-        EngineLog.Info("[GmStageGameLevel] OnPickupItem:" + itemName);
+        EngineLog.Debug("[GmStageGameLevel] OnPickupItem:" + itemName);
         // The first entry of the word still missing items, so two kinds carrying one word both fill.
         NItemSetting? match = null;
         foreach (var entry in GameSetting.ItemsToFind)

@@ -29,11 +29,13 @@ internal sealed class DesktopGame : Game
     private bool _done;
     private bool _drawn;
     private GameServerLink? _server;
+    private readonly QuitSignals? _signals;
 
-    public DesktopGame(HostOptions options, GameEngine engine)
+    public DesktopGame(HostOptions options, GameEngine engine, QuitSignals? signals = null)
     {
         _options = options;
         _engine = engine;
+        _signals = signals;
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.Width,
@@ -109,7 +111,7 @@ internal sealed class DesktopGame : Game
 
     protected override void Update(GameTime gameTime)
     {
-        if (_done)
+        if (_done || _signals is { QuitRequested: true })
         {
             Exit();
             return;
@@ -275,11 +277,15 @@ internal sealed class DesktopGame : Game
         }
     }
 
+    // The window's close button, a signal and the game's own quit all end here.
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         _engine.Shutdown();
         _server?.Dispose();
         _server = null;
+        EngineLog.Info($"The game has quit; its quit steps took {clock.ElapsedMilliseconds} ms.");
+        _signals?.Dispose();
         base.OnExiting(sender, args);
     }
 

@@ -31,6 +31,8 @@ public static class SchoolServerApp
         services.AddSchoolDb(options.ConnectionString);
         services.AddScoped<LoginTokens>();
         services.AddScoped<LoginLimiter>();
+        services.AddScoped<LoginGate>();
+        services.AddSingleton<DatabaseOutage>();
         services.Configure<FormOptions>(o =>
         {
             o.ValueLengthLimit = MaxRequestBytes;

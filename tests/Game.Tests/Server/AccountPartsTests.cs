@@ -23,7 +23,7 @@ public sealed class AccountPartsTests : IDisposable
     public void Input_rules_fail_on_the_first_rule_broken_and_say_which(string text, bool ok, string? message)
     {
         Assert.Equal(ok, LogInPanel.CheckString(false, false, false, false, text, 2, 5));
-        Assert.Equal(message is null ? [] : [message], _client.Log.Messages(LogSeverity.Information).Where(m => m.StartsWith("해당", StringComparison.Ordinal) || m.EndsWith("없습니다.", StringComparison.Ordinal)));
+        Assert.Equal(message is null ? [] : [message], _client.Log.Messages(LogSeverity.Debug).Where(m => m.StartsWith("해당", StringComparison.Ordinal) || m.EndsWith("없습니다.", StringComparison.Ordinal)));
         Assert.True(LogInPanel.CheckString(true, true, true, true, "가 1!", 0, 10));
     }
 
