@@ -89,7 +89,7 @@ public class GmScene_MainGame : VScene
             LeaveUnplayable(null);
             return;
         }
-        GmNetDataCenter.InitGameLevel(_gameLevelRoot.GameSetting.GameTime);
+        GmNetDataCenter.InitGameLevel(_gameLevelRoot.LevelTime);
         VSoundManager.Instance?.PlayBGM(GmStageMusic.For(stage), true, true);
         if (Setting.Window_MainGame is { IsAlive: true } shown)
         {

@@ -23,7 +23,6 @@ internal sealed class DesktopGame : Game
     private FrameRenderer? _renderer;
     private DesktopInput? _input;
     private (int Width, int Height)? _pendingSize;
-    private bool _toggleFullScreen;
     private (int Width, int Height) _windowedSize;
     private long _frames;
     private bool _done;
@@ -53,6 +52,7 @@ internal sealed class DesktopGame : Game
             _graphics.PreferredBackBufferHeight = mode.Height;
             _graphics.IsFullScreen = true;
         }
+        Screen.Of(engine).FullScreen = options.FullScreen;
         IsFixedTimeStep = true;
         TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60);
         IsMouseVisible = true;
@@ -64,7 +64,8 @@ internal sealed class DesktopGame : Game
         {
             if (e.Key == Keys.F11)
             {
-                _toggleFullScreen = true;
+                var screen = Screen.Of(_engine);
+                screen.FullScreen = !screen.FullScreen;
             }
         };
         engine.QuitRequestedEvent += () => _done = true;
@@ -191,10 +192,10 @@ internal sealed class DesktopGame : Game
 
     private void ApplyWindowChanges()
     {
-        if (_toggleFullScreen)
+        // F11 and the game's settings both only say what they want; the window follows here.
+        if (Screen.Of(_engine).FullScreen != _graphics.IsFullScreen)
         {
-            _toggleFullScreen = false;
-            SetFullScreen(!_graphics.IsFullScreen);
+            SetFullScreen(Screen.Of(_engine).FullScreen);
         }
         if (_pendingSize is { } size && size.Width > 0 && size.Height > 0)
         {

@@ -8,7 +8,7 @@ var dataFolder = ApplicationInfo.DefaultPersistentDataPath(DesktopGame.Title);
 HostOptions options;
 try
 {
-    settings.LoadFile(Path.Combine(dataFolder, "settings.json"));
+    settings.LoadFile(Path.Combine(dataFolder, SettingsFile.FileName));
     settings.LoadEnvironment("WORDVALE");
     var known = settings.Keys.Concat(HostOptions.Flags).ToHashSet(StringComparer.OrdinalIgnoreCase);
     // A mistyped switch must not start the game on defaults as if nothing were wrong; it is looked
