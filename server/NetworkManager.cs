@@ -416,6 +416,7 @@ public class NetworkManager : PersistentSingleton<NetworkManager>
         shutDownStartDateTime = DateTime.MinValue;
         shutDownEndDateTime = DateTime.MinValue;
         StarDataManager.Instance?.ForgetStars();
+        WordReview.Forget();
         UserChanged?.Invoke();
         if (HasInstance && Instance.Engine.FindObjectOfType<LogInPanel>(includeInactive: true) is { } panel)
         {
