@@ -35,13 +35,7 @@ public class StarDataManager : BaseBehaviour
     protected override void OnCreate() => _instance = this;
 
     /// <summary>Stars for a clear after <paramref name="time"/> whole seconds of play.</summary>
-    public static int CheckStarCount(int time) => time switch
-    {
-        > 300 => 0,
-        <= 120 => 3,
-        <= 240 => 2,
-        _ => 1,
-    };
+    public static int CheckStarCount(int time) => Wordvale.Protocol.StarRule.ForClear(time);
 
     /// <summary>Stores <paramref name="curStar"/> and sends the document when it beats the stored count; <paramref name="level"/> counts from 0.</summary>
     public void CheckNewRecord(int grade, int stage, int level, int curStar)

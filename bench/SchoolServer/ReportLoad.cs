@@ -69,7 +69,7 @@ public static class ReportLoad
         {
             var admin = new SchoolAdmin(scope.ServiceProvider.GetRequiredService<SchoolDb>(), options);
             await admin.AddSchoolAsync("Load");
-            await admin.AddClassAsync("Load", "1", "");
+            await admin.AddClassAsync("Load", "1", null);
             await admin.AddPupilsAsync("Load", "1", [.. ids.Select(id => new PupilEntry(id, id, 3, null, "password"))]);
         }
 

@@ -17,10 +17,13 @@ internal static class AdminCommands
           serve                                   run the server (School:ListenAddress, School:Port, School:CertificatePath ...)
           migrate                                 create or update the database
           add-school SCHOOL
-          add-class SCHOOL CLASS [--teacher NAME]
+          add-class SCHOOL CLASS [--teacher ID]          the class belongs to that teacher (add-teacher)
           add-pupil SCHOOL CLASS --id ID --name NAME --grade 1-6 [--number N] [--password PW]
           import-pupils SCHOOL CLASS FILE         a .csv or .xlsx list with the columns id,name,grade[,number][,password]
           reset-password ID [--password PW]
+          add-teacher SCHOOL --id ID --name NAME [--admin] [--password PW]
+                                                  an admin sees every class of the school
+          reset-teacher-password ID [--password PW]
           closed-hours SCHOOL FROM UNTIL          HH:mm times, e.g. 22:00 07:00 (over midnight); "closed-hours SCHOOL none" clears them
           progress [SCHOOL [CLASS]]
 
@@ -39,7 +42,7 @@ internal static class AdminCommands
         var command = args[0];
         try
         {
-            var (words, named, settings) = Split(args[1..]);
+            var (words, named, flags, settings) = Split(args[1..]);
             // An argument too many is most often a mistyped command line: acting on part of it would hide that.
             if (MostWords.TryGetValue(command, out var most) && words.Count > most)
             {
@@ -69,7 +72,7 @@ internal static class AdminCommands
                     output.WriteLine($"Added the school \"{words[0]}\".");
                     break;
                 case "add-class":
-                    await admin.AddClassAsync(Word(words, 0, "SCHOOL"), Word(words, 1, "CLASS"), named.GetValueOrDefault("teacher", ""));
+                    await admin.AddClassAsync(Word(words, 0, "SCHOOL"), Word(words, 1, "CLASS"), named.GetValueOrDefault("teacher"));
                     output.WriteLine($"Added the class \"{words[1]}\".");
                     break;
                 case "add-pupil":
@@ -89,6 +92,22 @@ internal static class AdminCommands
                     var given = named.GetValueOrDefault("password");
                     var password = await admin.ResetPasswordAsync(Word(words, 0, "ID"), given);
                     output.WriteLine(given is null ? $"The new password of {words[0]}: {password}" : $"The password of {words[0]} is set.");
+                    break;
+                case "add-teacher":
+                    var teacherPassword = named.GetValueOrDefault("password");
+                    var teacherId = Named(named, "id");
+                    var madeTeacher = await admin.AddTeacherAsync(Word(words, 0, "SCHOOL"), teacherId, Named(named, "name"), flags.Contains("admin"), teacherPassword);
+                    output.WriteLine($"Added the teacher {teacherId}{(flags.Contains("admin") ? ", a school admin" : "")}.");
+                    if (teacherPassword is null)
+                    {
+                        output.WriteLine($"The password of {teacherId} (shown only now): {madeTeacher}");
+                    }
+
+                    break;
+                case "reset-teacher-password":
+                    var newTeacherPassword = named.GetValueOrDefault("password");
+                    var teacherSet = await admin.ResetTeacherPasswordAsync(Word(words, 0, "ID"), newTeacherPassword);
+                    output.WriteLine(newTeacherPassword is null ? $"The new password of {words[0]} (shown only now): {teacherSet}" : $"The password of {words[0]} is set.");
                     break;
                 case "closed-hours":
                     var none = words.Count == 2 && words[1] == "none";
@@ -123,8 +142,11 @@ internal static class AdminCommands
     private static readonly Dictionary<string, int> MostWords = new()
     {
         ["serve"] = 0, ["migrate"] = 0, ["add-school"] = 1, ["add-class"] = 2, ["add-pupil"] = 2, ["import-pupils"] = 3,
-        ["reset-password"] = 1, ["closed-hours"] = 3, ["progress"] = 2,
+        ["reset-password"] = 1, ["closed-hours"] = 3, ["progress"] = 2, ["add-teacher"] = 1, ["reset-teacher-password"] = 1,
     };
+
+    // Switches that stand alone, without a value.
+    private static readonly HashSet<string> Flags = new(StringComparer.OrdinalIgnoreCase) { "admin", "yes" };
 
     private static async Task ServeAsync(IReadOnlyList<string> settings)
     {
@@ -149,11 +171,12 @@ internal static class AdminCommands
         return configuration.GetSection(SchoolServerOptions.Section).Get<SchoolServerOptions>() ?? new SchoolServerOptions();
     }
 
-    // Arguments, "--name value" pairs, and "--Section:Key=value" settings for the configuration.
-    private static (List<string> Words, Dictionary<string, string> Named, List<string> Settings) Split(string[] args)
+    // Arguments, "--name value" pairs, lone switches and "--Section:Key=value" settings for the configuration.
+    private static (List<string> Words, Dictionary<string, string> Named, HashSet<string> Flags, List<string> Settings) Split(string[] args)
     {
         var words = new List<string>();
         var named = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        var flags = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
         var settings = new List<string>();
         for (var i = 0; i < args.Length; i++)
         {
@@ -161,6 +184,10 @@ internal static class AdminCommands
             if (arg.StartsWith("--", StringComparison.Ordinal) && arg.Contains(':'))
             {
                 settings.Add(arg);
+            }
+            else if (arg.StartsWith("--", StringComparison.Ordinal) && Flags.Contains(arg[2..]))
+            {
+                flags.Add(arg[2..]);
             }
             else if (arg.StartsWith("--", StringComparison.Ordinal))
             {
@@ -177,7 +204,7 @@ internal static class AdminCommands
             }
         }
 
-        return (words, named, settings);
+        return (words, named, flags, settings);
     }
 
     private static string Word(List<string> words, int index, string name) =>

@@ -63,6 +63,21 @@ public sealed partial class LayerTests
         Assert.True(wrong.Count == 0, "Layers referring upward (order: " + string.Join(" ← ", ProductLayers) + "):\n" + string.Join("\n", wrong));
     }
 
+    /// <summary>
+    /// The protocol is what the game and the school server share: both may use it, and it uses
+    /// nothing of ours, so neither side drags the other in with it.
+    /// </summary>
+    [Fact]
+    public void The_protocol_is_a_leaf_that_the_game_and_the_school_server_share()
+    {
+        var protocol = Assembly.Load("Wordvale.Protocol");
+        var ours = protocol.GetReferencedAssemblies().Where(r => r.Name is { } n && !n.StartsWith("System", StringComparison.Ordinal) && n != "netstandard" && n != "mscorlib");
+        Assert.Empty(ours.Select(r => r.Name));
+        Assert.Contains(Assembly.Load("Wordvale.Game").GetReferencedAssemblies(), r => r.Name == "Wordvale.Protocol");
+        Assert.Contains(Assembly.Load("Wordvale.SchoolServer").GetReferencedAssemblies(), r => r.Name == "Wordvale.Protocol");
+        Assert.DoesNotContain(Assembly.Load("Wordvale.Game").GetReferencedAssemblies(), r => r.Name == "Wordvale.SchoolServer");
+    }
+
     [Fact]
     public void Each_engine_file_is_in_the_namespace_of_its_folder()
     {

@@ -155,7 +155,7 @@ public sealed class GameFlowTests : IDisposable
         {
             var admin = new SchoolAdmin(scope.ServiceProvider.GetRequiredService<SchoolDb>(), options);
             await admin.AddSchoolAsync("Hanbit");
-            await admin.AddClassAsync("Hanbit", "3-1", "Kim");
+            await admin.AddClassAsync("Hanbit", "3-1", null);
             await admin.AddPupilsAsync("Hanbit", "3-1", [new PupilEntry("minji", "Minji", 3, 1, "secret1")]);
         }
         _host.LoadScene("Scenes/Game");

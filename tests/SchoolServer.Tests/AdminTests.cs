@@ -21,7 +21,8 @@ public sealed class AdminTests
     {
         var database = TestDatabase.Sqlite();
         Assert.Equal(0, (await RunAsync(database, "add-school", "Hanbit")).Code);
-        Assert.Equal(0, (await RunAsync(database, "add-class", "Hanbit", "3-1", "--teacher", "Kim")).Code);
+        Assert.Equal(0, (await RunAsync(database, "add-teacher", "Hanbit", "--id", "kim", "--name", "Kim", "--password", "teacher1")).Code);
+        Assert.Equal(0, (await RunAsync(database, "add-class", "Hanbit", "3-1", "--teacher", "kim")).Code);
         var list = Path.Combine(Path.GetTempPath(), $"class-{Guid.NewGuid():N}.csv");
         await File.WriteAllTextAsync(list, "name,id,grade,number,password\r\n\"Park, Jiwoo\",jiwoo,3,2,\r\n김민수,MinSu,3,1,given1\r\n\r\n");
         try

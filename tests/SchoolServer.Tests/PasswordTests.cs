@@ -41,7 +41,7 @@ public sealed class PasswordTests
         {
             var older = new SchoolAdmin(db, new SchoolServerOptions { PasswordHashIterations = 1000 });
             await older.AddSchoolAsync("Old");
-            await older.AddClassAsync("Old", "1", "");
+            await older.AddClassAsync("Old", "1", null);
             return await older.AddPupilsAsync("Old", "1", [new PupilEntry("minsu", "Minsu", 3, 1, "secret1")]);
         });
         async Task<uint> Rounds() => Header(await server.DbAsync(db => db.Pupils.Where(p => p.LoginId == "minsu").Select(p => p.PasswordHash).SingleAsync())).Rounds;

@@ -68,7 +68,7 @@ internal sealed class TestServer : IAsyncDisposable
         if (!await DbAsync(db => Task.FromResult(db.Schools.Any())))
         {
             await admin.AddSchoolAsync(School);
-            await admin.AddClassAsync(School, Class, "Kim");
+            await admin.AddClassAsync(School, Class, null);
         }
 
         await admin.AddPupilsAsync(School, Class, [.. ids.Select((id, i) => new PupilEntry(id, "Pupil " + id, 3, i + 1, "secret1"))]);

@@ -6,7 +6,7 @@ using Wordvale.SchoolServer.Services;
 namespace Wordvale.SchoolServer.Admin;
 
 /// <summary>The admin commands: schools, classes, pupils, passwords, closed hours and the progress list.</summary>
-public sealed class SchoolAdmin
+public sealed partial class SchoolAdmin
 {
     public const int MinPasswordLength = 6;
 
@@ -39,16 +39,23 @@ public sealed class SchoolAdmin
         await _db.SaveChangesAsync(ct);
     }
 
-    public async Task AddClassAsync(string school, string name, string teacher, CancellationToken ct = default)
+    /// <summary>Adds a class, belonging to the teacher with the login id <paramref name="teacherId"/> when one is named.</summary>
+    public async Task AddClassAsync(string school, string name, string? teacherId, CancellationToken ct = default)
     {
         var owner = await SchoolAsync(school, ct);
         name = Required(name, "class name");
+        if (name.Length > SchoolDb.NameMaxLength)
+        {
+            throw new AdminException($"A class name has at most {SchoolDb.NameMaxLength} characters.");
+        }
+
         if (await _db.Classes.AnyAsync(c => c.SchoolId == owner.Id && c.Name == name, ct))
         {
             throw new AdminException($"\"{owner.Name}\" has a class \"{name}\" already.");
         }
 
-        _db.Classes.Add(new SchoolClass { SchoolId = owner.Id, Name = name, Teacher = teacher.Trim() });
+        var teacher = string.IsNullOrWhiteSpace(teacherId) ? null : await TeacherAsync(owner, teacherId, ct);
+        _db.Classes.Add(new SchoolClass { SchoolId = owner.Id, Name = name, TeacherId = teacher?.Id });
         await _db.SaveChangesAsync(ct);
     }
 

@@ -42,6 +42,9 @@ internal sealed class Form(IFormCollection fields)
         return value;
     }
 
+    /// <summary>A whole number in a range, or none when the field is missing (an older game's form).</summary>
+    public int? OptionalInteger(string name, int min, int max) => Text(name) is null ? null : Integer(name, min, max);
+
     public int Integer(string name, int min, int max)
     {
         var value = Integer(name);

@@ -74,7 +74,7 @@ internal static class GameEndpoints
         }
 
         var pupil = loginId.Length > SchoolDb.LoginIdMaxLength ? null : await db.Pupils
-            .Where(p => p.LoginId == loginId)
+            .Where(p => p.LoginId == loginId && p.RemovedAt == null)
             .Select(p => new { p.Id, p.PasswordHash, ClosedFrom = p.Class == null ? null : p.Class.School.ClosedFrom, ClosedUntil = p.Class == null ? null : p.Class.School.ClosedUntil })
             .FirstOrDefaultAsync(ct);
         var rehash = false;
@@ -179,6 +179,7 @@ internal static class GameEndpoints
         var grade = form.Integer("grade", 1, StarSheet.Grades);
         var stage = form.Integer("stageNum", 1, StarSheet.Stages);
         var level = form.Integer("level", 1, StarSheet.Levels);
+        var outcome = AttemptOutcome.Read(form);
         if (await SignedInAsAsync(tokens, form, userNo, ct) is not { } user)
         {
             return NotSignedIn();
@@ -189,8 +190,7 @@ internal static class GameEndpoints
             return GuestKeepsNothing();
         }
 
-        db.StageReports.Add(new StageReport { PupilId = user.PupilId, Grade = grade, Stage = stage, Level = level, ReportedAt = time.GetUtcNow().UtcDateTime });
-        await db.SaveChangesAsync(ct);
+        await Attempts.SaveAsync(db, user.PupilId, grade, stage, level, outcome, time.GetUtcNow().UtcDateTime, ct);
         return Reply(new CodeReply(ReplyCode.Success, ""));
     }
 

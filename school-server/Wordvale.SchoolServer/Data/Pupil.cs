@@ -27,4 +27,10 @@ public sealed class Pupil
     public bool IsGuest { get; set; }
 
     public DateTime CreatedAt { get; set; }
+
+    /// <summary>
+    /// When the pupil was taken off the class lists. The account can no longer sign in, but its
+    /// attempts, words, stars and play time stay for the school's reports.
+    /// </summary>
+    public DateTime? RemovedAt { get; set; }
 }

@@ -8,6 +8,9 @@ namespace Wordvale.SchoolServer.Data;
 /// <summary>Chooses the provider from the connection string and opens the database for either.</summary>
 public static class SchoolDatabase
 {
+    // Any number of our own, the same in every instance: the advisory lock that migrations take on PostgreSQL.
+    private const long MigrationLockKey = 0x5756_5343_4844_4201;
+
     /// <summary>A connection string with a "Host" (or "Server") key is PostgreSQL; any other is SQLite.</summary>
     public static bool IsPostgres(string connectionString)
     {
@@ -65,6 +68,25 @@ public static class SchoolDatabase
             {
                 Directory.CreateDirectory(folder);
             }
+        }
+
+        if (db is PostgresSchoolDb)
+        {
+            // EF's own lock lasts one migration's transaction: an instance that starts beside another
+            // could take up a migration the other has just applied. Held for the whole run instead.
+            await db.Database.OpenConnectionAsync(cancellationToken);
+            try
+            {
+                await db.Database.ExecuteSqlRawAsync($"SELECT pg_advisory_lock({MigrationLockKey})", cancellationToken);
+                await db.Database.MigrateAsync(cancellationToken);
+            }
+            finally
+            {
+                await db.Database.ExecuteSqlRawAsync($"SELECT pg_advisory_unlock({MigrationLockKey})", CancellationToken.None);
+                await db.Database.CloseConnectionAsync();
+            }
+
+            return;
         }
 
         await db.Database.MigrateAsync(cancellationToken);

@@ -23,6 +23,10 @@ public abstract class SchoolDb(DbContextOptions options) : DbContext(options)
 
     public DbSet<StageReport> StageReports => Set<StageReport>();
 
+    public DbSet<WordResult> WordResults => Set<WordResult>();
+
+    public DbSet<Teacher> Teachers => Set<Teacher>();
+
     public DbSet<StarDocument> StarDocuments => Set<StarDocument>();
 
     public DbSet<RateCounter> RateCounters => Set<RateCounter>();
@@ -40,9 +44,20 @@ public abstract class SchoolDb(DbContextOptions options) : DbContext(options)
         modelBuilder.Entity<SchoolClass>(e =>
         {
             e.Property(c => c.Name).HasMaxLength(NameMaxLength);
-            e.Property(c => c.Teacher).HasMaxLength(NameMaxLength);
             e.HasIndex(c => new { c.SchoolId, c.Name }).IsUnique();
             e.HasOne(c => c.School).WithMany(s => s.Classes).HasForeignKey(c => c.SchoolId).OnDelete(DeleteBehavior.Cascade);
+            // A teacher who still holds classes cannot go: the classes would lose their owner unseen.
+            e.HasOne(c => c.Teacher).WithMany(t => t.Classes).HasForeignKey(c => c.TeacherId).OnDelete(DeleteBehavior.Restrict);
+        });
+
+        modelBuilder.Entity<Teacher>(e =>
+        {
+            e.Property(t => t.LoginId).HasMaxLength(LoginIdMaxLength);
+            e.HasIndex(t => t.LoginId).IsUnique();
+            e.Property(t => t.Name).HasMaxLength(NameMaxLength);
+            e.Property(t => t.PasswordHash).HasMaxLength(200);
+            e.HasIndex(t => t.SchoolId);
+            e.HasOne(t => t.School).WithMany().HasForeignKey(t => t.SchoolId).OnDelete(DeleteBehavior.Cascade);
         });
 
         modelBuilder.Entity<Pupil>(e =>
@@ -73,7 +88,23 @@ public abstract class SchoolDb(DbContextOptions options) : DbContext(options)
         {
             // The user-information reply asks for a pupil's latest report; the progress list counts them.
             e.HasIndex(r => new { r.PupilId, r.Id });
+            // Unique, so a report sent again after a lost reply is stored once; older games send no id.
+            e.HasIndex(r => new { r.PupilId, r.AttemptId }).IsUnique();
+            e.Property(r => r.AttemptId).HasMaxLength(Protocol.AttemptIds.MaxLength);
+            e.Ignore(r => r.IsClear);
             e.HasOne<Pupil>().WithMany().HasForeignKey(r => r.PupilId).OnDelete(DeleteBehavior.Cascade);
+        });
+
+        modelBuilder.Entity<WordResult>(e =>
+        {
+            // A pupil's words, oldest first (missed and mastered words, review); a class's most-missed words.
+            e.HasIndex(w => new { w.PupilId, w.Word, w.Id });
+            e.HasIndex(w => new { w.PupilId, w.AttemptId });
+            e.HasIndex(w => w.StageReportId);
+            e.Property(w => w.Word).HasMaxLength(Protocol.ReportLimits.MaxWordLength);
+            e.Property(w => w.AttemptId).HasMaxLength(Protocol.AttemptIds.MaxLength);
+            e.HasOne<Pupil>().WithMany().HasForeignKey(w => w.PupilId).OnDelete(DeleteBehavior.Cascade);
+            e.HasOne<StageReport>().WithMany().HasForeignKey(w => w.StageReportId).OnDelete(DeleteBehavior.Cascade);
         });
 
         modelBuilder.Entity<StarDocument>(e =>

@@ -39,7 +39,7 @@ internal sealed class SchoolServerFixture : IAsyncDisposable
         await server.AdminAsync(async admin =>
         {
             await admin.AddSchoolAsync(School);
-            await admin.AddClassAsync(School, "3-1", "Kim");
+            await admin.AddClassAsync(School, "3-1", null);
             await admin.AddPupilsAsync(School, "3-1", [.. pupils.Select((id, i) => new PupilEntry(id, "Pupil " + id, 3, i + 1, Password))]);
         });
         return server;

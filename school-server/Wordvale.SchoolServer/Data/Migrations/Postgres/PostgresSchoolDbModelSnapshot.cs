@@ -125,6 +125,9 @@ namespace Wordvale.SchoolServer.Data.Migrations.Postgres
                         .HasMaxLength(200)
                         .HasColumnType("character varying(200)");
 
+                    b.Property<DateTime?>("RemovedAt")
+                        .HasColumnType("timestamp with time zone");
+
                     b.HasKey("Id");
 
                     b.HasIndex("ClassId");
@@ -197,12 +200,12 @@ namespace Wordvale.SchoolServer.Data.Migrations.Postgres
                     b.Property<int>("SchoolId")
                         .HasColumnType("integer");
 
-                    b.Property<string>("Teacher")
-                        .IsRequired()
-                        .HasMaxLength(100)
-                        .HasColumnType("character varying(100)");
+                    b.Property<int?>("TeacherId")
+                        .HasColumnType("integer");
 
                     b.HasKey("Id");
+
+                    b.HasIndex("TeacherId");
 
                     b.HasIndex("SchoolId", "Name")
                         .IsUnique();
@@ -218,10 +221,17 @@ namespace Wordvale.SchoolServer.Data.Migrations.Postgres
 
                     NpgsqlPropertyBuilderExtensions.UseIdentityByDefaultColumn(b.Property<long>("Id"));
 
+                    b.Property<string>("AttemptId")
+                        .HasMaxLength(32)
+                        .HasColumnType("character varying(32)");
+
                     b.Property<int>("Grade")
                         .HasColumnType("integer");
 
                     b.Property<int>("Level")
+                        .HasColumnType("integer");
+
+                    b.Property<int?>("PlaySeconds")
                         .HasColumnType("integer");
 
                     b.Property<int>("PupilId")
@@ -230,10 +240,22 @@ namespace Wordvale.SchoolServer.Data.Migrations.Postgres
                     b.Property<DateTime>("ReportedAt")
                         .HasColumnType("timestamp with time zone");
 
+                    b.Property<int?>("Result")
+                        .HasColumnType("integer");
+
+                    b.Property<int?>("Score")
+                        .HasColumnType("integer");
+
                     b.Property<int>("Stage")
                         .HasColumnType("integer");
 
+                    b.Property<int>("Stars")
+                        .HasColumnType("integer");
+
                     b.HasKey("Id");
+
+                    b.HasIndex("PupilId", "AttemptId")
+                        .IsUnique();
 
                     b.HasIndex("PupilId", "Id");
 
@@ -259,6 +281,106 @@ namespace Wordvale.SchoolServer.Data.Migrations.Postgres
                     b.HasKey("PupilId");
 
                     b.ToTable("StarDocuments");
+                });
+
+            modelBuilder.Entity("Wordvale.SchoolServer.Data.Teacher", b =>
+                {
+                    b.Property<int>("Id")
+                        .ValueGeneratedOnAdd()
+                        .HasColumnType("integer");
+
+                    NpgsqlPropertyBuilderExtensions.UseIdentityByDefaultColumn(b.Property<int>("Id"));
+
+                    b.Property<DateTime>("CreatedAt")
+                        .HasColumnType("timestamp with time zone");
+
+                    b.Property<bool>("IsAdmin")
+                        .HasColumnType("boolean");
+
+                    b.Property<string>("LoginId")
+                        .IsRequired()
+                        .HasMaxLength(64)
+                        .HasColumnType("character varying(64)");
+
+                    b.Property<string>("Name")
+                        .IsRequired()
+                        .HasMaxLength(100)
+                        .HasColumnType("character varying(100)");
+
+                    b.Property<string>("PasswordHash")
+                        .IsRequired()
+                        .HasMaxLength(200)
+                        .HasColumnType("character varying(200)");
+
+                    b.Property<int>("SchoolId")
+                        .HasColumnType("integer");
+
+                    b.Property<int>("SessionStamp")
+                        .HasColumnType("integer");
+
+                    b.HasKey("Id");
+
+                    b.HasIndex("LoginId")
+                        .IsUnique();
+
+                    b.HasIndex("SchoolId");
+
+                    b.ToTable("Teachers");
+                });
+
+            modelBuilder.Entity("Wordvale.SchoolServer.Data.WordResult", b =>
+                {
+                    b.Property<long>("Id")
+                        .ValueGeneratedOnAdd()
+                        .HasColumnType("bigint");
+
+                    NpgsqlPropertyBuilderExtensions.UseIdentityByDefaultColumn(b.Property<long>("Id"));
+
+                    b.Property<string>("AttemptId")
+                        .HasMaxLength(32)
+                        .HasColumnType("character varying(32)");
+
+                    b.Property<bool>("Found")
+                        .HasColumnType("boolean");
+
+                    b.Property<int>("Grade")
+                        .HasColumnType("integer");
+
+                    b.Property<int>("Hits")
+                        .HasColumnType("integer");
+
+                    b.Property<int>("Level")
+                        .HasColumnType("integer");
+
+                    b.Property<int>("PupilId")
+                        .HasColumnType("integer");
+
+                    b.Property<DateTime>("ReportedAt")
+                        .HasColumnType("timestamp with time zone");
+
+                    b.Property<int>("Result")
+                        .HasColumnType("integer");
+
+                    b.Property<int>("Stage")
+                        .HasColumnType("integer");
+
+                    b.Property<long?>("StageReportId")
+                        .HasColumnType("bigint");
+
+                    b.Property<string>("Word")
+                        .IsRequired()
+                        .HasMaxLength(64)
+                        .HasColumnType("character varying(64)");
+
+                    b.HasKey("Id");
+
+                    b.HasIndex("StageReportId");
+
+                    b.HasIndex("PupilId", "AttemptId");
+
+                    b.HasIndex("PupilId", "Word", "Id");
+
+                    b.ToTable("WordResults");
                 });
 
             modelBuilder.Entity("Wordvale.SchoolServer.Data.LoginToken", b =>
@@ -299,7 +421,14 @@ namespace Wordvale.SchoolServer.Data.Migrations.Postgres
                         .OnDelete(DeleteBehavior.Cascade)
                         .IsRequired();
 
+                    b.HasOne("Wordvale.SchoolServer.Data.Teacher", "Teacher")
+                        .WithMany("Classes")
+                        .HasForeignKey("TeacherId")
+                        .OnDelete(DeleteBehavior.Restrict);
+
                     b.Navigation("School");
+
+                    b.Navigation("Teacher");
                 });
 
             modelBuilder.Entity("Wordvale.SchoolServer.Data.StageReport", b =>
@@ -320,6 +449,31 @@ namespace Wordvale.SchoolServer.Data.Migrations.Postgres
                         .IsRequired();
                 });
 
+            modelBuilder.Entity("Wordvale.SchoolServer.Data.Teacher", b =>
+                {
+                    b.HasOne("Wordvale.SchoolServer.Data.School", "School")
+                        .WithMany()
+                        .HasForeignKey("SchoolId")
+                        .OnDelete(DeleteBehavior.Cascade)
+                        .IsRequired();
+
+                    b.Navigation("School");
+                });
+
+            modelBuilder.Entity("Wordvale.SchoolServer.Data.WordResult", b =>
+                {
+                    b.HasOne("Wordvale.SchoolServer.Data.Pupil", null)
+                        .WithMany()
+                        .HasForeignKey("PupilId")
+                        .OnDelete(DeleteBehavior.Cascade)
+                        .IsRequired();
+
+                    b.HasOne("Wordvale.SchoolServer.Data.StageReport", null)
+                        .WithMany()
+                        .HasForeignKey("StageReportId")
+                        .OnDelete(DeleteBehavior.Cascade);
+                });
+
             modelBuilder.Entity("Wordvale.SchoolServer.Data.School", b =>
                 {
                     b.Navigation("Classes");
@@ -328,6 +482,11 @@ namespace Wordvale.SchoolServer.Data.Migrations.Postgres
             modelBuilder.Entity("Wordvale.SchoolServer.Data.SchoolClass", b =>
                 {
                     b.Navigation("Pupils");
+                });
+
+            modelBuilder.Entity("Wordvale.SchoolServer.Data.Teacher", b =>
+                {
+                    b.Navigation("Classes");
                 });
 #pragma warning restore 612, 618
         }

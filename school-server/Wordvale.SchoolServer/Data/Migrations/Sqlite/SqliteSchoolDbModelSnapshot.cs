@@ -114,6 +114,9 @@ namespace Wordvale.SchoolServer.Data.Migrations.Sqlite
                         .HasMaxLength(200)
                         .HasColumnType("TEXT");
 
+                    b.Property<DateTime?>("RemovedAt")
+                        .HasColumnType("TEXT");
+
                     b.HasKey("Id");
 
                     b.HasIndex("ClassId");
@@ -182,12 +185,12 @@ namespace Wordvale.SchoolServer.Data.Migrations.Sqlite
                     b.Property<int>("SchoolId")
                         .HasColumnType("INTEGER");
 
-                    b.Property<string>("Teacher")
-                        .IsRequired()
-                        .HasMaxLength(100)
-                        .HasColumnType("TEXT");
+                    b.Property<int?>("TeacherId")
+                        .HasColumnType("INTEGER");
 
                     b.HasKey("Id");
+
+                    b.HasIndex("TeacherId");
 
                     b.HasIndex("SchoolId", "Name")
                         .IsUnique();
@@ -201,10 +204,17 @@ namespace Wordvale.SchoolServer.Data.Migrations.Sqlite
                         .ValueGeneratedOnAdd()
                         .HasColumnType("INTEGER");
 
+                    b.Property<string>("AttemptId")
+                        .HasMaxLength(32)
+                        .HasColumnType("TEXT");
+
                     b.Property<int>("Grade")
                         .HasColumnType("INTEGER");
 
                     b.Property<int>("Level")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<int?>("PlaySeconds")
                         .HasColumnType("INTEGER");
 
                     b.Property<int>("PupilId")
@@ -213,10 +223,22 @@ namespace Wordvale.SchoolServer.Data.Migrations.Sqlite
                     b.Property<DateTime>("ReportedAt")
                         .HasColumnType("TEXT");
 
+                    b.Property<int?>("Result")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<int?>("Score")
+                        .HasColumnType("INTEGER");
+
                     b.Property<int>("Stage")
                         .HasColumnType("INTEGER");
 
+                    b.Property<int>("Stars")
+                        .HasColumnType("INTEGER");
+
                     b.HasKey("Id");
+
+                    b.HasIndex("PupilId", "AttemptId")
+                        .IsUnique();
 
                     b.HasIndex("PupilId", "Id");
 
@@ -242,6 +264,102 @@ namespace Wordvale.SchoolServer.Data.Migrations.Sqlite
                     b.HasKey("PupilId");
 
                     b.ToTable("StarDocuments");
+                });
+
+            modelBuilder.Entity("Wordvale.SchoolServer.Data.Teacher", b =>
+                {
+                    b.Property<int>("Id")
+                        .ValueGeneratedOnAdd()
+                        .HasColumnType("INTEGER");
+
+                    b.Property<DateTime>("CreatedAt")
+                        .HasColumnType("TEXT");
+
+                    b.Property<bool>("IsAdmin")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<string>("LoginId")
+                        .IsRequired()
+                        .HasMaxLength(64)
+                        .HasColumnType("TEXT");
+
+                    b.Property<string>("Name")
+                        .IsRequired()
+                        .HasMaxLength(100)
+                        .HasColumnType("TEXT");
+
+                    b.Property<string>("PasswordHash")
+                        .IsRequired()
+                        .HasMaxLength(200)
+                        .HasColumnType("TEXT");
+
+                    b.Property<int>("SchoolId")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<int>("SessionStamp")
+                        .HasColumnType("INTEGER");
+
+                    b.HasKey("Id");
+
+                    b.HasIndex("LoginId")
+                        .IsUnique();
+
+                    b.HasIndex("SchoolId");
+
+                    b.ToTable("Teachers");
+                });
+
+            modelBuilder.Entity("Wordvale.SchoolServer.Data.WordResult", b =>
+                {
+                    b.Property<long>("Id")
+                        .ValueGeneratedOnAdd()
+                        .HasColumnType("INTEGER");
+
+                    b.Property<string>("AttemptId")
+                        .HasMaxLength(32)
+                        .HasColumnType("TEXT");
+
+                    b.Property<bool>("Found")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<int>("Grade")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<int>("Hits")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<int>("Level")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<int>("PupilId")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<DateTime>("ReportedAt")
+                        .HasColumnType("TEXT");
+
+                    b.Property<int>("Result")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<int>("Stage")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<long?>("StageReportId")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<string>("Word")
+                        .IsRequired()
+                        .HasMaxLength(64)
+                        .HasColumnType("TEXT");
+
+                    b.HasKey("Id");
+
+                    b.HasIndex("StageReportId");
+
+                    b.HasIndex("PupilId", "AttemptId");
+
+                    b.HasIndex("PupilId", "Word", "Id");
+
+                    b.ToTable("WordResults");
                 });
 
             modelBuilder.Entity("Wordvale.SchoolServer.Data.LoginToken", b =>
@@ -282,7 +400,14 @@ namespace Wordvale.SchoolServer.Data.Migrations.Sqlite
                         .OnDelete(DeleteBehavior.Cascade)
                         .IsRequired();
 
+                    b.HasOne("Wordvale.SchoolServer.Data.Teacher", "Teacher")
+                        .WithMany("Classes")
+                        .HasForeignKey("TeacherId")
+                        .OnDelete(DeleteBehavior.Restrict);
+
                     b.Navigation("School");
+
+                    b.Navigation("Teacher");
                 });
 
             modelBuilder.Entity("Wordvale.SchoolServer.Data.StageReport", b =>
@@ -303,6 +428,31 @@ namespace Wordvale.SchoolServer.Data.Migrations.Sqlite
                         .IsRequired();
                 });
 
+            modelBuilder.Entity("Wordvale.SchoolServer.Data.Teacher", b =>
+                {
+                    b.HasOne("Wordvale.SchoolServer.Data.School", "School")
+                        .WithMany()
+                        .HasForeignKey("SchoolId")
+                        .OnDelete(DeleteBehavior.Cascade)
+                        .IsRequired();
+
+                    b.Navigation("School");
+                });
+
+            modelBuilder.Entity("Wordvale.SchoolServer.Data.WordResult", b =>
+                {
+                    b.HasOne("Wordvale.SchoolServer.Data.Pupil", null)
+                        .WithMany()
+                        .HasForeignKey("PupilId")
+                        .OnDelete(DeleteBehavior.Cascade)
+                        .IsRequired();
+
+                    b.HasOne("Wordvale.SchoolServer.Data.StageReport", null)
+                        .WithMany()
+                        .HasForeignKey("StageReportId")
+                        .OnDelete(DeleteBehavior.Cascade);
+                });
+
             modelBuilder.Entity("Wordvale.SchoolServer.Data.School", b =>
                 {
                     b.Navigation("Classes");
@@ -311,6 +461,11 @@ namespace Wordvale.SchoolServer.Data.Migrations.Sqlite
             modelBuilder.Entity("Wordvale.SchoolServer.Data.SchoolClass", b =>
                 {
                     b.Navigation("Pupils");
+                });
+
+            modelBuilder.Entity("Wordvale.SchoolServer.Data.Teacher", b =>
+                {
+                    b.Navigation("Classes");
                 });
 #pragma warning restore 612, 618
         }

@@ -1,0 +1,8 @@
+namespace Wordvale.Protocol;
+
+/// <summary>Request paths under the server's API base.</summary>
+public static class GamePaths
+{
+    /// <summary>The words of one attempt: which were found and how often their enemies were hit.</summary>
+    public const string ProgWords = "game/prog/words";
+}
