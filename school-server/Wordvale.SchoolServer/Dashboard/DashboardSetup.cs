@@ -35,9 +35,13 @@ public static class DashboardSetup
             .ConfigureApplicationPartManager(parts =>
             {
                 // The host may be the game, the wvschool tool or a test: the pages come with this assembly whichever it is.
+                // The factory gives the compiled pages' part beside the types' part.
                 if (!parts.ApplicationParts.OfType<AssemblyPart>().Any(p => p.Assembly == assembly))
                 {
-                    parts.ApplicationParts.Add(new AssemblyPart(assembly));
+                    foreach (var part in ApplicationPartFactory.GetApplicationPartFactory(assembly).GetApplicationParts(assembly))
+                    {
+                        parts.ApplicationParts.Add(part);
+                    }
                 }
             });
         services.AddAuthentication(Scheme).AddCookie(Scheme, cookie =>
