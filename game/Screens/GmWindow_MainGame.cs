@@ -16,6 +16,11 @@ public partial class GmWindow_MainGame : VWindow_base
     public const float ResultDelay = 2f;
     public const float FadeSeconds = 1f;
 
+    /// <summary>The failure's reason under its headline ("bg/Top/Fail/Reason"), in Korean and English.</summary>
+    public const string FailReasonTime = "시간이 다 되었어요 · Time ran out";
+
+    public const string FailReasonHearts = "하트가 다 없어졌어요 · No hearts left";
+
     public static GmWindow_MainGame? Instance;
 
     public NItemWindow ItemWindow = new();
@@ -275,6 +280,11 @@ public partial class GmWindow_MainGame : VWindow_base
         {
             popup.Find("bg/Top/Success")?.SetActive(clear);
             popup.Find("bg/Top/Fail")?.SetActive(!clear);
+            if (!clear)
+            {
+                // A time-out leaves the clock at 0; the only other end is the last heart lost.
+                SetText(popup, "bg/Top/Fail/Reason", GmNetDataCenter.GameTimer <= 0f ? FailReasonTime : FailReasonHearts);
+            }
             SetText(popup, "bg/Mid/TextGroup/ScoreBox/Value_Score", GmNetDataCenter.Score.ToString(CultureInfo.InvariantCulture));
             SetText(popup, "bg/Mid/TextGroup/Playtime/Value_Time", string.Format(CultureInfo.InvariantCulture, "{0:0} : {1:00}", t / 60, t % 60));
             SetText(popup, "bg/Mid/TextGroup/NowStage/Value_Stage", string.Format(CultureInfo.InvariantCulture, "{0}-{1}", GmNetDataCenter.Stage, GmNetDataCenter.GameLevel));

@@ -64,6 +64,10 @@ public class GmStageGameLevel : GmBaseObject, IKitEventListener
             VLogger.WriteError("[GmStageGameLevel] No shared level template is set; the level has no kit level manager.");
         }
         ParseData();
+        if (GameSetting.EnemyRoot is { } enemies)
+        {
+            GmAnimalPace.Apply(enemies, GmNetDataCenter.Stage);
+        }
         KitEventChannel.Of(Engine).StartListening(this);
         _listening = true;
     }

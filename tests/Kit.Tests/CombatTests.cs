@@ -306,6 +306,78 @@ public sealed class CombatTests : KitFixture
         Assert.True(first.IsReached);
     }
 
+    [Fact]
+    public void Two_enemies_touching_at_once_take_one_health_and_the_next_touch_lands_only_after_the_window()
+    {
+        Floor();
+        var player = Player(Vector2.Zero);
+        player.Health!.InvulnerabilityDuration = 1.5f;
+        foreach (var x in new[] { 0.3f, -0.3f })
+        {
+            Enemy(new Vector2(x, 0f), "animal" + x, patrol: false).SceneObject.AddComponent<DamageOnTouch>().Knockback = Vector2.Zero;
+        }
+        var hitAt = new List<double>();
+        player.Health.OnHit += () => hitAt.Add(Host.Engine.Time.Time);
+
+        StepUntil(() => hitAt.Count == 2, 200);
+
+        Assert.Equal(2, hitAt.Count);
+        Assert.InRange(hitAt[1] - hitAt[0], 1.5, 1.5 + 2.0 * Step);
+        Assert.Equal(1, player.Health.CurrentHealth);
+    }
+
+    [Theory]
+    // A pit costs one health and puts the player back with a fresh window, even right after a hit ...
+    [InlineData(3, true, 2)]
+    [InlineData(2, false, 1)]
+    // ... but the last health is the end.
+    [InlineData(1, false, 0)]
+    public void A_fall_into_a_pit_costs_one_health_and_brings_the_player_back_at_the_checkpoint(int health, bool hitJustBefore, int left)
+    {
+        Floor(-50f, 6f);
+        var level = new SceneObject("level");
+        var manager = level.AddComponent<LevelManager>();
+        manager.KillHeight = -3f;
+        manager.PitDamage = 1;
+        manager.RespawnDelay = -1f;
+        manager.StartPoint = SceneObject.Create("start", level.Transform).Transform;
+        CheckpointAt(level, 3f, order: 0);
+        var player = Player(Vector2.Zero);
+        player.Health!.InvulnerabilityDuration = 1.5f;
+        var events = new Recorder();
+        KitEventChannel.Of(Host.Engine).StartListening(events);
+        Host.Step(2);
+        player.Health.MaximumHealth = 3;
+        player.Health.Revive();
+        for (var i = health; i < 3; i++)
+        {
+            player.Health.Damage(1, invulnerability: 0f);
+        }
+        if (hitJustBefore)
+        {
+            player.Health.Damage(1);
+            player.Health.Heal(1);
+        }
+
+        Hold(Key.Right);
+        StepUntil(() => player.Transform.Position.x > 7f);
+        Release(Key.Right);
+        StepUntil(() => player.IsDead || player.Transform.Position.y > -1f && player.Transform.Position.x < 6f, 300);
+
+        Assert.Equal(left, player.Health.CurrentHealth);
+        if (left == 0)
+        {
+            Assert.True(player.IsDead);
+            Assert.Contains(KitEventType.PlayerDeath, events.Types);
+            return;
+        }
+        Assert.Equal(3.5f, player.Transform.Position.x, 3);
+        Assert.True(player.Health.IsInvulnerable);
+        Assert.Equal(KitEventType.Respawn, events.Types[^1]);
+        Host.Step((int)(1.4f / Step));
+        Assert.True(player.Health.IsInvulnerable, "the window runs from the respawn");
+    }
+
     private static Checkpoint CheckpointAt(SceneObject level, float x, int order)
     {
         var block = Block("checkpoint" + order, x, 0f, x + 1f, 2f, layer: 0);

@@ -27,7 +27,8 @@ public sealed class CheckLevelsCommandTests : IDisposable
     {
         CopyContent();
         // A pillar five tiles up that nothing reaches, an animal inside the ground, one of no known
-        // kind, a child that is no animal, and more time than a star allows.
+        // kind (and too near the start for a first level), a child that is no animal, and more time
+        // than a star allows.
         WriteLevel(1, 1, """
             "................",
             "................",
@@ -58,6 +59,7 @@ public sealed class CheckLevelsCommandTests : IDisposable
             "'InGround' starts inside a wall at cell (7, 1)",
             "'Odd' is of no known kind ('Dragon'; known: Bunny, Frog, Chick, Piggy, Bear)",
             "'Rock' carries no GmStageActor",
+            "'Odd' starts 0.5 tiles from the start; in the first 3 levels animals start 8 or more away",
             "the time 400 s is not between 0 and 300 s",
         })
         {

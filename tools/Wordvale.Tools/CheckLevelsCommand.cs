@@ -12,13 +12,19 @@ namespace Wordvale.Tools;
 /// enemy carries the enemy behaviour and a known kind; the start, every enemy and the ground it
 /// walks (where its item drops) are reachable with the character's real movement numbers (with a
 /// margin, so no jump must be pixel-perfect); nothing starts inside a wall; the bounds hold the
-/// camera and the level; its time is at most 300 s. Exit code 0 when all hold, 1 when something is wrong, 2 on bad usage.
+/// camera and the level; its time is at most 300 s; in levels 1-1 to 1-3 no animal starts within 8 tiles
+/// of the start. Exit code 0 when all hold, 1 when something is wrong, 2 on bad usage.
 /// </summary>
 internal static class CheckLevelsCommand
 {
     public const int Stages = 6;
     public const int LevelsPerStage = 5;
     public const float MaxGameTime = 300f;
+
+    /// <summary>In a pupil's first levels no animal starts this close to the start (in tiles), so the words can be read first.</summary>
+    public const float CalmStart = 8f;
+
+    public const int CalmLevels = 3;
 
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
@@ -156,6 +162,11 @@ internal static class CheckLevelsCommand
                 problems.Add($"'{obj.Name}' is of no known kind ('{actor.Setting.EnemyName}'; known: {string.Join(", ", GmEnemyKinds.All)})");
             }
             var feet = (Vector2)obj.Transform.Position;
+            var fromStart = MathF.Abs(feet.x - player.Transform.Position.x);
+            if (stage == 1 && level <= CalmLevels && fromStart < CalmStart)
+            {
+                problems.Add(string.Create(CultureInfo.InvariantCulture, $"'{obj.Name}' starts {fromStart:0.#} tiles from the start; in the first {CalmLevels} levels animals start {CalmStart:0} or more away"));
+            }
             var (cx, cy) = grid.CellOf(feet + new Vector2(0f, 0.05f));
             if (grid.IsSolid(cx, cy) || grid.IsSolid(cx, cy + 1))
             {

@@ -14,7 +14,7 @@ internal sealed class ScreenTour : Behaviour
     public static readonly string[] Stops =
     [
         "Lobby", "Login", "SignUp", "Grade", "Stage", "Level", "CharacterSelect", "Rank", "Info",
-        "Play", "Result", "Fail", "Pause", "Help", "Tutorial",
+        "Play", "Result", "Fail", "Hearts", "Hits", "Pause", "Help", "Tutorial",
     ];
 
     public string Stop { get; set; } = "Lobby";
@@ -85,6 +85,19 @@ internal sealed class ScreenTour : Behaviour
             case "Fail":
                 GmNetDataCenter.Score = 400;
                 GmNetDataCenter.GameTimer = 0.01f;
+                break;
+            case "Hearts":
+                GmNetDataCenter.Score = 200;
+                level.KitLevelManager?.FirstPlayer?.Health?.Kill();
+                break;
+            case "Hits":
+                // The pupil in the open and the first animal right in front: its touch lands, the
+                // next ones within the window after it do not.
+                if (level.KitLevelManager?.FirstPlayer is { } player && level.GameSetting.EnemyRoot?.Transform is { ChildCount: > 0 } enemies)
+                {
+                    player.RespawnAt(new Vector2(11f, 2f));
+                    enemies.GetChild(0).Position = new Vector3(12.2f, 2f, 0f);
+                }
                 break;
             case "Pause":
                 window.OpenRetryPopup();

@@ -122,8 +122,11 @@ public sealed class Character : Behaviour
         }
     }
 
-    /// <summary>Puts the character at <paramref name="position"/>, at rest, alive and idle.</summary>
-    public void RespawnAt(Vector2 position)
+    /// <summary>
+    /// Puts the character at <paramref name="position"/>, at rest and idle; with <paramref name="revive"/>
+    /// also alive at full health, otherwise with the health and invulnerability it has.
+    /// </summary>
+    public void RespawnAt(Vector2 position, bool revive = true)
     {
         if (GetComponent<Rigidbody2D>() is { IsActiveAndEnabled: true } body)
         {
@@ -138,7 +141,10 @@ public sealed class Character : Behaviour
             Motor.Velocity = Vector2.Zero;
         }
         _controlLockLeft = 0f;
-        Health?.Revive();
+        if (revive)
+        {
+            Health?.Revive();
+        }
         foreach (var ability in _abilities)
         {
             ability.ResetAbility();

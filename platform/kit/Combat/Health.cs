@@ -69,10 +69,12 @@ public sealed class Health : Behaviour
     /// <summary>
     /// Takes <paramref name="amount"/> of health unless dead or invulnerable; returns whether the hit
     /// landed. <paramref name="invulnerability"/> below 0 uses <see cref="InvulnerabilityDuration"/>.
+    /// With <paramref name="evenIfInvulnerable"/> the hit lands during a window too (a fall into a
+    /// pit costs its heart whatever came before) and starts a new window.
     /// </summary>
-    public bool Damage(int amount, SceneObject? instigator = null, float invulnerability = -1f)
+    public bool Damage(int amount, SceneObject? instigator = null, float invulnerability = -1f, bool evenIfInvulnerable = false)
     {
-        if (amount <= 0 || IsDead || IsInvulnerable)
+        if (amount <= 0 || IsDead || Invulnerable || IsInvulnerable && !evenIfInvulnerable)
         {
             return false;
         }

@@ -46,8 +46,16 @@ public sealed class LevelManager : Behaviour, IKitEventListener
 
     public bool HasStarted { get; private set; }
 
-    /// <summary>Players that fall below this height die (a pit); null for none.</summary>
+    /// <summary>Players that fall below this height have fallen into a pit; null for none.</summary>
     public float? KillHeight { get; set; }
+
+    /// <summary>
+    /// What a pit costs: 0 (the default) kills the player; more takes that much health, even during
+    /// the invulnerability after a hit, and puts the player back at the last checkpoint reached (or
+    /// the start) at once, with a fresh invulnerability window. A fall that would take the last
+    /// health kills.
+    /// </summary>
+    public int PitDamage { get; set; }
 
     /// <summary>Whether the level sets the kit's layer matrix on the physics world when it starts.</summary>
     public bool ApplyKitLayerMatrix { get; set; } = true;
@@ -91,10 +99,29 @@ public sealed class LevelManager : Behaviour, IKitEventListener
             var p = _players[i];
             if (p.IsAlive && !p.IsDead && p.Transform.Position.y < floor)
             {
-                p.Health?.Kill();
+                Fell(p);
             }
         }
     }
+
+    private void Fell(Character player)
+    {
+        if (player.Health is not { } health)
+        {
+            return;
+        }
+        if (PitDamage <= 0 || health.CurrentHealth <= PitDamage)
+        {
+            health.Kill();
+            return;
+        }
+        health.Damage(PitDamage, SceneObject, evenIfInvulnerable: true);
+        player.RespawnAt(RespawnPosition(), revive: false);
+        player.SceneCamera?.SnapToTarget();
+        KitEventChannel.Of(Engine).Trigger(new KitEvent(KitEventType.Respawn, player));
+    }
+
+    private Vector2 RespawnPosition() => CurrentCheckpoint is { IsAlive: true } cp ? cp.SpawnPosition : StartPosition();
 
     private void SpawnPlayers()
     {
@@ -174,8 +201,7 @@ public sealed class LevelManager : Behaviour, IKitEventListener
     /// <summary>Brings a dead (or living) player back at the current checkpoint or the start now.</summary>
     public void Respawn(Character player)
     {
-        var position = CurrentCheckpoint is { IsAlive: true } cp ? cp.SpawnPosition : StartPosition();
-        player.RespawnAt(position);
+        player.RespawnAt(RespawnPosition());
         player.SceneCamera?.SnapToTarget();
         KitEventChannel.Of(Engine).Trigger(new KitEvent(KitEventType.Respawn, player));
     }

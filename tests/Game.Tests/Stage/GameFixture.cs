@@ -210,7 +210,7 @@ public sealed class GameFixture : IDisposable
                               ] },
                               { "name": "Result", "active": false, "rect": {}, "children": [
                                 { "name": "bg", "rect": {}, "children": [
-                                  { "name": "Top", "rect": {}, "children": [ { "name": "Success", "rect": {} }, { "name": "Fail", "rect": {} } ] },
+                                  { "name": "Top", "rect": {}, "children": [ { "name": "Success", "rect": {} }, { "name": "Fail", "rect": {}, "children": [ { "name": "Reason", "rect": {}, "components": [ { "type": "Text" } ] } ] } ] },
                                   { "name": "Mid", "rect": {}, "children": [ { "name": "TextGroup", "rect": {}, "children": [
                                     { "name": "ScoreBox", "rect": {}, "children": [ { "name": "Value_Score", "rect": {}, "components": [ { "type": "Text" } ] } ] },
                                     { "name": "Playtime", "rect": {}, "children": [ { "name": "Value_Time", "rect": {}, "components": [ { "type": "Text" } ] } ] },

@@ -115,4 +115,38 @@ public sealed class MainGameSceneTests : IDisposable
         // Each change starts the new loop and carries the old one on for its fade.
         Assert.Equal(["Sound/BGM/MainBGM", "Sound/BGM/BeachBGM", "Sound/BGM/BeachBGM", "Sound/BGM/MainBGM"], music);
     }
+
+    [Fact]
+    public void First_stage_animals_walk_slower_than_later_ones_and_a_restart_does_not_slow_them_again()
+    {
+        _game.Write("Enemies/Walker.template", """
+            {
+              "name": "Walker", "layer": 11,
+              "components": [
+                { "type": "Rigidbody2D", "BodyType": "Kinematic" },
+                { "type": "CharacterMotor2D" },
+                { "type": "Health", "MaximumHealth": 2 },
+                { "type": "CharacterHorizontalMovement", "WalkSpeed": 2 },
+                { "type": "Character", "Type": "AI" },
+                { "type": "GmStageActor", "Setting": { "EnemyName": "Bunny" } }
+              ]
+            }
+            """);
+        _game.WriteLevel(1, 1, ["Walker"]);
+        _game.WriteLevel(2, 1, ["Walker"]);
+        float Speed() => _game.Enemies[0].GetComponent<CharacterHorizontalMovement>()!.WalkSpeed;
+
+        _game.Play(1, 1);
+        var first = Speed();
+        _game.MainGame.RestartLevel();
+        _game.Host.Step();
+        var again = Speed();
+        GmNetDataCenter.Stage = 2;
+        _game.MainGame.RestartLevel();
+        _game.Host.Step();
+
+        Assert.Equal(2f * GmAnimalPace.FirstStage, first, 4);
+        Assert.Equal(first, again);
+        Assert.Equal(2f, Speed());
+    }
 }

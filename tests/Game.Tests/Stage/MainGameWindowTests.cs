@@ -69,6 +69,7 @@ public sealed class MainGameWindowTests : IDisposable
         _game.Host.Step(130);
         var popup = _game.Window.Popup_Result.Root!;
         Assert.Equal((false, true, "1 : 30"), (popup.Find("bg/Top/Success")!.ActiveSelf, popup.Find("bg/Top/Fail")!.ActiveSelf, Value(popup, "Playtime/Value_Time")));
+        Assert.Equal(GmWindow_MainGame.FailReasonTime, Reason(popup));
 
         _game.Window.OnClickResult_NextLevel();
         _game.Host.Step(2);
@@ -105,9 +106,12 @@ public sealed class MainGameWindowTests : IDisposable
         GmNetDataCenter.GameTimer = 0.01f;
         _game.Host.Step(3);
         Assert.Equal((false, 1, 0), (_game.Window.LastResultClear, _game.Window.ResultCount, pausePosts));
+        Assert.Equal(GmWindow_MainGame.FailReasonHearts, Reason(_game.Window.Popup_Result.Root!));
         hp.Value = "0/3";
         Assert.Equal(0, _game.Window.GetHpTostring());
     }
+
+    private static string Reason(SceneObject popup) => popup.Find("bg/Top/Fail/Reason")!.GetComponent<Text>()!.Value;
 
     private static string Value(SceneObject popup, string path) => popup.Find("bg/Mid/TextGroup/" + path)!.GetComponent<Text>()!.Value;
 }
