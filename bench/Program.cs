@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Running;
+using Wordvale.Bench.Framework;
 using Wordvale.Bench.SchoolServer;
 
 namespace Wordvale.Bench;
@@ -15,6 +16,11 @@ public static class Program
         if (args.Length > 0 && args[0] == DashboardLoad.Command)
         {
             return await DashboardLoad.RunAsync(args[1..]);
+        }
+
+        if (args.Length > 0 && args[0] == ReplyCapRun.Command)
+        {
+            return await ReplyCapRun.RunAsync(args[1..]);
         }
 
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

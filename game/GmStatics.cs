@@ -19,6 +19,7 @@ public static class GmStatics
         GmNetDataCenter.ResetForTests();
         GmRoot.ResetForTests();
         GmStageActor.ResetForTests();
+        GmWordVoice.ResetForTests();
         GmScene_MainGame.Instance = null;
         GmStageGameLevel.Instance = null;
         GmWindow_MainGame.Instance = null;

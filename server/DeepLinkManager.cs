@@ -7,6 +7,9 @@ using Velnix;
 /// </summary>
 public class DeepLinkManager : BaseBehaviour
 {
+    /// <summary>Logged when a link's token is taken, and only then (never the token itself).</summary>
+    public const string TokenTakenLine = "[DeepLinkManager] A login token came with the link; the next sign-in sends it.";
+
     /// <summary>The query value of <paramref name="key"/> in an absolute URI (names in any case, repeats joined by commas); none when missing or malformed.</summary>
     public string? GetQueryParameter(string url, string key)
     {
@@ -43,5 +46,6 @@ public class DeepLinkManager : BaseBehaviour
             return;
         }
         NetworkManager.uuid = uuid;
+        EngineLog.Info(TokenTakenLine);
     }
 }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Velnix;
 using Velnix.Wordvale;
+using Wordvale.Protocol;
 
 /// <summary>
 /// The game's one client of the school's game server: sign-in, user information, play time, stage
@@ -296,11 +297,17 @@ public class NetworkManager : PersistentSingleton<NetworkManager>
         Instance.StartRoutine(GameConnect("game/userInfo", form, OnUserInfoReply, null));
     }
 
+    // Every field is read before any is applied, so a reply that fails half-way changes nothing.
     internal static void OnUserInfoReply(string reply)
     {
+        ReplyNode json;
+        string? number, token;
+        bool guest;
+        DateTime? closedFrom = null, closedUntil = null;
+        int lastGrade, lastStage, lastLevel;
         try
         {
-            var json = ReplyNode.Parse(reply);
+            json = ReplyNode.Parse(reply);
             var code = json["code"].AsInt;
             if (code == -1)
             {
@@ -312,33 +319,41 @@ public class NetworkManager : PersistentSingleton<NetworkManager>
                 return;
             }
             var data = json["data"];
-            var number = data["userNo"].AsString;
-            var token = data["uuid"].AsString;
-            if (string.IsNullOrEmpty(number) || !IsLoginToken(token))
-            {
-                VLogger.WriteError("[NetworkManager] The user information carries no user number or login token.");
-                return;
-            }
-            isLogin = true;
-            userNo = number;
-            uuid = token!;
-            LogTime();
-            isGuestLogin = data["isGuest"].AsBool;
+            number = data["userNo"].AsString;
+            token = data["uuid"].AsString;
+            guest = data["isGuest"].AsBool;
             if (json["endTime"].AsString is { } end && json["startTime"].AsString is { } start)
             {
                 var today = Clock.GetLocalNow().DateTime.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
-                shutDownEndDateTime = ReadTime(today, end);
-                shutDownStartDateTime = ReadTime(today, start);
+                closedUntil = ReadTime(today, end);
+                closedFrom = ReadTime(today, start);
             }
-            ApplyLastStage(json["lastGrade"].AsInt, json["lastStage"].AsInt, json["lastLevel"].AsInt);
-            if (!isGuestLogin)
-            {
-                StarDataManager.Instance?.GetStarData();
-            }
+            (lastGrade, lastStage, lastLevel) = (json["lastGrade"].AsInt, json["lastStage"].AsInt, json["lastLevel"].AsInt);
         }
         catch (FormatException e)
         {
             VLogger.WriteError("[NetworkManager] The user information cannot be read: {0}", e.Message);
+            return;
+        }
+        if (string.IsNullOrEmpty(number) || !IsLoginToken(token))
+        {
+            VLogger.WriteError("[NetworkManager] The user information carries no user number or login token.");
+            return;
+        }
+        isLogin = true;
+        userNo = number;
+        uuid = token!;
+        LogTime();
+        isGuestLogin = guest;
+        if (closedFrom is { } from && closedUntil is { } until)
+        {
+            shutDownStartDateTime = from;
+            shutDownEndDateTime = until;
+        }
+        ApplyLastStage(lastGrade, lastStage, lastLevel);
+        if (!isGuestLogin)
+        {
+            StarDataManager.Instance?.GetStarData();
         }
     }
 
@@ -406,21 +421,49 @@ public class NetworkManager : PersistentSingleton<NetworkManager>
         Outbox.Enqueue("game/over", new GameForm().AddField("userNo", userNo).AddField("gameNo", gameId).AddField("uuid", uuid));
     }
 
-    /// <summary>Reports a played level; the login token goes last, so the server can tell who is writing.</summary>
-    public static void StageClear(int grade, int stage, int level)
+    /// <summary>
+    /// Reports a played level; the login token goes after the fields the game always sent, so the
+    /// server can tell who is writing. With an <paramref name="outcome"/>, the report says how the
+    /// level ended (after the token, so an older server reads what it knows), and the words report
+    /// of the same attempt follows it.
+    /// </summary>
+    public static void StageClear(int grade, int stage, int level, LevelOutcome? outcome = null)
     {
         if (string.IsNullOrEmpty(userNo))
         {
             VLogger.WriteWarning("[NetworkManager] No user is signed in; the level {0}-{1} of grade {2} is not reported.", stage, level, grade);
             return;
         }
-        Outbox.Enqueue("game/prog/save", new GameForm()
+        var report = new GameForm()
             .AddField("userNo", userNo)
             .AddField("gameNo", gameId)
             .AddField("grade", grade)
             .AddField("stageNum", stage)
             .AddField("level", level)
-            .AddField("uuid", uuid));
+            .AddField("uuid", uuid);
+        if (outcome is null)
+        {
+            Outbox.Enqueue("game/prog/save", report);
+            return;
+        }
+        Outbox.Enqueue("game/prog/save", report
+            .AddField(ProgressFields.Result, outcome.Result)
+            .AddField(ProgressFields.PlaySeconds, outcome.PlaySeconds)
+            .AddField(ProgressFields.Score, outcome.Score)
+            .AddField(ProgressFields.AttemptId, outcome.AttemptId));
+        if (outcome.Words.Count > 0)
+        {
+            Outbox.Enqueue(GamePaths.ProgWords, new GameForm()
+                .AddField("userNo", userNo)
+                .AddField("gameNo", gameId)
+                .AddField("uuid", uuid)
+                .AddField("grade", grade)
+                .AddField("stageNum", stage)
+                .AddField("level", level)
+                .AddField(ProgressFields.Result, outcome.Result)
+                .AddField(ProgressFields.Words, outcome.WordsJson())
+                .AddField(ProgressFields.AttemptId, outcome.AttemptId));
+        }
     }
 
     internal static void HandleOutboxReply(string path, string reply)
@@ -428,6 +471,7 @@ public class NetworkManager : PersistentSingleton<NetworkManager>
         switch (path)
         {
             case "game/prog/save":
+            case GamePaths.ProgWords:
                 try
                 {
                     EngineLog.Info(ReplyNode.Parse(reply).ToString());

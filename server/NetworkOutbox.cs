@@ -68,12 +68,18 @@ public sealed class NetworkOutbox
         }
         if (_items.Count >= Capacity)
         {
-            var drop = _items.FirstOrDefault(i => i != _inFlight && i.Path == PlayTimePath) ?? _items.First(i => i != _inFlight);
-            _items.Remove(drop);
-            VLogger.WriteWarning("[NetworkManager] The outbox is full; a waiting {0} is dropped.", drop.Path);
+            VLogger.WriteWarning("[NetworkManager] The outbox is full; a waiting {0} is dropped.", MakeRoom());
         }
         _items.Add(new Item(path, fields, replaceKey));
         Save();
+    }
+
+    // The oldest play-time report makes way first: the newer ones say the pupil played all the same.
+    private string MakeRoom()
+    {
+        var drop = _items.FirstOrDefault(i => i != _inFlight && i.Path == PlayTimePath) ?? _items.First(i => i != _inFlight);
+        _items.Remove(drop);
+        return drop.Path;
     }
 
     /// <summary>One step of sending, each frame: never waits, so a server that is down costs a frame nothing.</summary>
@@ -225,42 +231,137 @@ public sealed class NetworkOutbox
         return options;
     }
 
+    /// <summary>
+    /// Reads the file a report at a time, keeping at most <see cref="Capacity"/> by the rule of a full
+    /// outbox. A report that cannot be sent is set aside with its reason and the others are kept; a file
+    /// longer than the reports could make, or one that is not a list of reports at all, is set aside
+    /// whole. A file set aside never replaces one set aside before.
+    /// </summary>
     private void Load()
     {
         if (_file is null || !File.Exists(_file))
         {
             return;
         }
+        var dropped = 0;
+        var changed = false;
+        BadReports? bad = null;
         try
         {
-            foreach (var node in JsonNode.Parse(File.ReadAllText(_file))!.AsArray())
+            var length = new FileInfo(_file).Length;
+            var limit = OutboxFile.MaxFileBytes(Capacity);
+            if (length > limit)
             {
-                var o = node!.AsObject();
-                var fields = o["fields"]!.AsArray()
-                    .Select(f => KeyValuePair.Create(f![0]!.GetValue<string>(), f[1]!.GetValue<string>()))
-                    .ToArray();
-                var path = o["path"]!.GetValue<string>();
-                if (path.Length == 0 || _items.Count >= Capacity)
-                {
-                    continue;
-                }
-                _items.Add(new Item(path, fields, o["key"]?.GetValue<string>()));
+                SetFileAside($"it is {length} bytes long, more than the {limit} bytes {Capacity} reports can take");
+                return;
             }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidOperationException or NullReferenceException or FormatException or ArgumentException)
-        {
-            // Kept aside rather than overwritten: what it holds may still be wanted.
-            _items.Clear();
-            var aside = _file + ".bad";
-            VLogger.WriteError("[NetworkManager] The outbox '{0}' cannot be read ({1}); it is moved to '{2}'.", _file, e.Message, aside);
+            using var stream = new FileStream(_file, FileMode.Open, FileAccess.Read, FileShare.Read, 16 * 1024);
             try
             {
-                File.Move(_file, aside, overwrite: true);
+                OutboxFile.Read(
+                    stream,
+                    entry =>
+                    {
+                        if (_items.Count >= Capacity)
+                        {
+                            MakeRoom();
+                            dropped++;
+                        }
+                        _items.Add(new Item(entry.Path, entry.Fields, entry.Key));
+                    },
+                    (raw, reason) =>
+                    {
+                        bad ??= new BadReports(_file);
+                        bad.Add(raw, reason);
+                        changed = true;
+                    });
             }
-            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
+            catch (FormatException e)
             {
-                VLogger.WriteError("[NetworkManager] Cannot move the outbox aside: {0}", moveError.Message);
+                stream.Dispose();
+                SetFileAside(e.Message + $"; the {_items.Count} reports before that are kept");
+                changed = true;
             }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            VLogger.WriteError("[NetworkManager] The outbox '{0}' cannot be read: {1}", _file, e.Message);
+            return;
+        }
+        finally
+        {
+            bad?.Dispose();
+        }
+        if (dropped > 0)
+        {
+            VLogger.WriteWarning("[NetworkManager] The outbox file holds more than {0} reports; the {1} that make way first are dropped.", Capacity, dropped);
+        }
+        if (changed || dropped > 0)
+        {
+            // What was set aside or dropped must not be met again at the next start.
+            Save();
+        }
+    }
+
+    private void SetFileAside(string reason)
+    {
+        var aside = OutboxAside.MoveAside(_file!);
+        VLogger.WriteError("[NetworkManager] The outbox '{0}' cannot be read ({1}); it is moved to '{2}'.", _file!, reason, aside ?? "nowhere: no free name");
+    }
+
+    /// <summary>The reports of the file that cannot be sent, written to a file of their own as they are found.</summary>
+    private sealed class BadReports(string file) : IDisposable
+    {
+        private const int LoggedReasons = 10;
+
+        private FileStream? _stream;
+        private Utf8JsonWriter? _json;
+        private int _count;
+
+        public void Add(byte[]? raw, string reason)
+        {
+            if (_json is null)
+            {
+                (_stream, var path) = OutboxAside.Create(file);
+                if (_stream is null)
+                {
+                    VLogger.WriteError("[NetworkManager] A report in the outbox '{0}' cannot be sent ({1}); it is dropped: no free name to set it aside.", file, reason);
+                    return;
+                }
+                VLogger.WriteError("[NetworkManager] Reports in the outbox '{0}' cannot be sent; they are set aside in '{1}' with the reasons.", file, path!);
+                _json = new Utf8JsonWriter(_stream);
+                _json.WriteStartArray();
+            }
+            _count++;
+            if (_count <= LoggedReasons)
+            {
+                VLogger.WriteError("[NetworkManager] Report {0} set aside: {1}.", _count, reason);
+            }
+            _json.WriteStartObject();
+            _json.WriteString("reason", reason);
+            _json.WritePropertyName("report");
+            if (raw is null)
+            {
+                _json.WriteNullValue();
+            }
+            else
+            {
+                // Its syntax was read whole already; what is wrong lies inside.
+                _json.WriteRawValue(raw, skipInputValidation: true);
+            }
+            _json.WriteEndObject();
+            _json.Flush();
+        }
+
+        public void Dispose()
+        {
+            if (_count > LoggedReasons)
+            {
+                VLogger.WriteError("[NetworkManager] {0} reports in all are set aside; the file names the reason of each.", _count);
+            }
+            _json?.WriteEndArray();
+            _json?.Dispose();
+            _stream?.Dispose();
         }
     }
 

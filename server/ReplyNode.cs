@@ -10,26 +10,69 @@ using System.Text.Json.Nodes;
 public readonly struct ReplyNode
 {
     private static readonly JsonNodeOptions NodeOptions = new() { PropertyNameCaseInsensitive = false };
-    private static readonly JsonDocumentOptions DocumentOptions = new() { MaxDepth = 64 };
+    private const int MaxDepth = 64;
 
     private readonly JsonNode? _node;
 
     private ReplyNode(JsonNode? node) => _node = node;
 
     /// <summary>Reads a reply; a text that is not JSON throws <see cref="FormatException"/>.</summary>
-    public static ReplyNode Parse(string? text)
+    public static ReplyNode Parse(string? text) => new(ParseJson(text, MaxDepth));
+
+    /// <summary>
+    /// Reads JSON text as a tree that is whole: a repeated name in an object, or a lone surrogate in
+    /// a name or a text, throws <see cref="FormatException"/> here rather than an
+    /// <see cref="ArgumentException"/> or <see cref="InvalidOperationException"/> later, where a
+    /// field is read.
+    /// </summary>
+    public static JsonNode? ParseJson(string? text, int maxDepth)
     {
         if (string.IsNullOrEmpty(text))
         {
             throw new FormatException("The reply is empty.");
         }
+        JsonNode? root;
         try
         {
-            return new ReplyNode(JsonNode.Parse(text, NodeOptions, DocumentOptions));
+            root = JsonNode.Parse(text, NodeOptions, new JsonDocumentOptions { MaxDepth = maxDepth, AllowDuplicateProperties = false });
+            CheckWhole(root);
         }
         catch (JsonException e)
         {
             throw new FormatException($"The reply is not JSON: {e.Message}", e);
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+        {
+            throw new FormatException($"The reply is not usable JSON: {e.Message}", e);
+        }
+        return root;
+    }
+
+    // Names and texts decode only when read: reading each once finds the ones that cannot.
+    private static void CheckWhole(JsonNode? root)
+    {
+        var pending = new Stack<JsonNode?>();
+        pending.Push(root);
+        while (pending.TryPop(out var node))
+        {
+            switch (node)
+            {
+                case JsonObject o:
+                    foreach (var (_, value) in o)
+                    {
+                        pending.Push(value);
+                    }
+                    break;
+                case JsonArray a:
+                    foreach (var value in a)
+                    {
+                        pending.Push(value);
+                    }
+                    break;
+                case JsonValue v when v.GetValueKind() == JsonValueKind.String:
+                    _ = v.GetValue<string>();
+                    break;
+            }
         }
     }
 

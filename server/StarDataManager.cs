@@ -157,17 +157,7 @@ public class StarDataManager : BaseBehaviour
         }
     }
 
-    private static JsonObject? ParseObject(string text)
-    {
-        try
-        {
-            return JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { MaxDepth = 16 }) as JsonObject;
-        }
-        catch (JsonException e)
-        {
-            throw new FormatException($"The progress document is not JSON: {e.Message}", e);
-        }
-    }
+    private static JsonObject? ParseObject(string text) => ReplyNode.ParseJson(text, maxDepth: 16) as JsonObject;
 
     // Every count is read before any is kept, so a document with one bad count changes nothing.
     private static int[,,] ReadCounts(JsonObject document)

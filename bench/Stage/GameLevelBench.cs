@@ -8,7 +8,8 @@ namespace Wordvale.Bench.Stage;
 /// <summary>
 /// The shipped game scene in level 1-5 (eight animals) or the largest level, 6-5 (ten animals, 128
 /// tiles), with twenty word texts standing in the level: a steady frame (physics, kit, game,
-/// scheduler, tweens; no hit and no spawn).
+/// scheduler, tweens; no hit and no spawn). With <see cref="Ducking"/>, a word sounds on the speech
+/// channel for half a second in every second, so the music's gain falls and rises all the time.
 /// </summary>
 [MemoryDiagnoser]
 public class GameLevelBench
@@ -16,8 +17,13 @@ public class GameLevelBench
     private HeadlessHost _host = null!;
     private int _frame;
 
+    private AudioChannel? _speech;
+
     [Params(1, 6)]
     public int Stage { get; set; }
+
+    [Params(false, true)]
+    public bool Ducking { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -34,6 +40,14 @@ public class GameLevelBench
             var text = level.InstantiateTemplate(GmStageActor.HitHudTextPath, at, Quaternion.Identity, null)!;
             text.GetComponent<WorldText>()!.Text = "butterfly";
             level.StageObj.Add(text);
+        }
+        if (Ducking)
+        {
+            _speech = VSoundManager.Instance!.SceneObject.GetComponents<AudioChannel>().Single(c => c.Category == AudioCategory.Speech);
+            // A looping main clip paused and resumed: the ducking works without a voice started or recorded per frame.
+            _speech.Clip = _host.Engine.Resources.Load<AudioClip>("Sound/Etc/butterfly");
+            _speech.Loop = true;
+            _speech.Play();
         }
         for (var i = 0; i < 300; i++)
         {
@@ -60,6 +74,17 @@ public class GameLevelBench
         {
             feed.KeyUp(Key.Right);
             feed.KeyDown(Key.Left);
+        }
+        if (_speech is not null && _frame % 30 == 0)
+        {
+            if (_frame % 60 == 0)
+            {
+                _speech.UnPause();
+            }
+            else
+            {
+                _speech.Pause();
+            }
         }
         _frame++;
         GmNetDataCenter.GameTimer = 1000f;

@@ -4,7 +4,10 @@ namespace Velnix;
 /// <summary>
 /// Plays the game's music (one track, with an optional cross-fade), up to three ambient sounds
 /// (two looping, one repeated on a timer) and overlapping sound effects, on six channels of its
-/// own object. Every play first asks the master switch <see cref="VEngineBase.Sound"/>.
+/// own object, and spoken words on a seventh. Every play first asks the master switch
+/// <see cref="VEngineBase.Sound"/>. The music and ambient channels are of the mixer's music
+/// category and the speech channel of its speech category, so the engine's mixer lowers the
+/// music while a word is spoken and can give each its own volume.
 /// </summary>
 public class VSoundManager : Behaviour
 {
@@ -34,6 +37,7 @@ public class VSoundManager : Behaviour
     private AudioChannel _envAudio2 = null!;
     private AudioChannel _envAudio3 = null!;
     private AudioChannel _effectAudio = null!;
+    private AudioChannel _speechAudio = null!;
     private bool _fadeInOutBGM;
     private float _fadeInOutVolume;
     private float _envSoundTime;
@@ -53,6 +57,7 @@ public class VSoundManager : Behaviour
             _envAudio2.Volume = value;
             _envAudio3.Volume = value;
             _effectAudio.Volume = value;
+            _speechAudio.Volume = value;
         }
     }
 
@@ -61,6 +66,8 @@ public class VSoundManager : Behaviour
     internal AudioChannel OutgoingBgmChannel => _bgmAudio2;
 
     internal AudioChannel EffectChannel => _effectAudio;
+
+    internal AudioChannel SpeechChannel => _speechAudio;
 
     internal AudioChannel RepeatingEnvChannel => _envAudio3;
 
@@ -79,6 +86,13 @@ public class VSoundManager : Behaviour
         _envAudio3 = SceneObject.AddComponent<AudioChannel>();
         _bgmAudio2 = SceneObject.AddComponent<AudioChannel>();
         _effectAudio = SceneObject.AddComponent<AudioChannel>();
+        _speechAudio = SceneObject.AddComponent<AudioChannel>();
+        _bgmAudio.Category = AudioCategory.Music;
+        _bgmAudio2.Category = AudioCategory.Music;
+        _envAudio.Category = AudioCategory.Music;
+        _envAudio2.Category = AudioCategory.Music;
+        _envAudio3.Category = AudioCategory.Music;
+        _speechAudio.Category = AudioCategory.Speech;
         LoadBGM("MainBGM");
         LoadBGM("BattleBGM");
         PlayBGM("MainBGM", true, false);
@@ -219,7 +233,27 @@ public class VSoundManager : Behaviour
         {
             return null;
         }
-        StartEffect(clip, volumeScale, iLoopNum);
+        StartEffect(_effectAudio, clip, volumeScale, iLoopNum);
+        return clip;
+    }
+
+    /// <summary>
+    /// Speaks a word: the effect clip of <paramref name="name"/> (loaded as
+    /// <see cref="PlayEffectSync"/> loads it) started at once on the speech channel. Returns the
+    /// clip, or null when there is none or sound is off.
+    /// </summary>
+    public AudioClip? PlaySpeechSync(string name, float volumeScale = 1f)
+    {
+        if (!VEngineBase.Sound)
+        {
+            return null;
+        }
+        var clip = getEffectSound(name);
+        if (clip is null)
+        {
+            return null;
+        }
+        StartEffect(_speechAudio, clip, volumeScale, 0);
         return clip;
     }
 
@@ -234,7 +268,7 @@ public class VSoundManager : Behaviour
         {
             return null;
         }
-        StartEffect(clip, volumeScale, iLoopNum);
+        StartEffect(_effectAudio, clip, volumeScale, iLoopNum);
         return clip;
     }
 
@@ -255,7 +289,7 @@ public class VSoundManager : Behaviour
             _effectAudio.MaxDistance = max_distance;
             Transform.Position = position;
         }
-        StartEffect(clip, volumeScale, iLoopNum);
+        StartEffect(_effectAudio, clip, volumeScale, iLoopNum);
         return clip;
     }
 
@@ -302,13 +336,18 @@ public class VSoundManager : Behaviour
         return clip;
     }
 
-    public void StopEffect() => _effectAudio.Stop();
+    /// <summary>Cuts every effect that is playing, spoken words included.</summary>
+    public void StopEffect()
+    {
+        _effectAudio.Stop();
+        _speechAudio.Stop();
+    }
 
     public void StopAll()
     {
         StopBGM();
         StopEnvBGM();
-        _effectAudio.Stop();
+        StopEffect();
     }
 
     private AudioClip? PlayLoopingEnv(AudioChannel channel, string name, float volumeScale)
@@ -330,11 +369,11 @@ public class VSoundManager : Behaviour
         return clip;
     }
 
-    private void StartEffect(AudioClip clip, float volumeScale, int iLoopNum)
+    private void StartEffect(AudioChannel channel, AudioClip clip, float volumeScale, int iLoopNum)
     {
-        _effectAudio.Loop = iLoopNum < 0;
-        _effectAudio.Volume = _volume_ * volumeScale;
-        _effectAudio.PlayOneShot(clip, _volume_ * volumeScale);
+        channel.Loop = iLoopNum < 0;
+        channel.Volume = _volume_ * volumeScale;
+        channel.PlayOneShot(clip, _volume_ * volumeScale);
     }
 
     private AudioClip? LoadClip(string path) => Engine.Resources.Load<AudioClip>(path);

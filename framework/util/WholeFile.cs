@@ -6,7 +6,7 @@ namespace Velnix;
 /// Replaces a file whole: the text goes into a file beside it, which then moves over it, so a
 /// failed or interrupted write leaves the old file as it was and no half-written one behind.
 /// </summary>
-internal static class WholeFile
+public static class WholeFile
 {
     private static readonly UTF8Encoding Utf8NoBom = new(false);
 

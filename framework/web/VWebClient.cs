@@ -248,8 +248,26 @@ public static class VWebClient
             if (response.IsSuccessStatusCode)
             {
                 // The complete reply, within the cap; a longer one fails here and is logged.
-                await response.Content.LoadIntoBufferAsync(MaxReplyBytes).ConfigureAwait(false);
-                return response;
+                try
+                {
+                    var body = await ReadBytesAsync(response.Content, CancellationToken.None).ConfigureAwait(false);
+                    var buffered = new BufferedReply(body);
+                    foreach (var (header, values) in response.Content.Headers.NonValidated)
+                    {
+                        if (!header.Equals("Content-Length", StringComparison.OrdinalIgnoreCase))
+                        {
+                            buffered.Headers.TryAddWithoutValidation(header, values);
+                        }
+                    }
+                    response.Content.Dispose();
+                    response.Content = buffered;
+                    return response;
+                }
+                catch
+                {
+                    response.Dispose();
+                    throw;
+                }
             }
 
             response.Dispose();
@@ -263,38 +281,33 @@ public static class VWebClient
         return null;
     }
 
-    private static async Task<string> AsText(Task<HttpResponseMessage?> sending)
+    private static Task<string> AsText(Task<HttpResponseMessage?> sending) =>
+        OnMainThread(sending, static (content, bytes) => DecodeText(bytes, content.Headers.ContentType), "");
+
+    private static Task<Stream?> AsStream(Task<HttpResponseMessage?> sending) =>
+        OnMainThread<Stream?>(sending, static (_, bytes) => new MemoryStream(bytes, writable: false), null);
+
+    private static Task<byte[]?> AsBytes(Task<HttpResponseMessage?> sending) =>
+        OnMainThread<byte[]?>(sending, static (_, bytes) => bytes, null);
+
+    /// <summary>The body in the form <paramref name="make"/> gives, handed over on the main thread, whatever the form.</summary>
+    private static async Task<T> OnMainThread<T>(Task<HttpResponseMessage?> sending, Func<HttpContent, byte[], T> make, T none)
     {
         var scheduler = VScheduler.Instance;
-        using var response = await sending.ConfigureAwait(false);
-        if (response == null)
+        T result;
+        using (var response = await sending.ConfigureAwait(false))
         {
-            return "";
+            if (response == null)
+            {
+                return none;
+            }
+
+            result = make(response.Content, await ReadBytesAsync(response.Content, CancellationToken.None).ConfigureAwait(false));
         }
 
-        var text = await ReadTextAsync(response.Content, CancellationToken.None).ConfigureAwait(false);
+        // The last await of every form: nothing after it may leave the main thread again.
         await scheduler.WaitMainThread();
-        return text;
-    }
-
-    private static async Task<Stream?> AsStream(Task<HttpResponseMessage?> sending)
-    {
-        var bytes = await AsBytes(sending).ConfigureAwait(false);
-        return bytes == null ? null : new MemoryStream(bytes, writable: false);
-    }
-
-    private static async Task<byte[]?> AsBytes(Task<HttpResponseMessage?> sending)
-    {
-        var scheduler = VScheduler.Instance;
-        using var response = await sending.ConfigureAwait(false);
-        if (response == null)
-        {
-            return null;
-        }
-
-        var bytes = await ReadBytesAsync(response.Content, CancellationToken.None).ConfigureAwait(false);
-        await scheduler.WaitMainThread();
-        return bytes;
+        return result;
     }
 
     private static async Task<string> ReadTextAsync(HttpContent content, CancellationToken cancellation)
@@ -306,6 +319,11 @@ public static class VWebClient
     /// <summary>The whole body, refusing more than <see cref="MaxReplyBytes"/>.</summary>
     private static async Task<byte[]> ReadBytesAsync(HttpContent content, CancellationToken cancellation)
     {
+        if (content is BufferedReply buffered)
+        {
+            return buffered.Body;
+        }
+
         var cap = MaxReplyBytes;
         if (content.Headers.ContentLength > cap)
         {
@@ -335,5 +353,11 @@ public static class VWebClient
         var preamble = encoding.Preamble;
         var text = bytes.AsSpan();
         return encoding.GetString(text.StartsWith(preamble) ? text[preamble.Length..] : text);
+    }
+
+    /// <summary>A reply body already read within the cap; its bytes are handed out as they are, without a copy.</summary>
+    private sealed class BufferedReply(byte[] body) : ByteArrayContent(body)
+    {
+        public byte[] Body { get; } = body;
     }
 }

@@ -71,23 +71,68 @@ public class VWebListener
 
     private async Task Handle(HttpListenerContext ctx)
     {
+        HttpStatusCode status;
         try
         {
-            var status = ctx.Request.HttpMethod == "POST" ? await ReadDataPost(ctx).ConfigureAwait(false) : ReadDataGet(ctx);
-            var body = Encoding.UTF8.GetBytes(status.ToString());
-            var response = ctx.Response;
-            response.StatusCode = (int)status;
-            response.ContentEncoding = Encoding.UTF8;
-            response.ContentLength64 = body.Length;
-            await response.OutputStream.WriteAsync(body).ConfigureAwait(false);
-            response.OutputStream.Close();
-            response.Close();
+            status = ctx.Request.HttpMethod == "POST" ? await ReadDataPost(ctx).ConfigureAwait(false) : ReadDataGet(ctx);
         }
         catch (Exception)
         {
-            // One failed request must not affect the others; its client sees the connection drop.
-            ctx.Response.Abort();
+            // A failed handler must never read as a success to its client.
+            status = HttpStatusCode.InternalServerError;
         }
+
+        try
+        {
+            await AnswerAsync(ctx.Response, status).ConfigureAwait(false);
+        }
+        catch (Exception) when (status != HttpStatusCode.InternalServerError)
+        {
+            // Such as a status no HTTP reply can carry.
+            await AnswerOrDropAsync(ctx.Response).ConfigureAwait(false);
+        }
+        catch (Exception)
+        {
+            Drop(ctx.Response);
+        }
+    }
+
+    private static async Task AnswerOrDropAsync(HttpListenerResponse response)
+    {
+        try
+        {
+            await AnswerAsync(response, HttpStatusCode.InternalServerError).ConfigureAwait(false);
+        }
+        catch (Exception)
+        {
+            Drop(response);
+        }
+    }
+
+    private static async Task AnswerAsync(HttpListenerResponse response, HttpStatusCode status)
+    {
+        var body = Encoding.UTF8.GetBytes(status.ToString());
+        response.StatusCode = (int)status;
+        response.ContentEncoding = Encoding.UTF8;
+        response.ContentLength64 = body.Length;
+        await response.OutputStream.WriteAsync(body).ConfigureAwait(false);
+        response.OutputStream.Close();
+        response.Close();
+    }
+
+    // The platform's abort still sends the headers not yet sent, with the status set last: make that a failure.
+    private static void Drop(HttpListenerResponse response)
+    {
+        try
+        {
+            response.StatusCode = (int)HttpStatusCode.InternalServerError;
+        }
+        catch (Exception)
+        {
+            // The headers went out already.
+        }
+
+        response.Abort();
     }
 
     /// <summary>A descriptive name for an annotated element; nothing reads it.</summary>

@@ -11,6 +11,9 @@ public class GmRoot : Behaviour
 {
     public const string GuiTemplatePath = "Assets/Data/02. Gui/Templates/";
 
+    /// <summary>The engine setting that turns the word spoken on pickup on or off.</summary>
+    public const string SpeakOnPickupKey = "speakOnPickup";
+
     public static GmRoot? Instance;
 
     public NManager Manager = new();
@@ -41,6 +44,9 @@ public class GmRoot : Behaviour
         public float GameSpeed = 1f;
         public int MaxLevelPerStage = 5;
         public string StartScene = "GmScene_Lobby";
+
+        /// <summary>Collecting an item speaks its word and then its meaning.</summary>
+        public bool SpeakOnPickup = true;
     }
 
     protected override void OnCreate()
@@ -50,6 +56,10 @@ public class GmRoot : Behaviour
         // Only engine resources have a loader, and both effect paths must reach the same clip.
         VAssetManager.DefaultAssetType = eAssetType.EngineResources;
         VSoundManager.EffectBasePath = "Sound/Etc";
+        if (Engine.Services.Get<Settings>() is { } settings)
+        {
+            GameSetting.SpeakOnPickup = settings.GetBool(SpeakOnPickupKey, GameSetting.SpeakOnPickup);
+        }
         GmTeacherVoices.Load(Engine);
         VSoundManager.EffectOverride = GmTeacherVoices.Find;
         GmNetDataCenter.InitVirtualDatas();

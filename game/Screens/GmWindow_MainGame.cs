@@ -2,6 +2,7 @@ using System.Globalization;
 using Wordvale.Engine.Input;
 using Wordvale.Engine.UI;
 using Wordvale.Kit;
+using Wordvale.Protocol;
 
 namespace Velnix.Wordvale;
 
@@ -291,7 +292,13 @@ public partial class GmWindow_MainGame : VWindow_base
         }
         if (!NetworkManager.isGuestLogin)
         {
-            NetworkManager.StageClear(GmNetDataCenter.Grade, GmNetDataCenter.Stage, GmNetDataCenter.GameLevel);
+            var words = StageGameLevel is { IsAlive: true } ended ? ended.WordOutcomes() : [];
+            var outcome = new LevelOutcome(
+                clear,
+                Math.Clamp(t, 0, ReportLimits.MaxPlaySeconds),
+                Math.Clamp(GmNetDataCenter.Score, 0, ReportLimits.MaxScore),
+                words);
+            NetworkManager.StageClear(GmNetDataCenter.Grade, GmNetDataCenter.Stage, GmNetDataCenter.GameLevel, outcome);
             if (clear)
             {
                 StarDataManager.Instance?.CheckNewRecord(GmNetDataCenter.Grade, GmNetDataCenter.Stage, GmNetDataCenter.GameLevel - 1, StarDataManager.CheckStarCount(t));

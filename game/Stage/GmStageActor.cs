@@ -4,14 +4,14 @@ using Wordvale.Kit;
 namespace Velnix.Wordvale;
 
 /// <summary>
-/// An enemy that carries a word. Each hit speaks the English word, the Korean meaning half a
-/// second later, plays the hit sound and pops the word up above the enemy; the hit that ends it
+/// An enemy that carries a word. Each hit speaks the English word, then the Korean meaning
+/// (half a second later, or just after a long word ends; see <see cref="GmWordVoice"/>), plays the hit sound and pops the word up above the enemy; the hit that ends it
 /// adds its score, drops an item carrying the word and removes it.
 /// </summary>
 public class GmStageActor : GmStageObject
 {
     public const string HitHudTextPath = "05. Effect/HitHudText";
-    public const float KoreanSoundDelay = 0.5f;
+    public const float KoreanSoundDelay = GmWordVoice.MeaningDelay;
 
     private const string _itemPath = "04. Item/Item";
     // Bad content is told once per run, not on every hit.
@@ -27,6 +27,7 @@ public class GmStageActor : GmStageObject
     private CharacterHorizontalMovement? _kitCharacterHorizontalMovement;
     private float _currentHP;
     private SpriteAnimator? _animator;
+    private float _meaningDelay = KoreanSoundDelay;
 
     public class NSetting
     {
@@ -70,6 +71,10 @@ public class GmStageActor : GmStageObject
     public void OnHit()
     {
         EngineLog.Info("OnHit");
+        if (GmStageGameLevel.Instance is { IsAlive: true } level)
+        {
+            level.RecordHit(Setting.DropItem);
+        }
         PlayEnglishSound();
         StartRoutine(PlayKoreanSound());
         PlayHitSound();
@@ -95,14 +100,14 @@ public class GmStageActor : GmStageObject
 
     public void PlayEnglishSound()
     {
-        PlayWord(Setting.DropItem);
+        _meaningDelay = GmWordVoice.DelayAfter(GmWordVoice.Speak(Setting.DropItem));
         EngineLog.Info("영단어 사운드 재생");
     }
 
     public IEnumerator PlayKoreanSound()
     {
-        yield return Wait.Seconds(KoreanSoundDelay);
-        PlayWord(Setting.KoreanWordSound);
+        yield return Wait.Seconds(_meaningDelay);
+        GmWordVoice.Speak(Setting.KoreanWordSound);
         EngineLog.Info("뜻 사운드 재생");
     }
 
@@ -216,18 +221,6 @@ public class GmStageActor : GmStageObject
         if (GmStageGameLevel.Instance is { } level && !string.IsNullOrEmpty(Setting.HitEffect))
         {
             level.InstantiateTemplate(Setting.HitEffect, Transform.Position, Quaternion.Identity, null);
-        }
-    }
-
-    private void PlayWord(string? name)
-    {
-        if (string.IsNullOrEmpty(name) || VSoundManager.Instance is not { } sound)
-        {
-            return;
-        }
-        if (sound.PlayEffectSync(name, 2f, 0) is null && VEngineBase.Sound)
-        {
-            ReportOnce("Sound/Etc/" + name, "[GmStageActor] No sound at '{0}'; the word is shown but not spoken.");
         }
     }
 

@@ -20,6 +20,9 @@ public class GmStageGameLevel : GmBaseObject, IKitEventListener
     public List<SceneObject> StageObj = [];
 
     private readonly Dictionary<string, Template?> _templates = new(StringComparer.Ordinal);
+
+    // Hits taken by the enemies of each word, for the words report at the end.
+    private readonly Dictionary<string, int> _wordHits = new(StringComparer.Ordinal);
     private LevelManager? _levelManager;
     private GmMainActor? _mainActor;
     private FollowCamera? _mainCamera;
@@ -113,6 +116,7 @@ public class GmStageGameLevel : GmBaseObject, IKitEventListener
             return;
         }
         var grade = GmNetDataCenter.Grade;
+        _wordHits.Clear();
         List<string>? notEnemies = null;
         foreach (var child in enemyRoot.Transform.Children.ToArray())
         {
@@ -234,6 +238,40 @@ public class GmStageGameLevel : GmBaseObject, IKitEventListener
         _mainCamera = player?.SceneCamera;
     }
 
+    /// <summary>Counts a hit on an enemy carrying <paramref name="word"/>.</summary>
+    public void RecordHit(string? word)
+    {
+        if (!string.IsNullOrEmpty(word))
+        {
+            _wordHits[word] = _wordHits.GetValueOrDefault(word) + 1;
+        }
+    }
+
+    /// <summary>
+    /// Every word of the item list once, in list order: found when all its items were collected,
+    /// with the hits its enemies took. A word listed for two kinds of enemy is one word.
+    /// </summary>
+    public List<LevelWord> WordOutcomes()
+    {
+        var words = new List<LevelWord>();
+        foreach (var entry in GameSetting.ItemsToFind)
+        {
+            if (string.IsNullOrEmpty(entry.ItemName))
+            {
+                continue;
+            }
+            var found = entry.FoundItemCount >= entry.ItemCount;
+            var at = words.FindIndex(w => w.Word == entry.ItemName);
+            if (at >= 0)
+            {
+                words[at] = words[at] with { Found = words[at].Found && found };
+                continue;
+            }
+            words.Add(new LevelWord(entry.ItemName, found, _wordHits.GetValueOrDefault(entry.ItemName)));
+        }
+        return words;
+    }
+
     public void OnPickupItem(string itemName)
     {
         EngineLog.Info("[GmStageGameLevel] OnPickupItem:" + itemName);
@@ -258,6 +296,11 @@ public class GmStageGameLevel : GmBaseObject, IKitEventListener
         }
         match.FoundItemCount += 1;
         GmWindow_MainGame.Instance?.reloadItemList();
+        // So every collected word's meaning is heard, even from an animal that fell at its first hit.
+        if (GmRoot.Instance?.GameSetting.SpeakOnPickup ?? true)
+        {
+            StartRoutine(GmWordVoice.WordThenMeaning(match.ItemName, match.ItemName_Korean));
+        }
     }
 
     public Template? LoadTemplate(string resourcePath)

@@ -83,8 +83,12 @@ internal sealed class GameServerLink : IDisposable
             return;
         }
         var token = (string?)read.Invoke(manager, [link, TokenParameter]);
+        if (token is null)
+        {
+            EngineLog.Info("[GameServer] The link carries no login token.");
+        }
+        // The manager says whether it took the token or why not; saying it here could contradict it.
         handle.Invoke(manager, [token]);
-        EngineLog.Info(token is null ? "[GameServer] The link carries no login token." : "[GameServer] A login token came with the link.");
     }
 
     /// <summary>Stops the game's own server; after the engine's quit steps, so the last report reaches it.</summary>

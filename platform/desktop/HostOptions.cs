@@ -57,6 +57,7 @@ internal sealed record HostOptions
         // With a default it is a known key, so a WORDVALE_VOLUME variable is read like the others.
         .SetDefault(Audio.DesktopAudio.VolumeSetting, "1")
         .SetDefault("level", DefaultLevel)
+        .SetDefault(Velnix.Wordvale.GmRoot.SpeakOnPickupKey, "true")
         .SetDefault("content", Path.Combine(AppContext.BaseDirectory, "content"));
 
     /// <summary>Reads the options; a bad value is an error that names it as it was given: switch, variable or settings file.</summary>

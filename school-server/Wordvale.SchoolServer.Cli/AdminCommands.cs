@@ -21,6 +21,9 @@ internal static class AdminCommands
           add-pupil SCHOOL CLASS --id ID --name NAME --grade 1-6 [--number N] [--password PW]
           import-pupils SCHOOL CLASS FILE         a .csv or .xlsx list with the columns id,name,grade[,number][,password]
           reset-password ID [--password PW]
+          rename-pupil ID NAME
+          move-pupil ID SCHOOL CLASS [--number N]
+          remove-pupil ID [--yes]                 off the class lists, no more logins; everything played is kept
           add-teacher SCHOOL --id ID --name NAME [--admin] [--password PW]
                                                   an admin sees every class of the school
           reset-teacher-password ID [--password PW]
@@ -31,7 +34,10 @@ internal static class AdminCommands
         The database: School:ConnectionString ("Data Source=FILE" for SQLite, "Host=...;Database=...;Username=...;Password=..." for PostgreSQL).
         """;
 
-    public static async Task<int> RunAsync(string[] args, TextWriter output, TextWriter errors)
+    public static Task<int> RunAsync(string[] args, TextWriter output, TextWriter errors) => RunAsync(args, TextReader.Null, output, errors);
+
+    /// <param name="input">Answers to questions, such as remove-pupil's confirmation.</param>
+    public static async Task<int> RunAsync(string[] args, TextReader input, TextWriter output, TextWriter errors)
     {
         if (args.Length == 0 || args[0] is "help" or "--help" or "-h")
         {
@@ -109,6 +115,17 @@ internal static class AdminCommands
                     var teacherSet = await admin.ResetTeacherPasswordAsync(Word(words, 0, "ID"), newTeacherPassword);
                     output.WriteLine(newTeacherPassword is null ? $"The new password of {words[0]} (shown only now): {teacherSet}" : $"The password of {words[0]} is set.");
                     break;
+                case "rename-pupil":
+                    await admin.RenamePupilAsync(Word(words, 0, "ID"), Word(words, 1, "NAME"));
+                    output.WriteLine($"{words[0]} is now called \"{words[1]}\".");
+                    break;
+                case "move-pupil":
+                    await admin.MovePupilAsync(Word(words, 0, "ID"), Word(words, 1, "SCHOOL"), Word(words, 2, "CLASS"),
+                        named.TryGetValue("number", out var moveNumber) ? Number(moveNumber, "--number") : null);
+                    output.WriteLine($"{words[0]} is now in the class \"{words[2]}\" of \"{words[1]}\".");
+                    break;
+                case "remove-pupil":
+                    return await RemovePupilAsync(admin, Word(words, 0, "ID"), flags.Contains("yes"), input, output);
                 case "closed-hours":
                     var none = words.Count == 2 && words[1] == "none";
                     await admin.SetClosedHoursAsync(Word(words, 0, "SCHOOL"), none ? null : Word(words, 1, "FROM"), none ? null : Word(words, 2, "UNTIL"));
@@ -142,11 +159,34 @@ internal static class AdminCommands
     private static readonly Dictionary<string, int> MostWords = new()
     {
         ["serve"] = 0, ["migrate"] = 0, ["add-school"] = 1, ["add-class"] = 2, ["add-pupil"] = 2, ["import-pupils"] = 3,
-        ["reset-password"] = 1, ["closed-hours"] = 3, ["progress"] = 2, ["add-teacher"] = 1, ["reset-teacher-password"] = 1,
+        ["reset-password"] = 1, ["rename-pupil"] = 2, ["move-pupil"] = 3, ["remove-pupil"] = 1, ["closed-hours"] = 3, ["progress"] = 2, ["add-teacher"] = 1, ["reset-teacher-password"] = 1,
     };
 
     // Switches that stand alone, without a value.
     private static readonly HashSet<string> Flags = new(StringComparer.OrdinalIgnoreCase) { "admin", "yes" };
+
+    // Says what goes and what stays, and asks unless --yes was given: a removal is not undone by a command.
+    private static async Task<int> RemovePupilAsync(SchoolAdmin admin, string loginId, bool confirmed, TextReader input, TextWriter output)
+    {
+        var what = await admin.DescribeRemovalAsync(loginId);
+        var place = what.Class.Length > 0 ? $" of the class \"{what.Class}\" of \"{what.School}\"" : "";
+        output.WriteLine($"Removing {what.LoginId} ({what.Name}){place}:");
+        output.WriteLine($"  goes: the pupil leaves the class lists and progress, can no longer sign in, and {what.OpenLogins} open login(s) end;");
+        output.WriteLine($"  stays: {what.Attempts} attempt(s), {what.WordResults} word result(s), the stars and the play time, for the school's reports.");
+        if (!confirmed)
+        {
+            output.Write("Remove? Type yes to go on: ");
+            if (!string.Equals((await input.ReadLineAsync())?.Trim(), "yes", StringComparison.OrdinalIgnoreCase))
+            {
+                output.WriteLine("Nothing was changed.");
+                return 1;
+            }
+        }
+
+        await admin.RemovePupilAsync(loginId);
+        output.WriteLine($"Removed {what.LoginId}.");
+        return 0;
+    }
 
     private static async Task ServeAsync(IReadOnlyList<string> settings)
     {
@@ -231,12 +271,14 @@ internal static class AdminCommands
 
     private static void PrintProgress(TextWriter output, IReadOnlyList<ProgressRow> rows)
     {
-        output.WriteLine("school\tclass\tnumber\tid\tname\tgrade\tcleared\tlast\tstars\tminutes");
+        output.WriteLine("school\tclass\tnumber\tid\tname\tgrade\tcleared\tlast\tstars\tminutes\tattempts\tlast played");
         foreach (var r in rows)
         {
+            var lastPlayed = r.LastPlayedUtc is { } at ? TimeZoneInfo.ConvertTimeFromUtc(at, TimeZoneInfo.Local).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) : "";
             output.WriteLine(string.Join('\t', r.School, r.Class, r.Number?.ToString(CultureInfo.InvariantCulture) ?? "", r.LoginId, r.Name,
-                r.Grade.ToString(CultureInfo.InvariantCulture), r.StagesCleared.ToString(CultureInfo.InvariantCulture), r.LastStage,
-                r.Stars.ToString(CultureInfo.InvariantCulture), ((int)r.PlayTime.TotalMinutes).ToString(CultureInfo.InvariantCulture)));
+                r.Grade.ToString(CultureInfo.InvariantCulture), r.LevelsCleared.ToString(CultureInfo.InvariantCulture), r.LastStage,
+                r.Stars.ToString(CultureInfo.InvariantCulture), ((int)r.PlayTime.TotalMinutes).ToString(CultureInfo.InvariantCulture),
+                r.Attempts.ToString(CultureInfo.InvariantCulture), lastPlayed));
         }
     }
 }

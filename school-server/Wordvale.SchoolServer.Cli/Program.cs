@@ -1,3 +1,3 @@
 using Wordvale.SchoolServer.Cli;
 
-return await AdminCommands.RunAsync(args, Console.Out, Console.Error);
+return await AdminCommands.RunAsync(args, Console.In, Console.Out, Console.Error);

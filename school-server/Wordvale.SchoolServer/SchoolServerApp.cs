@@ -28,6 +28,7 @@ public static class SchoolServerApp
         services.AddSingleton(options);
         services.AddSingleton(time ?? TimeProvider.System);
         services.AddSingleton(new PupilPasswords(options.PasswordHashIterations));
+        services.AddSingleton(_ => WordTable.Shipped);
         services.AddSchoolDb(options.ConnectionString);
         services.AddScoped<LoginTokens>();
         services.AddScoped<LoginLimiter>();

@@ -143,6 +143,66 @@ public sealed class GameFlowTests : IDisposable
     [Fact]
     public async Task A_signed_in_pupil_clears_a_level_and_sees_its_stars_in_the_level_popup()
     {
+        await using var server = await SignedInAtTheLevelsAsync();
+        var stars = Lobby.LevelPopup.Root!.GetComponent<StarActiveManager>()!;
+        Assert.All(stars.LevelStars, s => Assert.False(s!.ActiveSelf));
+        StartLevelOne();
+
+        Play();
+        Click(Window.Popup_Result.Root!, "bg/Bottom/Lobby");
+        Assert.True(_host.RunUntil(() => Lobby.LevelPopup.Root!.ActiveInHierarchy, 300));
+        // A quick clear earns three stars, shown on level 1 at once; the others stay empty.
+        Assert.Equal([true, true, true], stars.LevelStars.Take(3).Select(s => s!.ActiveSelf));
+        Assert.All(stars.LevelStars.Skip(3), s => Assert.False(s!.ActiveSelf));
+    }
+
+    [Fact]
+    public async Task A_failed_level_reaches_the_server_as_a_failed_attempt_never_as_a_clear()
+    {
+        await using var server = await SignedInAtTheLevelsAsync();
+        StartLevelOne();
+
+        // The pupil does nothing: the enemies or the clock end the level.
+        Assert.True(_host.RunUntil(() => GmNetDataCenter.GameState == eGameState.Result, 60 * 100), "the level did not end");
+        Assert.False(Window.LastResultClear);
+        var failedWords = GmStageGameLevel.Instance!.WordOutcomes();
+        Assert.True(_host.RunUntil(() => Window.Popup_Result.Root!.ActiveSelf, 200), "the result did not show");
+        Assert.True(RunUntilAnswered(() => NetworkManager.Outbox.IsEmpty && !NetworkManager.Outbox.IsSending), "the reports were not sent");
+        var progress = await ProgressAsync(server);
+        Assert.Equal((0, 1), (progress.LevelsCleared, progress.Attempts));
+
+        Click(Window.Popup_Result.Root!, "bg/Bottom/Retry");
+        Assert.True(_host.RunUntil(() => TutorialShown, 300));
+        Click(Window.TutorialWindow.WindowRoot!, "Panel/Go");
+        Play();
+        Assert.True(RunUntilAnswered(() => NetworkManager.Outbox.IsEmpty && !NetworkManager.Outbox.IsSending), "the reports were not sent");
+
+        progress = await ProgressAsync(server);
+        Assert.Equal((1, 2), (progress.LevelsCleared, progress.Attempts));
+        await using var scope = server.Services.CreateAsyncScope();
+        var db = scope.ServiceProvider.GetRequiredService<SchoolDb>();
+        var attempts = db.StageReports.OrderBy(r => r.Id).ToList();
+        Assert.Equal([(0, 0), (1, 3)], attempts.Select(a => (a.Result!.Value, a.Stars)));
+        Assert.InRange(attempts[0].PlaySeconds!.Value, 1, 90);
+        Assert.True(attempts[1].Score > 0);
+        // Every word of the item list, once per attempt; the failed attempt's words were not all found.
+        var words = db.WordResults.OrderBy(w => w.Id).ToList();
+        Assert.Equal(failedWords.Select(w => (w.Word, w.Found)), words.Where(w => w.StageReportId == attempts[0].Id).Select(w => (w.Word, w.Found)));
+        Assert.Contains(words, w => w.StageReportId == attempts[0].Id && !w.Found);
+        Assert.All(words.Where(w => w.StageReportId == attempts[1].Id), w => Assert.True(w.Found && w.Hits > 0, w.Word));
+        Assert.DoesNotContain(words, w => w.StageReportId is null);
+    }
+
+    private static async Task<ProgressRow> ProgressAsync(SchoolServerHost server)
+    {
+        await using var scope = server.Services.CreateAsyncScope();
+        var admin = new SchoolAdmin(scope.ServiceProvider.GetRequiredService<SchoolDb>(), scope.ServiceProvider.GetRequiredService<SchoolServerOptions>());
+        return Assert.Single(await admin.ProgressAsync(null, null));
+    }
+
+    /// <summary>A real school server with one pupil, who signs in on the login panel and opens the level popup of stage 1.</summary>
+    private async Task<SchoolServerHost> SignedInAtTheLevelsAsync()
+    {
         var options = new SchoolServerOptions
         {
             ConnectionString = "Data Source=" + Path.Combine(_folder, "school.db"),
@@ -150,7 +210,7 @@ public sealed class GameFlowTests : IDisposable
             Port = 0,
             PasswordHashIterations = 1000,
         };
-        await using var server = await SchoolServerHost.StartAsync(options);
+        var server = await SchoolServerHost.StartAsync(options);
         await using (var scope = server.Services.CreateAsyncScope())
         {
             var admin = new SchoolAdmin(scope.ServiceProvider.GetRequiredService<SchoolDb>(), options);
@@ -183,19 +243,15 @@ public sealed class GameFlowTests : IDisposable
         {
             Click(lobby, "StagePopup/Panel/Stage1");
         }
-        var stars = Lobby.LevelPopup.Root!.GetComponent<StarActiveManager>()!;
-        Assert.All(stars.LevelStars, s => Assert.False(s!.ActiveSelf));
-        Click(lobby, "LevelPopup/Panel/Level1");
+        return server;
+    }
+
+    private void StartLevelOne()
+    {
+        Click(Lobby.SceneObject, "LevelPopup/Panel/Level1");
         Assert.True(_host.RunUntil(() => TutorialShown, 300));
         Tap(Key.Escape);
         Click(Window.TutorialWindow.WindowRoot!, "Panel/Go");
-
-        Play();
-        Click(Window.Popup_Result.Root!, "bg/Bottom/Lobby");
-        Assert.True(_host.RunUntil(() => Lobby.LevelPopup.Root!.ActiveInHierarchy, 300));
-        // A quick clear earns three stars, shown on level 1 at once; the others stay empty.
-        Assert.Equal([true, true, true], stars.LevelStars.Take(3).Select(s => s!.ActiveSelf));
-        Assert.All(stars.LevelStars.Skip(3), s => Assert.False(s!.ActiveSelf));
     }
 
     // Server replies arrive on other threads and are taken up by the frame loop; loopback answers

@@ -58,7 +58,17 @@ public sealed class GameServerHostTests : IDisposable
         var run = await HostProcess.RunAsync("wordvale://open?uuid=0123456789abcdef", "--level", "lobby", "--frames", "3");
 
         Assert.True(run.ExitCode == 0, run.Output);
-        Assert.Contains("[GameServer] A login token came with the link.", run.Output);
+        Assert.Contains("[DeepLinkManager] A login token came with the link; the next sign-in sends it.", run.Output);
         Assert.DoesNotContain("0123456789abcdef", run.Output);
+    }
+
+    [Fact]
+    public async Task A_links_token_of_the_wrong_form_is_refused_and_never_said_to_have_come()
+    {
+        var run = await HostProcess.RunAsync("wordvale://open?uuid=0123456789abcdeX", "--level", "lobby", "--frames", "3");
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.Contains("[DeepLinkManager] The link's login token is not 16 hexadecimal digits; ignored.", run.Output);
+        Assert.DoesNotContain("A login token came with the link", run.Output);
     }
 }

@@ -7,7 +7,8 @@ namespace Wordvale.Desktop.Tests;
 
 /// <summary>
 /// The shipped game through the desktop's audio output into OpenAL's wave writer: a hit on an
-/// animal is heard as its English word and, half a second later, its Korean meaning.
+/// animal is heard as its English word and, half a second later, its Korean meaning; a long
+/// word is over before its meaning starts, and the music makes room for both.
 /// </summary>
 [Collection(AudioOutputCollection.Name)]
 public sealed class GameSpeechTests(WaveOutput wave) : IDisposable
@@ -70,6 +71,102 @@ public sealed class GameSpeechTests(WaveOutput wave) : IDisposable
             engine.Shutdown();
             Directory.Delete(data, recursive: true);
         }
+    }
+
+    [Fact]
+    public void A_long_word_ends_before_its_meaning_and_the_music_ducks_well_below_the_speech()
+    {
+        GameScene.ResetStatics();
+        EngineLog.SetSinks();
+        var data = Directory.CreateTempSubdirectory("wordvale-mix-").FullName;
+        var engine = new GameEngine();
+        engine.Services.Set(new ApplicationInfo("Wordvale", GameScene.ContentRoot(), PlatformKind.Headless, data));
+        using var input = new InputService(engine);
+        using var audio = DesktopAudio.Install(engine);
+        VEngineContextUtil.Install(engine);
+        GmGameTypes.Register(engine);
+        try
+        {
+            engine.Scenes.Load(engine.Resources.Load<Template>("Scenes/Game")!);
+            GmNetDataCenter.Stage = 1;
+            GmNetDataCenter.GameLevel = 1;
+            GmRoot.Instance!.GameSetting.StartScene = "GmScene_MainGame";
+            RunFor(engine, 1.5);
+            GmWindow_MainGame.Instance!.OnClick_CloseHelpPopup();
+            GmWindow_MainGame.Instance.OnClick_TutorialPopup();
+            RunFor(engine, 0.1);
+            // The longest English word of the table, on an animal that takes three hits.
+            var longest = GmDataInfoManager.GetDataInfos(eDataInfoType.QuestTable).Values.OfType<GmDataInfo_QuestTable>()
+                .Select(w => (Word: w, Clip: engine.Resources.Load<AudioClip>("Sound/Etc/" + w.EnglishWord)))
+                .Where(w => w.Clip is not null).OrderBy(w => w.Clip!.Length).Last();
+            var enemy = GmStageGameLevel.Instance!.GameSetting.EnemyRoot!.GetComponentsInChildren<GmStageActor>()
+                .First(e => e.GetComponent<Wordvale.Kit.Health>()!.CurrentHealth > 1);
+            var health = enemy.GetComponent<Wordvale.Kit.Health>()!;
+            health.MaximumHealth = 3;
+            health.Heal(3);
+            enemy.Setting.DropItem = longest.Word.EnglishWord;
+            enemy.Setting.KoreanWordSound = longest.Word.KoreaWord;
+            var english = longest.Clip!.Length;
+            var korean = engine.Resources.Load<AudioClip>("Sound/Etc/" + longest.Word.KoreaWord)!.Length;
+            var meaningAt = GmWordVoice.DelayAfter(longest.Clip);
+            var speechEnd = meaningAt + korean;
+            RunFor(engine, 0.4);
+
+            // With the music and the speech turned almost all the way down: the music as the mixer lowers it.
+            var ducked = wave.Frames;
+            audio.SetCategoryVolume(AudioCategory.Speech, 0.001f);
+            health.Damage(1);
+            RunFor(engine, speechEnd + 0.8);
+            // Without the music: the speech alone, for its level and its envelope.
+            VSoundManager.Instance!.StopBGM();
+            audio.SetCategoryVolume(AudioCategory.Speech, 1f);
+            RunFor(engine, 0.3);
+            var alone = wave.Frames;
+            health.Damage(1);
+            RunFor(engine, speechEnd + 0.4);
+
+            var (all, rate) = AudioOutputTests.ReadWave(wave.File);
+            Assert.Equal(Rate, rate);
+            // The device's delay from a call to its sound is the same in both takes.
+            var delay = Onset(all.AsSpan((int)alone));
+            var speech = all.AsSpan((int)alone + delay);
+            var music = all.AsSpan((int)ducked + delay);
+            var musicFull = AudioOutputTests.Rms(all.AsSpan((int)ducked - Rate, Rate));
+
+            // The word is over before the meaning starts: a quiet moment between them.
+            var gap = AudioOutputTests.Rms(Window(speech, english + 0.01, meaningAt - 0.005));
+            Assert.True(gap < 0.003, $"'{longest.Word.EnglishWord}' ({english:0.000} s) overlaps its meaning: RMS {gap:0.0000} between them.");
+            Assert.True(Loud(speech, meaningAt + 0.02, speechEnd - 0.1), "The meaning was not heard after the word.");
+
+            // Past the hit's own sound (0.35 s) to the end of the speech: speech against the music under it.
+            var s = AudioOutputTests.Rms(Window(speech, 0.35, speechEnd));
+            var m = AudioOutputTests.Rms(Window(music, 0.35, speechEnd));
+            var back = AudioOutputTests.Rms(Window(music, speechEnd + 0.35, speechEnd + 0.75));
+            var db = 20 * Math.Log10(s / Math.Max(m, 1e-6));
+            Console.WriteLine($"mix: '{longest.Word.EnglishWord}' {english:0.000} s, meaning at {meaningAt:0.000} s, RMS between them {gap:0.0000}; "
+                + $"speech RMS {s:0.0000}; music RMS {musicFull:0.0000} before, {m:0.0000} under the speech ({20 * Math.Log10(Math.Max(m, 1e-6) / musicFull):0.0} dB), {back:0.0000} after; speech over music {db:0.0} dB");
+            Assert.True(db >= 6, $"Speech only {db:0.0} dB above the music (speech {s:0.0000}, music {m:0.0000}).");
+            Assert.True(m < musicFull * 0.6 && m < back * 0.6, $"The music did not make room: {m:0.0000} under the speech, {musicFull:0.0000} before, {back:0.0000} after.");
+        }
+        finally
+        {
+            engine.Shutdown();
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    // The first 10 ms block that sounds: the hit, its word and the hit sound start together.
+    private static int Onset(ReadOnlySpan<float> samples)
+    {
+        var block = Rate / 100;
+        for (var i = 0; i + block <= samples.Length; i += block)
+        {
+            if (AudioOutputTests.Rms(samples.Slice(i, block)) > 0.01)
+            {
+                return i;
+            }
+        }
+        return 0;
     }
 
     // Loud in most 50 ms blocks of the window: speech has short pauses between syllables.

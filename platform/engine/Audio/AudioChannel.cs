@@ -28,6 +28,7 @@ public sealed class AudioChannel : Behaviour
     private float _volume = 1f;
     private float _pitch = 1f;
     private float _pan;
+    private AudioCategory _category;
 
     /// <summary>The main clip. Setting it stops the main clip (one-shots go on) and rewinds.</summary>
     public AudioClip? Clip
@@ -86,6 +87,17 @@ public sealed class AudioChannel : Behaviour
         }
     }
 
+    /// <summary>The kind of sound it plays, which the mixer scales and ducks by.</summary>
+    public AudioCategory Category
+    {
+        get => _category;
+        set
+        {
+            _category = value;
+            PushGains();
+        }
+    }
+
     /// <summary>Whether distance to the listener lowers the volume.</summary>
     public bool Spatial { get; set; }
 
@@ -128,6 +140,9 @@ public sealed class AudioChannel : Behaviour
             return !_main.IsNone && !_paused;
         }
     }
+
+    /// <summary>True while the main clip plays or a one-shot sounds.</summary>
+    public bool IsSounding => IsPlaying || OneShotCount > 0;
 
     public bool IsPaused => _paused && !_main.IsNone;
 
@@ -301,9 +316,9 @@ public sealed class AudioChannel : Behaviour
     }
 
     private float Gain(float scale) =>
-        Math.Clamp(_volume * scale * Attenuation * (_system?.MasterVolume ?? 1f), 0f, 1f);
+        Math.Clamp(_volume * scale * Attenuation * (_system is { } system ? system.MasterVolume * system.CategoryGain(_category) : 1f), 0f, 1f);
 
-    /// <summary>Follows the channel's volume, the master volume and the roll-off.</summary>
+    /// <summary>Follows the channel's volume, its category's gain, the master volume and the roll-off.</summary>
     internal void PushGains()
     {
         if (Backend is not { } backend)

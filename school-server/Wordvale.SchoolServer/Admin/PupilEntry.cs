@@ -6,7 +6,10 @@ public sealed record PupilEntry(string LoginId, string Name, int Grade, int? Num
 /// <summary>A pupil added with a password made for them, to hand over.</summary>
 public sealed record NewPassword(string LoginId, string Name, string Password);
 
-/// <summary>One pupil's line of the progress list.</summary>
+/// <summary>
+/// One pupil's line of the progress list: the levels cleared (by reports that said so), the last
+/// level reported, stars, play time, every attempt, and when the pupil last played (UTC).
+/// </summary>
 public sealed record ProgressRow(
     string School,
     string Class,
@@ -14,7 +17,15 @@ public sealed record ProgressRow(
     string LoginId,
     string Name,
     int Grade,
-    int StagesCleared,
+    int LevelsCleared,
     string LastStage,
     int Stars,
-    TimeSpan PlayTime);
+    TimeSpan PlayTime,
+    int Attempts,
+    DateTime? LastPlayedUtc);
+
+/// <summary>
+/// What removing a pupil does: the pupil leaves the class lists and their logins end; their
+/// attempts, word results, stars and play time stay for the school's reports.
+/// </summary>
+public sealed record PupilRemoval(string LoginId, string Name, string School, string Class, int Attempts, int WordResults, int OpenLogins);

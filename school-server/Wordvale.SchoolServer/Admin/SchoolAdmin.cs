@@ -82,10 +82,7 @@ public sealed partial class SchoolAdmin
                 throw new AdminException($"\"{id}\": a password has at least {MinPasswordLength} characters.");
             }
 
-            if (Required(entry.Name, "name").Length > SchoolDb.NameMaxLength)
-            {
-                throw new AdminException($"\"{id}\": the name is longer than {SchoolDb.NameMaxLength} characters.");
-            }
+            PupilName(entry.Name, id);
         }
 
         var idList = ids.ToList();
@@ -125,13 +122,8 @@ public sealed partial class SchoolAdmin
     /// <summary>Sets a new password (made when none is given) and ends the pupil's logins. Returns the password.</summary>
     public async Task<string> ResetPasswordAsync(string loginId, string? password, CancellationToken ct = default)
     {
-        var id = LoginIdOf(loginId);
-        var pupil = await _db.Pupils.FirstOrDefaultAsync(p => p.LoginId == id && !p.IsGuest, ct)
-            ?? throw new AdminException($"No pupil has the id \"{id}\".");
-        if (password is not null && password.Length < MinPasswordLength)
-        {
-            throw new AdminException($"A password has at least {MinPasswordLength} characters.");
-        }
+        var pupil = await PupilAsync(loginId, ct);
+        CheckPassword(password);
 
         password ??= MakePassword();
         pupil.PasswordHash = _passwords.Hash(password);
@@ -170,7 +162,7 @@ public sealed partial class SchoolAdmin
     /// <summary>Every pupil of a school (or of one class), in class and roll order, with what they played.</summary>
     public async Task<IReadOnlyList<ProgressRow>> ProgressAsync(string? school, string? className, CancellationToken ct = default)
     {
-        var pupils = _db.Pupils.Where(p => !p.IsGuest && p.Class != null);
+        var pupils = _db.Pupils.Where(p => !p.IsGuest && p.Class != null && p.RemovedAt == null);
         if (school is not null)
         {
             var owner = await SchoolAsync(school, ct);
@@ -198,8 +190,15 @@ public sealed partial class SchoolAdmin
         var ids = rows.Select(r => r.Id).ToList();
         var reports = await _db.StageReports.Where(r => ids.Contains(r.PupilId))
             .GroupBy(r => r.PupilId)
-            .Select(g => new { PupilId = g.Key, Count = g.Count(), LastId = g.Max(r => r.Id) })
+            .Select(g => new { PupilId = g.Key, Count = g.Count(), LastId = g.Max(r => r.Id), LastAt = g.Max(r => r.ReportedAt) })
             .ToDictionaryAsync(g => g.PupilId, ct);
+        // Only a report that says it cleared the level counts; an older game's say nothing.
+        var cleared = await _db.StageReports.Where(r => ids.Contains(r.PupilId) && r.Result == Protocol.AttemptResult.Cleared)
+            .Select(r => new { r.PupilId, r.Grade, r.Stage, r.Level })
+            .Distinct()
+            .GroupBy(r => r.PupilId)
+            .Select(g => new { PupilId = g.Key, Count = g.Count() })
+            .ToDictionaryAsync(g => g.PupilId, g => g.Count, ct);
         var lastIds = reports.Values.Select(r => r.LastId).ToList();
         var last = await _db.StageReports.Where(r => lastIds.Contains(r.Id)).ToDictionaryAsync(r => r.PupilId, ct);
         var stars = await _db.StarDocuments.Where(d => ids.Contains(d.PupilId)).ToDictionaryAsync(d => d.PupilId, d => d.Content, ct);
@@ -207,6 +206,7 @@ public sealed partial class SchoolAdmin
             .Select(s => new { s.PupilId, s.StartedAt, s.LastReportAt })
             .ToListAsync(ct);
         var played = sessions.GroupBy(s => s.PupilId).ToDictionary(g => g.Key, g => g.Aggregate(TimeSpan.Zero, (sum, s) => sum + (s.LastReportAt - s.StartedAt)));
+        var lastSession = sessions.GroupBy(s => s.PupilId).ToDictionary(g => g.Key, g => g.Max(s => s.LastReportAt));
 
         return rows.Select(r => new ProgressRow(
             r.School,
@@ -215,11 +215,15 @@ public sealed partial class SchoolAdmin
             r.LoginId,
             r.Name,
             r.Grade,
-            reports.TryGetValue(r.Id, out var rep) ? rep.Count : 0,
+            cleared.GetValueOrDefault(r.Id),
             last.TryGetValue(r.Id, out var l) ? $"{l.Grade}-{l.Stage}-{l.Level}" : "",
             stars.TryGetValue(r.Id, out var doc) ? StarSheet.Parse(doc).Total : 0,
-            played.GetValueOrDefault(r.Id))).ToList();
+            played.GetValueOrDefault(r.Id),
+            reports.TryGetValue(r.Id, out var rep) ? rep.Count : 0,
+            Latest(rep?.LastAt, lastSession.TryGetValue(r.Id, out var s) ? s : null))).ToList();
     }
+
+    private static DateTime? Latest(DateTime? a, DateTime? b) => a is null ? b : b is null ? a : a > b ? a : b;
 
     private async Task<School> SchoolAsync(string name, CancellationToken ct)
     {

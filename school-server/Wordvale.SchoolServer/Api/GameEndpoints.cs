@@ -4,13 +4,14 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
 using Microsoft.EntityFrameworkCore;
+using Wordvale.Protocol;
 using Wordvale.SchoolServer.Data;
 using Wordvale.SchoolServer.Services;
 
 namespace Wordvale.SchoolServer.Api;
 
 /// <summary>
-/// The six form-post paths the game calls. Every handler reads what it needs from the database and
+/// The form-post paths the game calls. Every handler reads what it needs from the database and
 /// keeps nothing between requests, so several instances can serve one database.
 /// </summary>
 internal static class GameEndpoints
@@ -36,6 +37,7 @@ internal static class GameEndpoints
         api.MapPost("game/userInfo", UserInfoAsync);
         api.MapPost("game/over", OverAsync);
         api.MapPost("game/prog/save", StageSaveAsync);
+        api.MapPost(GamePaths.ProgWords, WordsSaveAsync);
         api.MapPost("game/prog/detail/save", StarSaveAsync);
         api.MapPost("game/get/prog/detail", StarGetAsync);
     }
@@ -191,6 +193,35 @@ internal static class GameEndpoints
         }
 
         await Attempts.SaveAsync(db, user.PupilId, grade, stage, level, outcome, time.GetUtcNow().UtcDateTime, ct);
+        return Reply(new CodeReply(ReplyCode.Success, ""));
+    }
+
+    private static async Task<IResult> WordsSaveAsync(HttpContext http, SchoolDb db, SchoolServerOptions options, LoginTokens tokens, WordTable words, TimeProvider time, CancellationToken ct)
+    {
+        var form = await Form.ReadAsync(http.Request, ct);
+        var userNo = form.Integer("userNo");
+        if (form.Integer("gameNo") != options.GameNo)
+        {
+            return OtherGame();
+        }
+
+        var grade = form.Integer("grade", 1, StarSheet.Grades);
+        var stage = form.Integer("stageNum", 1, StarSheet.Stages);
+        var level = form.Integer("level", 1, StarSheet.Levels);
+        var result = form.Integer(ProgressFields.Result, AttemptResult.Failed, AttemptResult.Cleared);
+        var outcomes = WordsReport.Parse(form.Text(ProgressFields.Words), grade, words);
+        var attemptId = AttemptOutcome.ReadAttemptId(form);
+        if (await SignedInAsAsync(tokens, form, userNo, ct) is not { } user)
+        {
+            return NotSignedIn();
+        }
+
+        if (user.IsGuest)
+        {
+            return GuestKeepsNothing();
+        }
+
+        await WordResults.SaveAsync(db, user.PupilId, grade, stage, level, result, attemptId, outcomes, time.GetUtcNow().UtcDateTime, ct);
         return Reply(new CodeReply(ReplyCode.Success, ""));
     }
 

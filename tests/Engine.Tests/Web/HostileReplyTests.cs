@@ -126,6 +126,62 @@ public sealed class HostileReplyTests
         }
     }
 
+    /// <summary>An endless stream of one byte over, as a hostile server sends it: each read fills what it is given.</summary>
+    private sealed class EndlessStream : Stream
+    {
+        public override bool CanRead => true;
+        public override bool CanSeek => false;
+        public override bool CanWrite => false;
+        public override long Length => throw new NotSupportedException();
+        public override long Position { get => 0; set => throw new NotSupportedException(); }
+        public override int Read(byte[] buffer, int offset, int count) => System.Math.Min(count, 64 * 1024);
+        public override ValueTask<int> ReadAsync(Memory<byte> buffer, CancellationToken cancellationToken = default) => new(System.Math.Min(buffer.Length, 64 * 1024));
+        public override void Flush() { }
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+    }
+
+    // A growing buffer once cost about twice the cap per refusal, and left it all to the collector.
+    [Theory]
+    [InlineData(1L << 20, null)]
+    [InlineData(8L << 20, null)]
+    [InlineData(8L << 20, 8L << 20)]
+    public async Task A_refused_endless_body_costs_the_cap_once_and_its_chunks_serve_the_next_refusal(long cap, long? announced)
+    {
+        var stream = new EndlessStream();
+        await BoundedBody.ReadAsync(stream, announced, cap, default); // warms the pool and the code
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Null(await BoundedBody.ReadAsync(stream, announced, cap, default));
+        var again = GC.GetAllocatedBytesForCurrentThread() - before;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Null(await BoundedBody.ReadAsync(stream, announced, cap, default));
+        var third = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // The chunks went back to the pool after each refusal and came out of it again.
+        Assert.True(System.Math.Max(again, third) <= cap / 2, $"{again} and {third} bytes allocated for a cap of {cap}");
+    }
+
+    [Fact]
+    public async Task A_body_is_taken_whole_across_chunks_and_up_to_the_cap_exactly()
+    {
+        var random = new Random(5);
+        foreach (var length in new[] { 0, 1, 16 * 1024, 16 * 1024 + 1, 3 << 20, (3 << 20) + 7 })
+        {
+            var body = new byte[length];
+            random.NextBytes(body);
+            foreach (var announced in new long?[] { null, length })
+            {
+                Assert.Equal(body, await BoundedBody.ReadAsync(new MemoryStream(body), announced, length, default));
+                if (length > 0)
+                {
+                    Assert.Null(await BoundedBody.ReadAsync(new MemoryStream(body), null, length - 1, default));
+                }
+            }
+        }
+    }
+
     private static byte[] Head(params string[] headers) =>
         Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Type: text/plain\r\nConnection: close\r\n" + string.Concat(headers.Select(h => h + "\r\n")) + "\r\n");
 

@@ -122,6 +122,26 @@ public sealed class VSoundManagerTests : IDisposable
     }
 
     [Fact]
+    public void Words_are_spoken_on_the_speech_channel_which_ducks_the_music_and_stops_with_the_effects()
+    {
+        var sound = Create();
+        Host.Step();
+        var music = Recorder.Voices.Single(v => v.Clip.ResourcePath == "Sound/BGM/MainBGM");
+        Assert.Equal(1f, music.Volume);
+
+        Assert.NotNull(sound.PlaySpeechSync("apple", 2f));
+        Assert.Null(sound.PlaySpeechSync("Missing"));
+        Host.Step(6, 0.02f);
+
+        Assert.Equal(AudioCategory.Speech, sound.SpeechChannel.Category);
+        Assert.Equal(1, sound.SpeechChannel.OneShotCount);
+        Assert.Equal(0, sound.EffectChannel.OneShotCount);
+        Assert.Equal(0.35f, Recorder.Voices.Single(v => v.Voice == music.Voice).Volume, 3);
+        sound.StopEffect();
+        Assert.Equal(0, sound.SpeechChannel.OneShotCount);
+    }
+
+    [Fact]
     public void Effects_play_as_overlapping_one_shots_from_the_effect_folder()
     {
         var sound = Create();

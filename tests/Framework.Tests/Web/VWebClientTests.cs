@@ -79,6 +79,35 @@ public sealed class VWebClientTests : IAsyncLifetime
         Assert.All(_service.Requests, r => Assert.Equal("application/json", r.ContentTypeHeader));
     }
 
+    // The stream forms once finished on a pool thread: the thread that completes the task is the one that counts.
+    [Fact]
+    public void Every_result_form_is_completed_by_the_main_thread()
+    {
+        var mainThread = Environment.CurrentManagedThreadId;
+        var url = Url("/echo");
+        HttpContent Body() => new StringContent("x");
+        var forms = new Func<Task>[]
+        {
+            () => VWebClient.GetStringAsync(url), () => VWebClient.GetStreamAsync(url), () => VWebClient.GetByteArrayAsync(url),
+            () => VWebClient.PostStringAsync(url, Body()), () => VWebClient.PostStreamAsync(url, Body()), () => VWebClient.PostBinaryAsync(url, Body()),
+            () => VWebClient.PutStringAsync(url, Body()), () => VWebClient.PutStreamAsync(url, Body()), () => VWebClient.PutByteArrayAsync(url, Body()),
+            () => VWebClient.DeleteStringAsync(url), () => VWebClient.DeleteStreamAsync(url), () => VWebClient.DeleteByteArrayAsync(url),
+        };
+        var threads = Run(async () =>
+        {
+            var seen = new List<int>();
+            for (var round = 0; round < 4; round++)
+            {
+                foreach (var form in forms)
+                {
+                    seen.Add(await form().ContinueWith(_ => Environment.CurrentManagedThreadId, TaskContinuationOptions.ExecuteSynchronously));
+                }
+            }
+            return seen;
+        });
+        Assert.All(threads, t => Assert.Equal(mainThread, t));
+    }
+
     [Fact]
     public void Text_is_decoded_by_the_declared_charset() =>
         Assert.Equal("사과", Run(() => VWebClient.GetStringAsync(Url("/korean"))));

@@ -130,19 +130,43 @@ public sealed class VWebListenerTests : IDisposable
             }
         }
 
-        // A throwing override gets no answer of its own: the connection is dropped.
-        string? boom;
-        try
-        {
-            boom = await _client.GetStringAsync(url + "boom");
-        }
-        catch (HttpRequestException)
-        {
-            boom = null;
-        }
-
-        Assert.NotEqual("OK", boom);
         Assert.Equal("OK", await _client.GetStringAsync(url + "fine"));
+    }
+
+    private sealed class Failing(string how) : VWebListener
+    {
+        public override HttpStatusCode ReadDataGet(HttpListenerContext ctx) => how switch
+        {
+            "get throws" => throw new InvalidOperationException("boom"),
+            _ => (HttpStatusCode)int.Parse(how, System.Globalization.CultureInfo.InvariantCulture),
+        };
+
+        public override Task<HttpStatusCode> ReadDataPost(HttpListenerContext ctx) => how switch
+        {
+            "post throws" => throw new InvalidOperationException("boom"),
+            "post faults" => Task.FromException<HttpStatusCode>(new IOException("boom")),
+            "post faults later" => Task.Run<HttpStatusCode>(async () => { await Task.Delay(10); throw new IOException("boom"); }),
+            _ => Task.FromResult(ReadDataGet(ctx)),
+        };
+    }
+
+    // A handler that threw was once answered "200 OK" with an empty chunked body.
+    [Theory]
+    [InlineData("get throws", "GET")]
+    [InlineData("post throws", "POST")]
+    [InlineData("post faults", "POST")]
+    [InlineData("post faults later", "POST")]
+    [InlineData("0", "GET")]
+    [InlineData("99", "GET")]
+    [InlineData("1000", "POST")]
+    public async Task A_failing_handler_is_answered_500_never_a_success(string how, string method)
+    {
+        var (_, url) = Start(new Failing(how));
+        using var request = new HttpRequestMessage(new HttpMethod(method), url + "x") { Content = method == "POST" ? new StringContent("b") : null };
+        using var reply = await _client.SendAsync(request);
+
+        Assert.Equal(HttpStatusCode.InternalServerError, reply.StatusCode);
+        Assert.Equal("InternalServerError", await reply.Content.ReadAsStringAsync());
     }
 
     [Fact]

@@ -18,7 +18,7 @@ public sealed class ShippedWordFileTests : IDisposable
     [Fact]
     public void The_shipped_word_file_loads_with_dense_keys_and_is_what_the_standard_serializer_writes()
     {
-        var bytes = File.ReadAllBytes(Path.Combine(RepositoryRoot(), "content", "00. DataInfo", "WordvaleText.txt"));
+        var bytes = File.ReadAllBytes(RepositoryFolder.Of("content", "00. DataInfo", "WordvaleText.txt"));
 
         GmDataInfoManager.LoadAll(new TextAsset(bytes));
         var registry = GmDataInfoManager.Instance!;
@@ -30,18 +30,5 @@ public sealed class ShippedWordFileTests : IDisposable
 
         var standard = Assert.IsType<GmDataInfoManager>(StandardSerializer.Deserialize(bytes));
         Assert.Equal(words, WordFixtures.Rows(standard));
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
-        {
-            if (File.Exists(Path.Combine(folder.FullName, "Wordvale.slnx")))
-            {
-                return folder.FullName;
-            }
-        }
-
-        throw new DirectoryNotFoundException("No Wordvale.slnx above the test's folder.");
     }
 }

@@ -83,6 +83,8 @@ public sealed class AccountPartsTests : IDisposable
         NetworkManager.isLogin = signedIn;
         new SceneObject("Link").AddComponent<DeepLinkManager>().DeepLinkHandle(token);
         Assert.Equal(expected, NetworkManager.uuid);
+        // The line that says a token came is written only when it was taken.
+        Assert.Equal(expected == token, _client.Log.Messages(LogSeverity.Information).Contains(DeepLinkManager.TokenTakenLine));
     }
 
     [Fact]

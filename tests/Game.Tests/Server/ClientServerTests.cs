@@ -79,6 +79,23 @@ public sealed class ClientServerTests : IDisposable
     }
 
     [Fact]
+    public void A_level_outcome_goes_as_a_stage_report_and_a_words_report_of_one_attempt()
+    {
+        SignedIn();
+        var words = global::Wordvale.SchoolServer.Services.WordTable.Shipped.WordsOf(3).Take(2).ToArray();
+        var outcome = new LevelOutcome(false, 12, 40, [new LevelWord(words[0], true, 3), new LevelWord(words[1], false, 1)]);
+        NetworkManager.StageClear(3, 1, 2, outcome);
+        Assert.Equal(["game/prog/save", "game/prog/words"], NetworkManager.Outbox.Paths.Where(p => p != "game/over"));
+        _client.Drain();
+
+        var report = Sync(() => _server.DbAsync(db => db.StageReports.Single()));
+        Assert.Equal((3, 1, 2, 0, 12, 40, 0, outcome.AttemptId), (report.Grade, report.Stage, report.Level, report.Result, report.PlaySeconds, report.Score, report.Stars, report.AttemptId));
+        var rows = Sync(() => _server.DbAsync(db => db.WordResults.OrderBy(w => w.Id).Select(w => new { w.Word, w.Found, w.Hits, w.StageReportId }).ToList()));
+        Assert.Equal([(words[0], true, 3, (long?)report.Id), (words[1], false, 1, report.Id)], rows.Select(w => (w.Word, w.Found, w.Hits, w.StageReportId)));
+        Assert.DoesNotContain(_client.Log.Entries, e => e.Message.Contains("refused", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Play_time_is_reported_at_once_and_every_60_seconds_of_game_time_but_not_while_time_stands_still()
     {
         SignedIn();

@@ -186,4 +186,105 @@ public sealed class OutboxTests : IDisposable
         Assert.True(System.IO.File.Exists(File + ".bad"));
         Assert.Contains(_log.Messages(LogSeverity.Error), m => m.Contains("cannot be read", StringComparison.Ordinal));
     }
+
+    private static string Report(int n) => $$"""{"path":"game/prog/save","key":null,"fields":[["userNo","{{n}}"],["uuid","0123456789abcdef"]]}""";
+
+    private static string Reports(int count, int badAt, string bad) =>
+        "[" + string.Join(",", Enumerable.Range(0, count).Select(n => n == badAt ? bad : Report(n))) + "]";
+
+    public static TheoryData<string, string> BadReports() => new()
+    {
+        { """{"path":5,"fields":[]}""", "no server path" },
+        { """{"fields":[["a","b"]]}""", "no server path" },
+        { """{"path":"https://elsewhere.example/x","fields":[]}""", "no server path" },
+        { """{"path":"game/over"}""", "no \"fields\" array" },
+        { """{"path":"game/over","fields":[["a",1]]}""", "field 1 of the report is not a pair of texts" },
+        { """{"path":"game/over","fields":[["a","b","c"]]}""", "field 1 of the report is not a pair of texts" },
+        { """{"path":"game/over","key":7,"fields":[]}""", "\"key\" is not a text" },
+        { """{"path":"game/over","path":"game/prog/save","fields":[]}""", "Duplicate" },
+        { """{"path":"game/over","fields":[["uuid","\uD800"]]}""", "surrogate" },
+        { "[1,2]", "not a Array" },
+        { "\"text\"", "not a String" },
+        { """{"path":"game/over","fields":[],"x":[[[[[[[[[[1]]]]]]]]]]}""", "depth" },
+        { "{\"path\":\"game/over\",\"fields\":[[\"a\",\"" + new string('x', 20_000) + "\"]]}", "longer than 16384 bytes" },
+    };
+
+    // One bad report among 400 once set the whole file aside with "Object reference not set…", and nothing was sent.
+    [Theory]
+    [MemberData(nameof(BadReports))]
+    public void A_bad_report_is_set_aside_with_its_reason_and_the_others_are_kept(string bad, string reason)
+    {
+        System.IO.File.WriteAllText(File, Reports(400, 200, bad));
+
+        var outbox = new NetworkOutbox(File, () => "", (_, _) => { });
+
+        Assert.Equal(399, outbox.Count);
+        var aside = System.Text.Json.Nodes.JsonNode.Parse(System.IO.File.ReadAllText(File + ".bad"))!.AsArray();
+        Assert.Contains(reason, Assert.Single(aside)!["reason"]!.GetValue<string>(), StringComparison.OrdinalIgnoreCase);
+        // The file now holds the good reports only, so the bad one is not met again at the next start.
+        Assert.Equal(399, new NetworkOutbox(File, () => "", (_, _) => { }).Count);
+        Assert.False(System.IO.File.Exists(File + ".bad.2"));
+    }
+
+    [Fact]
+    public void A_file_that_breaks_off_keeps_the_reports_before_the_break_and_never_replaces_a_file_set_aside_before()
+    {
+        System.IO.File.WriteAllText(File + ".bad", "earlier");
+        var text = Reports(10, -1, "");
+        System.IO.File.WriteAllText(File, text[..(text.Length / 2)]);
+
+        var outbox = new NetworkOutbox(File, () => "", (_, _) => { });
+
+        Assert.InRange(outbox.Count, 4, 5);
+        Assert.Equal("earlier", System.IO.File.ReadAllText(File + ".bad"));
+        Assert.Equal(text[..(text.Length / 2)], System.IO.File.ReadAllText(File + ".bad.2"));
+        Assert.Contains(_log.Messages(LogSeverity.Error), m => m.Contains("reports before that are kept", StringComparison.Ordinal) && m.Contains(".bad.2", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_file_longer_than_its_reports_could_make_is_set_aside_unread_and_a_long_one_keeps_the_newest_by_the_full_rule()
+    {
+        // Sparse: as long as 334 MB would be, costing no disk.
+        using (var huge = System.IO.File.Create(File))
+        {
+            huge.SetLength(334_000_000);
+        }
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        Assert.True(new NetworkOutbox(File, () => "", (_, _) => { }).IsEmpty);
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5), $"{clock.Elapsed}");
+        Assert.Equal(334_000_000, new FileInfo(File + ".bad").Length);
+
+        // Within the bound but over the capacity: reports are taken as a full outbox takes them.
+        var items = Enumerable.Range(0, 2000).Select(n => n % 2 == 0 ? Report(n) : $$"""{"path":"game/over","fields":[["userNo","{{n}}"]]}""");
+        System.IO.File.WriteAllText(File, "[" + string.Join(",", items) + "]");
+        var outbox = new NetworkOutbox(File, () => "", (_, _) => { }, capacity: 500);
+        // Play time made way first, but the newest report stays whatever it is.
+        Assert.Equal([.. Enumerable.Repeat("game/prog/save", 499), "game/over"], outbox.Paths);
+        Assert.Contains(_log.Messages(LogSeverity.Warning), m => m.Contains("the 1500 that make way first are dropped", StringComparison.Ordinal));
+    }
+
+    private const string Flips = "{}[]\",:0a\\ ";
+
+    [Fact]
+    public void Damaged_files_of_every_kind_never_throw_and_keep_no_more_than_the_capacity()
+    {
+        var random = new Random(20270105);
+        var good = Reports(30, -1, "");
+        for (var i = 0; i < 400; i++)
+        {
+            var chars = good.ToCharArray();
+            var text = random.Next(4) switch
+            {
+                0 => good[..random.Next(good.Length)],
+                1 => HostileJson.Variants(good).ElementAt(random.Next(200)),
+                _ => new string(Enumerable.Range(0, random.Next(1, 6)).Aggregate(chars, (c, _) => { c[random.Next(c.Length)] = Flips[random.Next(Flips.Length)]; return c; })),
+            };
+            System.IO.File.WriteAllText(File, text);
+            Assert.InRange(new NetworkOutbox(File, () => "", (_, _) => { }, capacity: 20).Count, 0, 20);
+            foreach (var aside in Directory.GetFiles(_folder, "outbox.json.bad*"))
+            {
+                System.IO.File.Delete(aside);
+            }
+        }
+    }
 }

@@ -105,7 +105,7 @@ public sealed class ReplyFuzzTests : IDisposable
         Assert.NotNull(_client.Stars.jsonData);
     }
 
-    /// <summary>The seeds, then random texts, random JSON and mutations of the seeds: field values swapped for values of every kind, fields removed, texts cut and characters changed.</summary>
+    /// <summary>The seeds, then random texts, random JSON and mutations of the seeds: field values swapped for values of every kind, fields removed, texts cut, characters changed, names repeated and lone surrogates.</summary>
     private IEnumerable<string> Generate(string[] seeds)
     {
         foreach (var seed in seeds)
@@ -115,16 +115,19 @@ public sealed class ReplyFuzzTests : IDisposable
         for (var i = 0; i < Replies; i++)
         {
             var seed = seeds[_random.Next(seeds.Length)];
-            yield return _random.Next(10) switch
+            yield return _random.Next(11) switch
             {
                 0 => RandomText(),
                 1 => RandomValue(3)?.ToJsonString() ?? "null",
                 2 => seed[.._random.Next(seed.Length)],
                 3 => FlipCharacters(seed),
+                4 => Pick(HostileJson.Variants(MutateFields(seed)).ToList()) ?? seed,
                 _ => MutateFields(seed),
             };
         }
     }
+
+    private string? Pick(List<string> texts) => texts.Count == 0 ? null : texts[_random.Next(texts.Count)];
 
     private string MutateFields(string seed)
     {

@@ -30,15 +30,54 @@ public sealed class ReplyRulesTests : IDisposable
     [InlineData("22:00", 2, 3, 0, 3, 0)]
     [InlineData("22:00", 7, 3, 4, 3, 0)]
     [InlineData("22:00", 2, -1, 4, 3, 0)]
-    [InlineData("9:00", 2, 3, 4, 3, 0)]
-    public void The_last_stage_is_taken_only_when_complete_in_range_and_after_readable_times(string start, int grade, int stage, int level, int newGrade, int newStage)
+    public void The_last_stage_is_taken_only_when_complete_and_in_range(string start, int grade, int stage, int level, int newGrade, int newStage)
     {
         NetworkManager.OnUserInfoReply(Info.Replace("START", start).Replace("GRADE", $"{grade}").Replace("STAGE", $"{stage}").Replace("LEVEL", $"{level}"));
 
         Assert.Equal((true, "12"), (NetworkManager.isLogin, NetworkManager.userNo));
         Assert.Equal((newGrade, newStage), (GmNetDataCenter.Grade, GmNetDataCenter.Stage));
         Assert.Equal(new DateTime(2027, 1, 4, 6, 0, 0), NetworkManager.shutDownEndDateTime);
-        Assert.Equal(start == "22:00" ? new DateTime(2027, 1, 4, 22, 0, 0) : DateTime.MinValue, NetworkManager.shutDownStartDateTime);
+        Assert.Equal(new DateTime(2027, 1, 4, 22, 0, 0), NetworkManager.shutDownStartDateTime);
+    }
+
+    [Fact]
+    public void User_information_with_an_unreadable_time_signs_no_one_in_and_applies_nothing()
+    {
+        NetworkManager.OnUserInfoReply(Info.Replace("START", "9:00").Replace("GRADE", "2").Replace("STAGE", "3").Replace("LEVEL", "4"));
+
+        Assert.Equal((false, null, 3, 0), (NetworkManager.isLogin, NetworkManager.userNo, GmNetDataCenter.Grade, GmNetDataCenter.Stage));
+        Assert.Equal((DateTime.MinValue, DateTime.MinValue), (NetworkManager.shutDownStartDateTime, NetworkManager.shutDownEndDateTime));
+    }
+
+    private const string GoodLogin = """{"code":1,"error":"","data":{"uuid":"5f0c2a9e7b31d846"}}""";
+    private const string GoodInfo = """{"code":1,"error":"","data":{"userNo":"12","uuid":"0123456789abcdef","isGuest":false},"startTime":"22:00","endTime":"06:00","lastGrade":2,"lastStage":3,"lastLevel":4}""";
+    private const string GoodStars = """{"code":1,"error":"","data":{"progDetailContent":"{\"grade2\":{\"stage3\":[0,2,0,0,0]}}"}}""";
+
+    // A repeated name or a lone surrogate once threw out of the handler, leaving the login button dead.
+    [Fact]
+    public void Replies_with_a_repeated_name_or_a_lone_surrogate_are_unusable_on_every_path()
+    {
+        foreach (var reply in HostileJson.Variants(GoodLogin))
+        {
+            NetworkManager.isLoginning = true;
+            _client.Panel.SceneObject.SetActive(true);
+            NetworkManager.OnLoginReply(reply, isGuest: false, _client.Panel);
+            Assert.True((NetworkManager.isLoginning, NetworkManager.uuid, _client.ErrorLine) == (false, GameServerSettings.DefaultLoginToken, NetworkManager.BadAnswerMessage), reply);
+            Assert.True(_client.Panel.SceneObject.ActiveSelf, reply);
+        }
+
+        foreach (var reply in HostileJson.Variants(GoodInfo))
+        {
+            NetworkManager.OnUserInfoReply(reply);
+            Assert.True((NetworkManager.isLogin, NetworkManager.userNo, GmNetDataCenter.Grade) == (false, null, 3), reply);
+        }
+
+        foreach (var reply in HostileJson.Variants(GoodStars))
+        {
+            _client.Stars.ApplyFetched(reply);
+            Assert.All(_client.Stars.StarDatas.Cast<int>(), n => Assert.Equal(0, n));
+        }
+        Assert.Contains(_client.Log.Messages(LogSeverity.Error), m => m.StartsWith("[NetworkManager] The login reply cannot be read", StringComparison.Ordinal));
     }
 
     [Fact]

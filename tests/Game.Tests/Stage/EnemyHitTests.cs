@@ -1,3 +1,4 @@
+using Wordvale.Testing;
 using Wordvale.Kit;
 
 namespace Velnix.Wordvale.Tests.Stage;
@@ -151,5 +152,40 @@ public sealed class MissingPieceTests : IDisposable
         Assert.Contains(_game.Errors, e => e.Contains("05. Effect/HitHudText", StringComparison.Ordinal));
         Assert.Contains(_game.Errors, e => e.Contains("04. Item/Item", StringComparison.Ordinal));
         Assert.Contains(_game.Errors, e => e.Contains("Sound/Etc/사과", StringComparison.Ordinal));
+    }
+}
+
+/// <summary>The meaning after the shipped English clips: the shortest, one of middle length, the longest.</summary>
+[Collection(GameStatics.Name)]
+public sealed class MeaningTimingTests : IDisposable
+{
+    private readonly GameFixture _game = new();
+
+    public void Dispose() => _game.Dispose();
+
+    [Theory]
+    [InlineData("eat")]
+    [InlineData("water")]
+    [InlineData("police officer")]
+    public void The_meaning_starts_half_a_second_after_a_short_word_and_just_after_a_long_one_ends(string shipped)
+    {
+        _game.Delete("Sound/Etc/apple.wav");
+        _game.Write("Sound/Etc/apple.ogg", File.ReadAllBytes(RepositoryFolder.Of("content", "Sound", "Etc", shipped + ".ogg")));
+        _game.WriteLevel(1, 1, ["Bunny"]);
+        _game.Boot();
+        _game.Play();
+        var length = _game.Engine.Resources.Load<AudioClip>("Sound/Etc/apple")!.Length;
+
+        _game.Audio.Clear();
+        _game.Enemies[0].GetComponent<Health>()!.Damage(1);
+        _game.Host.Step(90);
+
+        var played = _game.Played();
+        var word = played.Single(p => p.Clip == "Sound/Etc/apple").Time;
+        var meaning = played.Single(p => p.Clip == "Sound/Etc/사과").Time;
+        var expected = length > 0.45f ? length + 0.05 : 0.5;
+        // Within the frame in which the wait runs out (1/60 s).
+        Assert.InRange(meaning - word, expected - 1e-4, expected + 1 / 60.0 + 1e-4);
+        Assert.True(meaning - word >= length + 0.05 - 1e-4 || length <= 0.45f, $"'{shipped}' ({length:0.000} s) overlaps its meaning");
     }
 }

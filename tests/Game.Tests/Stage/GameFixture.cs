@@ -16,7 +16,9 @@ public sealed class GameFixture : IDisposable
     public const string Word = "apple";
     public const string Meaning = "사과";
 
-    private static readonly string[] Clips = ["Sound/BGM/MainBGM", "Sound/Etc/apple", "Sound/Etc/사과", "Sound/Etc/pear", "Sound/Etc/배", "Sound/Etc/Sfx_Hit"];
+    // Words as short as the shortest spoken ones, so their meaning keeps its half second.
+    private static readonly (string Path, float Seconds)[] Clips =
+        [("Sound/BGM/MainBGM", 1f), ("Sound/Etc/apple", 0.4f), ("Sound/Etc/사과", 0.4f), ("Sound/Etc/pear", 0.4f), ("Sound/Etc/배", 0.4f), ("Sound/Etc/Sfx_Hit", 1f)];
 
     public GameFixture(params GmDataInfo_QuestTable[] words)
         : this((IReadOnlyList<GmDataInfo_QuestTable>)(words.Length > 0 ? words : [WordFixtures.Word(1, 3, Word, Meaning), WordFixtures.Word(2, 5, "run", "달리다")]))
@@ -29,9 +31,9 @@ public sealed class GameFixture : IDisposable
         ResetStatics();
         EngineLog.SetSinks(Log);
         Root = Directory.CreateTempSubdirectory("wordvale-game-").FullName;
-        foreach (var clip in Clips)
+        foreach (var (path, seconds) in Clips)
         {
-            Write(clip + ".wav", TestWav.Tone(1f));
+            Write(path + ".wav", TestWav.Tone(seconds));
         }
         var registry = WordFixtures.Registry([.. words]);
         Write("00. DataInfo/WordvaleText.txt", WordFixtures.Ours(registry));

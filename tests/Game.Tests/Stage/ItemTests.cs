@@ -1,3 +1,4 @@
+using Velnix.Wordvale.Tests.Data;
 using Wordvale.Kit;
 
 namespace Velnix.Wordvale.Tests.Stage;
@@ -73,5 +74,67 @@ public sealed class ItemTests : IDisposable
 
         Assert.True(item.IsAlive);
         Assert.Equal(0, _game.Level.GameSetting.ItemsToFind.Sum(i => i.FoundItemCount));
+    }
+}
+
+[Collection(GameStatics.Name)]
+public sealed class PickupSpeechTests : IDisposable
+{
+    private readonly GameFixture _game = new(WordFixtures.Word(1, 3, GameFixture.Word, GameFixture.Meaning), WordFixtures.Word(2, 3, "pear", "배"));
+
+    public void Dispose() => _game.Dispose();
+
+    // Each animal falls to its first hit, so no hit says a meaning; the character then walks
+    // over every item as soon as it can be collected.
+    private List<(string Clip, double Time)> ClearWithOneHitEach()
+    {
+        var level = _game.Play();
+        foreach (var enemy in _game.Enemies)
+        {
+            enemy.GetComponent<Health>()!.Damage(2);
+        }
+        for (var frame = 0; frame < 240 && !level.CheckGameClear(); frame++)
+        {
+            if (level.StageObj.Select(o => o.GetComponent<GmStageItem>()).FirstOrDefault(i => i is { IsAlive: true, IsArmed: true }) is { } item)
+            {
+                level.MainActor!.Transform.Position = item.Transform.Position;
+            }
+            _game.Host.Step();
+        }
+        Assert.True(level.CheckGameClear());
+        _game.Host.Step(60);
+        return _game.Played();
+    }
+
+    [Fact]
+    public void Every_collected_word_is_spoken_with_its_meaning_even_from_animals_that_fell_at_once()
+    {
+        _game.WriteLevel(1, 1, ["Bunny", "Frog", "Bunny", "Frog"]);
+        _game.Boot();
+
+        var played = ClearWithOneHitEach().Select(p => p.Clip).Where(c => !c.EndsWith("Sfx_Hit", StringComparison.Ordinal)).ToList();
+
+        var words = _game.Level.GameSetting.ItemsToFind.Select(i => (i.ItemName!, i.ItemName_Korean!)).ToList();
+        Assert.NotEmpty(words);
+        foreach (var (english, korean) in words)
+        {
+            // Each pickup says the word and then its meaning.
+            var meaning = played.IndexOf("Sound/Etc/" + korean);
+            Assert.True(meaning > 0, $"The meaning of '{english}' was never heard.");
+            Assert.Equal("Sound/Etc/" + english, played[..meaning].Last(c => c == "Sound/Etc/" + english));
+        }
+        Assert.Equal(4, played.Count(c => c is "Sound/Etc/사과" or "Sound/Etc/배"));
+    }
+
+    [Fact]
+    public void With_speak_on_pickup_off_a_pickup_is_silent()
+    {
+        _game.WriteLevel(1, 1, ["Bunny", "Frog"]);
+        _game.Boot();
+        GmRoot.Instance!.GameSetting.SpeakOnPickup = false;
+
+        var played = ClearWithOneHitEach();
+
+        Assert.DoesNotContain(played, p => p.Clip is "Sound/Etc/사과" or "Sound/Etc/배");
     }
 }

@@ -62,6 +62,23 @@ public sealed class LevelControllerTests : IDisposable
     }
 
     [Fact]
+    public void The_words_report_has_each_word_once_found_only_when_every_kind_carrying_it_was_collected()
+    {
+        _game.WriteLevel(1, 1, ["Bunny", "Frog", "Bunny"]);
+        _game.Boot();
+        var level = _game.Play();
+        _game.Enemies[0].OnHit();
+        _game.Enemies[2].OnHit();
+        level.RecordHit(null);
+
+        level.OnPickupItem("apple");
+        level.OnPickupItem("apple");
+        Assert.Equal([new LevelWord("apple", false, 2)], level.WordOutcomes());
+        level.OnPickupItem("apple");
+        Assert.Equal([new LevelWord("apple", true, 2)], level.WordOutcomes());
+    }
+
+    [Fact]
     public void A_level_without_enemies_ends_as_cleared_once_play_starts()
     {
         _game.WriteLevel(1, 1, []);
