@@ -85,7 +85,7 @@ public sealed class DashboardManageTests(Browser browser)
         await admin.FillAsync("#from", "22:00");
         await admin.FillAsync("#until", "07:00");
         await admin.ClickAsync("#closed-hours button");
-        Assert.Equal(("22:00", "07:00"), await school.Server.DbAsync(db => db.Schools.Select(s => ValueTuple.Create(s.ClosedFrom, s.ClosedUntil)).SingleAsync()));
+        Assert.Equal("22:00-07:00", await school.Server.DbAsync(db => db.Schools.Select(s => s.ClosedFrom + "-" + s.ClosedUntil).SingleAsync()));
         await admin.Locator("#pupils tr[data-login=p05] button >> text=옮기기").ClickAsync();
         Assert.Equal(await school.ClassIdAsync("3-2"), await school.Server.DbAsync(db => db.Pupils.Where(p => p.LoginId == "p05").Select(p => p.ClassId).SingleAsync()));
     }

@@ -27,7 +27,8 @@ internal sealed class DashboardSchool : IAsyncDisposable
     public static async Task<DashboardSchool> StartAsync(string database, bool seedPlay = true)
     {
         var db = database == "postgres" ? await TestDatabase.PostgresAsync() : TestDatabase.Sqlite();
-        var server = await TestServer.StartAsync(db, o => o.MaxLoginFailuresPerId = 5);
+        // A Thursday evening: the week so far has play in it.
+        var server = await TestServer.StartAsync(db, o => o.MaxLoginFailuresPerId = 5, now: new DateTimeOffset(2027, 1, 7, 21, 0, 0, TimeSpan.Zero));
         await server.AdminAsync(async admin =>
         {
             await admin.AddSchoolAsync(School);

@@ -28,7 +28,7 @@ public sealed class DashboardScreenshotTests(Browser browser)
         await wide.GotoAsync($"/teacher/class/{mine}");
         await ShootAsync(wide, folder, "class");
         await wide.GotoAsync($"/teacher/pupil/{pupil}");
-        await ShootAsync(wide, folder, "pupil");
+        await ShootAsync(wide, folder, "pupil", maxHeight: 2000);
         await wide.GotoAsync($"/teacher/class/{mine}/manage");
         await wide.SetInputFilesAsync("#list", new FilePayload
         {
@@ -46,15 +46,18 @@ public sealed class DashboardScreenshotTests(Browser browser)
             Assert.True(await phone.EvaluateAsync<bool>("document.documentElement.scrollWidth <= window.innerWidth"), $"{url} is wider than a phone");
             if (name != "phone-manage")
             {
-                await ShootAsync(phone, folder, name);
+                await ShootAsync(phone, folder, name, maxHeight: 2400);
             }
         }
     }
 
-    private static async Task ShootAsync(IPage page, string folder, string name)
+    /// <summary>The whole page, or its top <paramref name="maxHeight"/> pixels where the page is a long list.</summary>
+    private static async Task ShootAsync(IPage page, string folder, string name, int maxHeight = int.MaxValue)
     {
         var path = Path.Combine(folder, $"dashboard-{name}.png");
-        await page.ScreenshotAsync(new() { Path = path, FullPage = true });
+        var height = await page.EvaluateAsync<int>("document.documentElement.scrollHeight");
+        var width = page.ViewportSize!.Width;
+        await page.ScreenshotAsync(new() { Path = path, FullPage = true, Clip = new() { X = 0, Y = 0, Width = width, Height = Math.Min(height, maxHeight) } });
         Assert.True(new FileInfo(path).Length > 1000);
     }
 }

@@ -19,7 +19,10 @@ public static class ChartFigure
     private const int LinePadLeft = 44;
     private const int LinePadBottom = 34;
     private const int LinePadTop = 14;
-    private const int LinePadRight = 12;
+    private const int LinePadRight = 24;
+
+    // Five steps divide every round maximum (1, 2, 2.5, 5 × 10ⁿ) into round values.
+    private const int GridSteps = 5;
 
     /// <summary>Horizontal bars from 0 to <paramref name="max"/>, one row per point, in the order given.</summary>
     public static IHtmlContent Bars(string caption, string labelHeader, string valueHeader, IReadOnlyList<ChartPoint> points, double max)
@@ -61,9 +64,9 @@ public static class ChartFigure
         double X(int i) => LinePadLeft + (points.Count <= 1 ? plotWidth / 2.0 : i * plotWidth / (double)(points.Count - 1));
         double Y(double v) => LinePadTop + plotHeight - (top <= 0 ? 0 : Math.Clamp(v / top, 0, 1) * plotHeight);
 
-        for (var g = 0; g <= 4; g++)
+        for (var g = 0; g <= GridSteps; g++)
         {
-            var value = top * g / 4;
+            var value = top * g / GridSteps;
             var y = Y(value);
             svg.Append(CultureInfo.InvariantCulture,
                 $"<line x1=\"{LinePadLeft}\" x2=\"{LineWidth - LinePadRight}\" y1=\"{y:0.#}\" y2=\"{y:0.#}\" class=\"chart-grid\"/>");
