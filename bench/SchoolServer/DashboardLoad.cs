@@ -58,7 +58,14 @@ public static partial class DashboardLoad
         finally
         {
             NpgsqlConnection.ClearAllPools();
-            await ReportLoad.ExecuteAsync(postgres, $"DROP DATABASE IF EXISTS \"{name}\" WITH (FORCE)");
+            if (args.Contains("--keep"))
+            {
+                Console.WriteLine($"Kept the database {name} to look into.");
+            }
+            else
+            {
+                await ReportLoad.ExecuteAsync(postgres, $"DROP DATABASE IF EXISTS \"{name}\" WITH (FORCE)");
+            }
         }
 
         return 0;
