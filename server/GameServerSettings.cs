@@ -48,6 +48,7 @@ public static class GameServerSettings
             throw new InvalidDataException($"The setting '{LoginTokenKey}' must be 16 hexadecimal digits.");
         }
         NetworkManager.uuid = token;
+        NetworkManager.defaultUuid = token;
     }
 
     private static string RequireHttpOrigin(string key, string url)

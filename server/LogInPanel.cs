@@ -40,6 +40,8 @@ public class LogInPanel : BaseBehaviour
         {
             idInput.Text = "";
         }
+        // Shown again after a sign-out, the panel must not greet the next pupil with an old error.
+        errorObject?.SetActive(false);
     }
 
     public void GameExit() => Engine.Quit();

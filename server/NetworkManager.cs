@@ -20,6 +20,9 @@ public class NetworkManager : PersistentSingleton<NetworkManager>
 
     public const string ClosedHoursMessage = "종료시간이 되어 게임이 종료됩니다.";
 
+    /// <summary>The closed-hours message as the popup shows it: the Korean line, then the same in English.</summary>
+    public const string ClosedHoursPopupText = ClosedHoursMessage + "\nPlay time is over, so the game will close.";
+
     /// <summary>Shown in the login panel when the server did not answer the login.</summary>
     public const string NoAnswerMessage = "서버에 연결할 수 없습니다. 잠시 후 다시 시도해 주세요.";
 
@@ -44,6 +47,20 @@ public class NetworkManager : PersistentSingleton<NetworkManager>
     public static bool isGuestLogin;
     public static DateTime shutDownStartDateTime = DateTime.MinValue;
     public static DateTime shutDownEndDateTime = DateTime.MinValue;
+
+    /// <summary>The token sent while nobody is signed in (a setting); signing out goes back to it.</summary>
+    public static string defaultUuid = GameServerSettings.DefaultLoginToken;
+
+    /// <summary>Who the user information says is signed in; none before it arrives and after signing out.</summary>
+    public static UserProfile? userProfile;
+
+    /// <summary>Raised when the user information arrives and when the pupil signs out.</summary>
+    public static event Action? UserChanged;
+
+    // Counts sign-outs, so a reply to a request made before one is not taken for the next pupil's.
+    private static int s_session;
+
+    internal static int Session => s_session;
 
     /// <summary>The clock of the closed-hours check; tests set their own.</summary>
     public static TimeProvider Clock = TimeProvider.System;
@@ -259,6 +276,11 @@ public class NetworkManager : PersistentSingleton<NetworkManager>
                     {
                         StarDataManager.Instance?.GetStarData();
                     }
+                    // The lobby shows who is playing as soon as the pupil is in.
+                    if (HasInstance)
+                    {
+                        Login();
+                    }
                     break;
                 default:
                     VLogger.WriteWarning("[NetworkManager] The login reply has the unknown code {0}.", code);
@@ -294,7 +316,14 @@ public class NetworkManager : PersistentSingleton<NetworkManager>
     public static void Login()
     {
         var form = new GameForm().AddField("gameNo", gameId).AddField("uuid", uuid);
-        Instance.StartRoutine(GameConnect("game/userInfo", form, OnUserInfoReply, null));
+        var session = s_session;
+        Instance.StartRoutine(GameConnect("game/userInfo", form, reply =>
+        {
+            if (session == s_session)
+            {
+                OnUserInfoReply(reply);
+            }
+        }, null));
     }
 
     // Every field is read before any is applied, so a reply that fails half-way changes nothing.
@@ -303,6 +332,7 @@ public class NetworkManager : PersistentSingleton<NetworkManager>
         ReplyNode json;
         string? number, token;
         bool guest;
+        UserProfile profile;
         DateTime? closedFrom = null, closedUntil = null;
         int lastGrade, lastStage, lastLevel;
         try
@@ -322,6 +352,7 @@ public class NetworkManager : PersistentSingleton<NetworkManager>
             number = data["userNo"].AsString;
             token = data["uuid"].AsString;
             guest = data["isGuest"].AsBool;
+            profile = UserProfile.Read(data, guest);
             if (json["endTime"].AsString is { } end && json["startTime"].AsString is { } start)
             {
                 var today = Clock.GetLocalNow().DateTime.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
@@ -345,6 +376,7 @@ public class NetworkManager : PersistentSingleton<NetworkManager>
         uuid = token!;
         LogTime();
         isGuestLogin = guest;
+        userProfile = profile;
         if (closedFrom is { } from && closedUntil is { } until)
         {
             shutDownStartDateTime = from;
@@ -354,6 +386,32 @@ public class NetworkManager : PersistentSingleton<NetworkManager>
         if (!isGuestLogin)
         {
             StarDataManager.Instance?.GetStarData();
+        }
+        UserChanged?.Invoke();
+    }
+
+    /// <summary>
+    /// Ends the login: the last play time is reported under it, the client forgets the pupil and
+    /// the stars, and the login panel shows so that someone else can sign in. Reports still waiting
+    /// in the outbox go out under the login they were made with.
+    /// </summary>
+    public static void SignOut()
+    {
+        QuitGame(false);
+        s_session++;
+        userNo = null;
+        uuid = defaultUuid;
+        isLogin = false;
+        isLoginning = false;
+        isGuestLogin = false;
+        userProfile = null;
+        shutDownStartDateTime = DateTime.MinValue;
+        shutDownEndDateTime = DateTime.MinValue;
+        StarDataManager.Instance?.ForgetStars();
+        UserChanged?.Invoke();
+        if (HasInstance && Instance.Engine.FindObjectOfType<LogInPanel>(includeInactive: true) is { } panel)
+        {
+            panel.SceneObject.SetActive(true);
         }
     }
 
@@ -501,7 +559,7 @@ public class NetworkManager : PersistentSingleton<NetworkManager>
         var closed = start > end ? start <= now || now <= end : start <= now && now <= end;
         if (closed)
         {
-            OpenQuitPopup(ClosedHoursMessage);
+            OpenQuitPopup(ClosedHoursPopupText);
         }
     }
 
@@ -524,6 +582,10 @@ public class NetworkManager : PersistentSingleton<NetworkManager>
         guestPassword = GameServerSettings.DefaultGuestPassword;
         userNo = null;
         uuid = GameServerSettings.DefaultLoginToken;
+        defaultUuid = GameServerSettings.DefaultLoginToken;
+        userProfile = null;
+        UserChanged = null;
+        s_session = 0;
         isLogin = false;
         isLoginning = false;
         isGuestLogin = false;

@@ -6,6 +6,9 @@ public class PopupManager : PersistentSingleton<PopupManager>
 {
     public SceneObject? popupBox;
     public SceneObject? cancelButton;
+
+    /// <summary>The confirm button: beside the cancel button when that shows, centred when it is alone.</summary>
+    public RectTransform? confirmButton;
     public Text? message;
     public Action? confirm;
     public Action? cancel;
@@ -23,6 +26,7 @@ public class PopupManager : PersistentSingleton<PopupManager>
             return;
         }
         cancelButton?.SetActive(isCancel);
+        PlaceConfirm(isCancel);
         if (message is not null)
         {
             message.Value = msg;
@@ -38,6 +42,19 @@ public class PopupManager : PersistentSingleton<PopupManager>
         _open = true;
         popupBox?.SetActive(true);
         EngineLog.Info(msg);
+    }
+
+    // Where the layout puts the confirm button beside the cancel button; alone it sits in the middle.
+    private float? _pairedX;
+
+    private void PlaceConfirm(bool withCancel)
+    {
+        if (confirmButton is null)
+        {
+            return;
+        }
+        _pairedX ??= confirmButton.AnchoredPosition.x;
+        confirmButton.AnchoredPosition = new Vector2(withCancel ? _pairedX.Value : 0f, confirmButton.AnchoredPosition.y);
     }
 
     public void ConfirmButton() => confirm?.Invoke();

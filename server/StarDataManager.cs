@@ -85,7 +85,23 @@ public class StarDataManager : BaseBehaviour
     public IEnumerator GetFromServer()
     {
         var form = new GameForm().AddField("uuid", NetworkManager.uuid).AddField("gameId", NetworkManager.gameId);
-        return NetworkManager.GameConnect(getPath, form, ApplyFetched, null);
+        var session = NetworkManager.Session;
+        return NetworkManager.GameConnect(getPath, form, reply =>
+        {
+            // A fetch made for a pupil who has signed out since must not fill the next pupil's stars.
+            if (session == NetworkManager.Session)
+            {
+                ApplyFetched(reply);
+            }
+        }, null);
+    }
+
+    /// <summary>Forgets every count and the document, when the pupil signs out.</summary>
+    public void ForgetStars()
+    {
+        starDatas = new int[MAX_GRADE, MAX_STAGE, MAX_LEVEL];
+        jsonData = [];
+        Engine.FindObjectOfType<StarActiveManager>()?.InitStars();
     }
 
     internal static void HandleSendReply(string reply)

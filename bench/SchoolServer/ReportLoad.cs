@@ -13,8 +13,9 @@ namespace Wordvale.Bench.SchoolServer;
 /// <summary>
 /// A load run of one school server instance on loopback: signed-in pupils send play-time
 /// ("game/over") and stage reports ("game/prog/save") as fast as the server answers, for a fixed
-/// time; prints requests per second and latency percentiles. Not a BenchmarkDotNet benchmark:
-/// what counts here is throughput and tail latency under concurrency.
+/// time; prints requests per second and latency percentiles. With --words, every request is a
+/// words report ("game/prog/words") of a new attempt with six words instead. Not a
+/// BenchmarkDotNet benchmark: what counts here is throughput and tail latency under concurrency.
 /// </summary>
 public static class ReportLoad
 {
@@ -26,12 +27,13 @@ public static class ReportLoad
         var workers = Option(args, "--workers", 64);
         var pupils = Option(args, "--pupils", 200);
         var postgres = args.SkipWhile(a => a != "--postgres").Skip(1).FirstOrDefault() ?? Environment.GetEnvironmentVariable("WORDVALE_TEST_POSTGRES");
+        var request = args.Contains("--words") ? WordsReport() : (Func<int, int, string, string, (string, (string, string)[])>)PlayTimeAndStage;
 
-        Console.WriteLine($"school-load: {workers} concurrent clients, {pupils} pupils, {seconds} s per database, one server instance.");
+        Console.WriteLine($"school-load{(args.Contains("--words") ? " --words" : "")}: {workers} concurrent clients, {pupils} pupils, {seconds} s per database, one server instance.");
         var folder = Directory.CreateTempSubdirectory("wvschool-load-").FullName;
         try
         {
-            await RunOnAsync("SQLite", new SqliteConnectionStringBuilder { DataSource = Path.Combine(folder, "load.db") }.ToString(), seconds, workers, pupils);
+            await RunOnAsync("SQLite", new SqliteConnectionStringBuilder { DataSource = Path.Combine(folder, "load.db") }.ToString(), seconds, workers, pupils, request);
         }
         finally
         {
@@ -49,7 +51,7 @@ public static class ReportLoad
         await ExecuteAsync(postgres, $"CREATE DATABASE \"{name}\"");
         try
         {
-            await RunOnAsync("PostgreSQL", new NpgsqlConnectionStringBuilder(postgres) { Database = name, MaxPoolSize = 100 }.ToString(), seconds, workers, pupils);
+            await RunOnAsync("PostgreSQL", new NpgsqlConnectionStringBuilder(postgres) { Database = name, MaxPoolSize = 100 }.ToString(), seconds, workers, pupils, request);
         }
         finally
         {
@@ -60,7 +62,24 @@ public static class ReportLoad
         return 0;
     }
 
-    private static async Task RunOnAsync(string label, string connectionString, int seconds, int workers, int pupils)
+    // Half play-time reports, half stage reports.
+    private static (string Path, (string, string)[] Fields) PlayTimeAndStage(int worker, int n, string userNo, string uuid) => n % 2 == 0
+        ? ("game/over", [("userNo", userNo), ("gameNo", "8"), ("uuid", uuid)])
+        : ("game/prog/save", [("userNo", userNo), ("gameNo", "8"), ("grade", "3"), ("stageNum", "2"), ("level", "4"), ("uuid", uuid)]);
+
+    // A words report of a new attempt each time, with six words of grade 3 as a level lists them.
+    private static Func<int, int, string, string, (string, (string, string)[])> WordsReport()
+    {
+        var words = Wordvale.SchoolServer.Services.WordTable.Shipped.WordsOf(3).Take(6).ToArray();
+        var json = "[" + string.Join(",", words.Select((w, i) => $$"""{"word":"{{w}}","found":{{(i % 3 == 0 ? "false" : "true")}},"hits":{{i + 1}}}""")) + "]";
+        return (worker, n, userNo, uuid) => ("game/prog/words",
+        [
+            ("userNo", userNo), ("gameNo", "8"), ("uuid", uuid), ("grade", "3"), ("stageNum", "2"), ("level", "4"), ("result", (n % 2).ToString(CultureInfo.InvariantCulture)),
+            ("words", json), ("attemptId", string.Create(CultureInfo.InvariantCulture, $"{worker:x8}{n:x8}")),
+        ]);
+    }
+
+    private static async Task RunOnAsync(string label, string connectionString, int seconds, int workers, int pupils, Func<int, int, string, string, (string, (string, string)[])> request)
     {
         var options = new SchoolServerOptions { ConnectionString = connectionString, Port = 0, PasswordHashIterations = 1000, MaxLoginAttemptsPerAddress = int.MaxValue };
         await using var server = await SchoolServerHost.StartAsync(options);
@@ -84,8 +103,8 @@ public static class ReportLoad
         }
 
         // A short warm-up, so that the figures are of a running server, not of its first requests.
-        await DriveAsync(http, signedIn, workers, TimeSpan.FromSeconds(2));
-        var (latencies, failures, elapsed) = await DriveAsync(http, signedIn, workers, TimeSpan.FromSeconds(seconds));
+        await DriveAsync(http, signedIn, workers, TimeSpan.FromSeconds(2), request, round: 0);
+        var (latencies, failures, elapsed) = await DriveAsync(http, signedIn, workers, TimeSpan.FromSeconds(seconds), request, round: 1);
         latencies.Sort();
         double Percentile(double p) => latencies.Count == 0 ? 0 : latencies[Math.Min(latencies.Count - 1, (int)(p * latencies.Count))] * 1000.0 / Stopwatch.Frequency;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -93,7 +112,8 @@ public static class ReportLoad
     }
 
     private static async Task<(List<long> Latencies, int Failures, TimeSpan Elapsed)> DriveAsync(
-        HttpClient http, List<(string UserNo, string Uuid)> pupils, int workers, TimeSpan duration)
+        HttpClient http, List<(string UserNo, string Uuid)> pupils, int workers, TimeSpan duration,
+        Func<int, int, string, string, (string, (string, string)[])> request, int round)
     {
         var clock = Stopwatch.StartNew();
         var failures = 0;
@@ -104,11 +124,10 @@ public static class ReportLoad
             for (var n = 0; clock.Elapsed < duration; n++)
             {
                 var (userNo, uuid) = pupils[random.Next(pupils.Count)];
-                (string, string)[] fields = n % 2 == 0
-                    ? [("userNo", userNo), ("gameNo", "8"), ("uuid", uuid)]
-                    : [("userNo", userNo), ("gameNo", "8"), ("grade", "3"), ("stageNum", "2"), ("level", "4"), ("uuid", uuid)];
+                // Workers of the warm-up and of the run name their attempts apart.
+                var (path, fields) = request(worker + (round << 16), n, userNo, uuid);
                 var start = Stopwatch.GetTimestamp();
-                var reply = await PostAsync(http, n % 2 == 0 ? "game/over" : "game/prog/save", fields);
+                var reply = await PostAsync(http, path, fields);
                 latencies.Add(Stopwatch.GetTimestamp() - start);
                 if ((int?)reply["code"] != 1)
                 {

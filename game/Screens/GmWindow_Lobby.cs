@@ -20,6 +20,7 @@ public class GmWindow_Lobby : VWindow_base
     public NChracterSelectPopup CharacterSelectPopup = new();
     public NRankPopup RankPopup = new();
     public NInfoPopup InfoPopup = new();
+    public NAccount Account = new();
 
     private NPopupBase[] _popups = [];
 #pragma warning disable CS0169, IDE0051 // declared by the design; no operation uses it
@@ -94,7 +95,29 @@ public class GmWindow_Lobby : VWindow_base
         public string? Teacher;
         public string? HighScore;
         public string? HighestDifficulty;
+
+        // The texts that show the strings above, filled from the user information.
+        public Text? SchoolText;
+        public Text? ClassText;
+        public Text? NumberText;
+        public Text? NameText;
+        public Text? TeacherText;
     }
+
+    /// <summary>The corner of the lobby that says who plays: sign-in and sign-up before the user information, then the name line and sign-out.</summary>
+    public class NAccount
+    {
+        public SceneObject? SignIn;
+        public SceneObject? SignUp;
+        public SceneObject? SignOut;
+        public SceneObject? UserLine;
+        public Text? UserName;
+    }
+
+    /// <summary>Shown for a text the server left out.</summary>
+    public const string Unknown = "—";
+
+    public const string GuestName = "손님 · Guest";
 
     internal IReadOnlyList<NPopupBase> Popups => _popups;
 
@@ -109,12 +132,61 @@ public class GmWindow_Lobby : VWindow_base
     {
         base.OnEnable();
         CloseAllPopup();
+        NetworkManager.UserChanged += ShowAccount;
+        ShowAccount();
     }
 
     protected override void OnDisable()
     {
+        NetworkManager.UserChanged -= ShowAccount;
         Listen(null);
         base.OnDisable();
+    }
+
+    /// <summary>Shows who is signed in (name and class) with a sign-out button, or the sign-in buttons while nobody is; fills the info popup.</summary>
+    public void ShowAccount()
+    {
+        var profile = NetworkManager.isLogin ? NetworkManager.userProfile : null;
+        var signedIn = NetworkManager.isLogin;
+        Account.SignIn?.SetActive(!signedIn);
+        Account.SignUp?.SetActive(!signedIn);
+        Account.SignOut?.SetActive(signedIn);
+        Account.UserLine?.SetActive(signedIn);
+        if (Account.UserName is { } line)
+        {
+            line.Value = UserLine(profile);
+        }
+
+        var info = InfoPopup;
+        info.School = OrUnknown(profile?.School);
+        info.Grade = GmNetDataCenter.Grade.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        info.Name = profile is null ? Unknown : profile.IsGuest ? GuestName : OrUnknown(profile.Name);
+        info.Number = profile?.Number is { } number ? number.ToString(System.Globalization.CultureInfo.InvariantCulture) : Unknown;
+        info.Teacher = OrUnknown(profile?.Teacher);
+        SetText(info.SchoolText, info.School);
+        SetText(info.ClassText, OrUnknown(profile?.ClassName));
+        SetText(info.NumberText, info.Number);
+        SetText(info.NameText, info.Name);
+        SetText(info.TeacherText, info.Teacher);
+    }
+
+    /// <summary>"name · class" for a pupil, the guest's own words for a guest.</summary>
+    internal static string UserLine(UserProfile? profile) => profile switch
+    {
+        null => "",
+        { IsGuest: true } => GuestName,
+        { ClassName.Length: > 0 } => $"{OrUnknown(profile.Name)} · {profile.ClassName}",
+        _ => OrUnknown(profile.Name),
+    };
+
+    private static string OrUnknown(string? text) => string.IsNullOrWhiteSpace(text) ? Unknown : text;
+
+    private static void SetText(Text? text, string value)
+    {
+        if (text is not null)
+        {
+            text.Value = value;
+        }
     }
 
     // Esc and pad B (when no text field has them) step back: the level popup to the stages, an
@@ -273,6 +345,13 @@ public class GmWindow_Lobby : VWindow_base
     public void OnClickInfo_Open() => OpenPopup(ePopupType.Info);
 
     public void OnClickRank_Open() => OpenPopup(ePopupType.Rank);
+
+    /// <summary>Ends the login and shows the login panel, so another pupil can sign in.</summary>
+    public void OnClickSignOut()
+    {
+        CloseAllPopup();
+        NetworkManager.SignOut();
+    }
 
     public void OnClick_Exit()
     {

@@ -288,6 +288,10 @@ public partial class GmWindow_MainGame : VWindow_base
             }
             SetText(popup, "bg/Mid/TextGroup/ScoreBox/Value_Score", GmNetDataCenter.Score.ToString(CultureInfo.InvariantCulture));
             SetText(popup, "bg/Mid/TextGroup/Playtime/Value_Time", string.Format(CultureInfo.InvariantCulture, "{0:0} : {1:00}", t / 60, t % 60));
+            // The information bar counts down: the result shows that clock too, as it stood at the end,
+            // beside the time taken, and each row says which it is.
+            var left = GmNetDataCenter.GameTimer;
+            SetText(popup, "bg/Mid/TextGroup/TimeLeft/Value_TimeLeft", string.Format(CultureInfo.InvariantCulture, "{0:0} : {1:00}", (int)(left / 60f), (int)(left % 60f)));
             SetText(popup, "bg/Mid/TextGroup/NowStage/Value_Stage", string.Format(CultureInfo.InvariantCulture, "{0}-{1}", GmNetDataCenter.Stage, GmNetDataCenter.GameLevel));
         }
         if (!NetworkManager.isGuestLogin)

@@ -32,6 +32,8 @@ public static class SchoolServerApp
         services.AddSchoolDb(options.ConnectionString);
         services.AddScoped<LoginTokens>();
         services.AddScoped<LoginLimiter>();
+        services.AddScoped<LoginGate>();
+        services.AddSingleton<DatabaseOutage>();
         services.AddHttpContextAccessor();
         services.AddScoped<DashboardQueries>();
         services.AddDashboard(options);

@@ -31,8 +31,11 @@ public sealed class SchoolServerOptions
     /// <summary>Failed logins of one id in one window before the id is refused until the window ends (not the guest id).</summary>
     public int MaxLoginFailuresPerId { get; set; } = 10;
 
-    /// <summary>Login attempts from one address in one window; generous, since a class shares one address.</summary>
+    /// <summary>Password checks of pupils' ids from one address in one window, right or wrong; generous, since a class shares one address.</summary>
     public int MaxLoginAttemptsPerAddress { get; set; } = 600;
+
+    /// <summary>Guest logins from one address in one window, apart from the pupils' budget there, so a flood of wrong passwords leaves the guest login open.</summary>
+    public int MaxGuestLoginsPerAddress { get; set; } = 3000;
 
     /// <summary>PBKDF2 rounds for new password hashes; older hashes are upgraded on their next login.</summary>
     public int PasswordHashIterations { get; set; } = 100_000;

@@ -32,6 +32,21 @@ public sealed class HostileRequestTests
             Assert.True(body.ContainsKey(status == 200 ? "code" : "status"), body.ToJsonString());
         }
 
+        // Multipart forms of the same fields, cut anywhere.
+        for (var i = 0; i < 120; i++)
+        {
+            using var multipart = new MultipartFormDataContent("wv" + i);
+            foreach (var _ in Enumerable.Range(0, random.Next(1, 6)))
+            {
+                multipart.Add(new StringContent(values[random.Next(values.Length)]), Fields[random.Next(Fields.Length)]);
+            }
+            var bytes = await multipart.ReadAsByteArrayAsync();
+            using var cut = new ByteArrayContent(bytes[..random.Next(bytes.Length)]);
+            cut.Headers.ContentType = multipart.Headers.ContentType;
+            using var reply = await server.Http.PostAsync(Paths[random.Next(Paths.Length)], cut);
+            Assert.True((int)reply.StatusCode is 200 or 400, $"a multipart form cut short gave {(int)reply.StatusCode}");
+        }
+
         // Not a form at all.
         using var json = await server.Http.PostAsync("game/login", new StringContent(JsonSerializer.Serialize(new { gameNo = 8 }), System.Text.Encoding.UTF8, "application/json"));
         Assert.Equal(400, (int)json.StatusCode);

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Microsoft.EntityFrameworkCore;
+using Wordvale.SchoolServer.Admin;
 
 namespace Wordvale.SchoolServer.Tests;
 
@@ -97,6 +98,7 @@ public abstract class ServerTests
         Assert.Equal(uuid, (string)info["data"]!["uuid"]!);
         Assert.True((bool)info["data"]!["isGuest"]!);
         Assert.Null(info["startTime"]);
+        Assert.Equal(("Guest", "", "", null), ((string)info["data"]!["name"]!, (string)info["data"]!["school"]!, (string)info["data"]!["className"]!, info["data"]!["number"]));
 
         var userNo = (string)info["data"]!["userNo"]!;
         var (_, save) = await server.PostAsync("game/prog/save", ("userNo", userNo), ("gameNo", "8"), ("grade", "1"), ("stageNum", "1"), ("level", "1"), ("uuid", uuid));
@@ -153,6 +155,22 @@ public abstract class ServerTests
         var (_, fresh) = await server.PostAsync("game/userInfo", ("gameNo", "8"), ("uuid", uuid));
         Assert.Equal([0, 0, 0], new[] { (int)fresh["lastGrade"]!, (int)fresh["lastStage"]!, (int)fresh["lastLevel"]! });
         Assert.False((bool)fresh["data"]!["isGuest"]!);
+        // Who is signed in comes after the fields every game reads, so older games read the same data;
+        // a class that no teacher holds yet names none.
+        var data = fresh["data"]!.AsObject();
+        Assert.Equal(["userNo", "uuid", "isGuest", "name", "school", "className", "number", "teacher"], data.Select(p => p.Key));
+        Assert.Equal(("Pupil minsu", TestServer.School, TestServer.Class, 1, ""),
+            ((string)data["name"]!, (string)data["school"]!, (string)data["className"]!, (int)data["number"]!, (string)data["teacher"]!));
+        await server.AdminAsync(async admin =>
+        {
+            await admin.AddTeacherAsync(TestServer.School, "kim", "김지영", isAdmin: false, "teacher1");
+            await admin.AddClassAsync(TestServer.School, "3-2", "kim");
+            await admin.AddPupilsAsync(TestServer.School, "3-2", [new PupilEntry("jiwoo", "박지우", 3, 5, "secret1")]);
+        });
+        var (other, _) = await server.SignInAsync("jiwoo");
+        var (_, taught) = await server.PostAsync("game/userInfo", ("gameNo", "8"), ("uuid", other));
+        Assert.Equal(("박지우", "3-2", 5, "김지영"),
+            ((string)taught["data"]!["name"]!, (string)taught["data"]!["className"]!, (int)taught["data"]!["number"]!, (string)taught["data"]!["teacher"]!));
 
         foreach (var (grade, stage, level) in new[] { (1, 1, 1), (2, 3, 4) })
         {
@@ -321,33 +339,6 @@ public abstract class ServerTests
 
         server.Clock.Advance(server.Options.LoginWindow);
         Assert.Equal(1, (int)(await server.LoginAsync("minsu", "secret1"))["code"]!);
-    }
-
-    [SkippableFact]
-    public async Task An_id_longer_than_any_login_id_is_a_wrong_login_counted_by_its_address_only()
-    {
-        await using var server = await StartAsync();
-        var failed = await server.LoginAsync(new string('x', 300), "wrong!!");
-        Assert.Equal(-1, (int)failed["code"]!);
-        Assert.Equal(0, await server.DbAsync(db => db.RateCounters.CountAsync(c => c.Key.StartsWith("id:"))));
-        Assert.Equal(1, await server.DbAsync(db => db.RateCounters.CountAsync(c => c.Key.StartsWith("ip:"))));
-    }
-
-    [SkippableFact]
-    public async Task Logins_from_one_address_are_limited_guest_logins_included()
-    {
-        await using var server = await StartAsync(o => o.MaxLoginAttemptsPerAddress = 4);
-        for (var i = 0; i < 4; i++)
-        {
-            Assert.Equal(1, (int)(await server.LoginAsync("wvguest", "Tq8vHn4xLw2k!"))["code"]!);
-        }
-
-        var refused = await server.LoginAsync("wvguest", "Tq8vHn4xLw2k!");
-        Assert.Equal(-1, (int)refused["code"]!);
-        Assert.Equal(1, await server.DbAsync(db => db.RateCounters.CountAsync(c => c.Key.StartsWith("ip:"))));
-
-        server.Clock.Advance(server.Options.LoginWindow);
-        Assert.Equal(1, (int)(await server.LoginAsync("wvguest", "Tq8vHn4xLw2k!"))["code"]!);
     }
 
     [SkippableFact]

@@ -36,6 +36,8 @@ internal sealed class TestServer : IAsyncDisposable
 
     public CapturedLog Log { get; }
 
+    public IServiceProvider Services => _host.Services;
+
     /// <summary>Starts a server that removes the database when disposed, unless it only <paramref name="shares"/> it with another.</summary>
     public static async Task<TestServer> StartAsync(TestDatabase database, Action<SchoolServerOptions>? configure = null, bool shares = false, DateTimeOffset? now = null)
     {

@@ -1,15 +1,12 @@
 using Velnix;
 using Wordvale.Tools.Sound;
-using Wordvale.Tools.Xlsx;
 
 namespace Wordvale.Tools.Tests;
 
-/// <summary>Runs the real espeak-ng and oggenc (the test script installs them).</summary>
+/// <summary>Runs the real flite, espeak-ng and oggenc (the test script installs them).</summary>
 [Collection(RegistryStatics.Name)]
 public sealed class MakeSpeechCommandTests : IDisposable
 {
-    private static readonly object?[] Header = ["Key", "Grade", "EnglishWord", "KoreaWord"];
-
     private readonly string _folder = Directory.CreateTempSubdirectory("wv-speech-").FullName;
 
     public void Dispose()
@@ -21,7 +18,7 @@ public sealed class MakeSpeechCommandTests : IDisposable
     [Fact]
     public void Every_word_and_meaning_of_the_committed_word_file_has_its_clip_and_no_effect_bears_their_names()
     {
-        var content = Path.Combine(RepositoryRoot(), "content");
+        var content = Path.Combine(CheckContentCommandTests.RepositoryRoot(), "content");
         var records = MakeSpeechCommand.Records(File.ReadAllBytes(Path.Combine(content, "00. DataInfo", "WordvaleText.txt")));
         var manifest = File.ReadAllLines(Path.Combine(content, MakeSpeechCommand.Manifest))
             .Where(l => !l.StartsWith('#'))
@@ -31,10 +28,10 @@ public sealed class MakeSpeechCommandTests : IDisposable
         var texts = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
         foreach (var r in records)
         {
-            foreach (var (text, voice) in new[] { (r.EnglishWord ?? "", "en-us"), (r.KoreaWord ?? "", "ko") })
+            foreach (var (text, voice) in new[] { (r.EnglishWord ?? "", Speech.English.ToString()), (r.KoreaWord ?? "", Speech.Korean.ToString()) })
             {
                 Assert.True(File.Exists(Path.Combine(content, "Sound", "Etc", text + ".ogg")), $"key {r.Key}: no clip for '{text}'; {rebuild}");
-                Assert.True(manifest.TryGetValue("Sound/Etc/" + text, out var made) && made.StartsWith(voice + " ", StringComparison.Ordinal), $"key {r.Key}: '{text}' is not spoken by the voice {voice}; {rebuild}");
+                Assert.True(manifest.TryGetValue("Sound/Etc/" + text, out var made) && made == voice, $"key {r.Key}: '{text}' is not spoken by the voice {voice}; {rebuild}");
                 texts[text] = text;
             }
         }
@@ -76,7 +73,7 @@ public sealed class MakeSpeechCommandTests : IDisposable
 
         // A changed line (another voice, say) makes that clip again; a word gone takes its clips with it.
         var manifest = Path.Combine(content, "Sound", "Etc", "Speech.manifest");
-        File.WriteAllLines(manifest, File.ReadAllLines(manifest).Select(l => l.StartsWith("Sound/Etc/cat\t", StringComparison.Ordinal) ? l.Replace("en-us", "en-gb") : l));
+        File.WriteAllLines(manifest, File.ReadAllLines(manifest).Select(l => l.StartsWith("Sound/Etc/cat\t", StringComparison.Ordinal) ? l.Replace(Speech.English.ToString(), "flite slt") : l));
         Assert.Equal(1, Program.Run(["make-speech", "--words", words, "--content", content, "--check"], TextWriter.Null, TextWriter.Null));
         Assert.Contains("1 of 5 clips made", Run(words, content));
         words = WordFile([1, 1, "cat", "고양이"], [2, 2, "kitty", "고양이"]);
@@ -116,7 +113,7 @@ public sealed class MakeSpeechCommandTests : IDisposable
             {
                 pcm[i] = (short)(level * 32767 * ((i / 25 % 2 == 0) ? 1 : -1));
             }
-            var samples = Speech.Normalise(pcm);
+            var samples = Speech.Normalise(pcm, 22050);
 
             Assert.InRange(samples.Length, 10000, 10000 + 2 * 441 + 1);
             var rms = Math.Sqrt(samples.Skip(500).Take(9000).Average(s => s * s));
@@ -140,24 +137,5 @@ public sealed class MakeSpeechCommandTests : IDisposable
         return content;
     }
 
-    private string WordFile(params object?[][] rows)
-    {
-        var workbook = Path.Combine(_folder, "WordvaleExcel.xlsx");
-        var output = Path.Combine(_folder, "WordvaleText.txt");
-        File.WriteAllBytes(workbook, XlsxWriter.Write([new XlsxSheet("QuestTable", [Header, .. rows])]));
-        Assert.Equal(0, Program.Run(["build-word-file", "--workbook", workbook, "--output", output], TextWriter.Null, TextWriter.Null));
-        return output;
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
-        {
-            if (File.Exists(Path.Combine(folder.FullName, "Wordvale.slnx")))
-            {
-                return folder.FullName;
-            }
-        }
-        throw new DirectoryNotFoundException("No Wordvale.slnx above the test's folder.");
-    }
+    private string WordFile(params object?[][] rows) => TestWordFile.Write(_folder, rows);
 }

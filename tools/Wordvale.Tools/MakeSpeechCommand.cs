@@ -24,7 +24,7 @@ internal static class MakeSpeechCommand
 
         public string File => Path + ".ogg";
 
-        public string Key(string synthesizer) => $"{Voice}\t{Text}\t{synthesizer}\t{Speech.Maker}";
+        public string Key(string synthesizer) => $"{Voice}\t{Text}\t{synthesizer}\t{Speech.Maker(Voice)}";
     }
 
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
@@ -79,24 +79,28 @@ internal static class MakeSpeechCommand
         }
 
         var manifest = ClipManifest.Read(Path.Combine(content, Manifest));
-        string synthesizer;
-        try
+        // Each voice's synthesizer and version, asked once: English and Korean use different programs.
+        var synthesizers = new Dictionary<SpeechVoice, string>();
+        foreach (var voice in clips.Select(c => c.Voice).Distinct())
         {
-            synthesizer = Speech.SynthesizerVersion();
-        }
-        catch (IOException e) when (check)
-        {
-            // Without espeak-ng a check can still compare texts, voices and our own version.
-            synthesizer = "";
-            output.WriteLine($"make-speech: {e.Message}; the check leaves out the synthesizer's version.");
-        }
-        catch (IOException e)
-        {
-            error.WriteLine($"make-speech: {e.Message}");
-            return 1;
+            try
+            {
+                synthesizers[voice] = voice.Version();
+            }
+            catch (IOException e) when (check)
+            {
+                // Without the synthesizer a check can still compare texts, voices and our own version.
+                synthesizers[voice] = "";
+                output.WriteLine($"make-speech: {e.Message}; the check leaves out {voice.Synthesizer}'s version.");
+            }
+            catch (IOException e)
+            {
+                error.WriteLine($"make-speech: {e.Message}");
+                return 1;
+            }
         }
 
-        var stale = clips.Where(c => !IsCurrent(manifest, c, synthesizer) || !File.Exists(Path.Combine(content, c.File))).ToList();
+        var stale = clips.Where(c => !IsCurrent(manifest, c, synthesizers[c.Voice]) || !File.Exists(Path.Combine(content, c.File))).ToList();
         var wanted = clips.Select(c => c.Path).ToHashSet(StringComparer.Ordinal);
         var gone = manifest.Keys.Keys.Where(p => !wanted.Contains(p)).ToList();
         if (check)
@@ -128,7 +132,7 @@ internal static class MakeSpeechCommand
                 SafeFile.WriteWhole(Path.Combine(content, clip.File), Speech.Make(clip.Text, clip.Voice));
                 lock (manifest)
                 {
-                    manifest.Set(clip.Path, clip.Key(synthesizer));
+                    manifest.Set(clip.Path, clip.Key(synthesizers[clip.Voice]));
                     made++;
                 }
             });
@@ -151,7 +155,7 @@ internal static class MakeSpeechCommand
                 manifest.Save();
             }
         }
-        output.WriteLine($"make-speech: {made} of {clips.Count} clips made with {synthesizer} ({clips.Count - made} already up to date), {gone.Count} removed, in '{content}'.");
+        output.WriteLine($"make-speech: {made} of {clips.Count} clips made with {string.Join(" and ", synthesizers.Values.Distinct())} ({clips.Count - made} already up to date), {gone.Count} removed, in '{content}'.");
         return 0;
     }
 
@@ -164,7 +168,7 @@ internal static class MakeSpeechCommand
         // Compared without the synthesizer's field: voice, text, then our version.
         return manifest.Keys.TryGetValue(clip.Path, out var key)
             && key.Split('\t') is [var voice, var text, _, var tool]
-            && $"{voice}\t{text}\t{tool}" == $"{clip.Voice}\t{clip.Text}\t{Speech.Maker}";
+            && $"{voice}\t{text}\t{tool}" == $"{clip.Voice}\t{clip.Text}\t{Speech.Maker(clip.Voice)}";
     }
 
     /// <summary>The word records of a word file.</summary>

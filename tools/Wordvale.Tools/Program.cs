@@ -20,6 +20,8 @@ public static class Program
                 return CheckLevelsCommand.Run([.. args.Skip(1)], output, error);
             case "make-speech":
                 return MakeSpeechCommand.Run([.. args.Skip(1)], output, error);
+            case "check-speech":
+                return CheckSpeechCommand.Run([.. args.Skip(1)], output, error);
             default:
                 if (args.Count > 0)
                 {
@@ -31,7 +33,8 @@ public static class Program
                 error.WriteLine("  write-workbook <tsv> <xlsx> [--sheet NAME]   a tab-separated file as an xlsx sheet");
                 error.WriteLine("  build-word-file [--workbook XLSX] [--output FILE] [--check]   the word file from the word workbook");
                 error.WriteLine("  make-content [--content DIR] [--check] [--preview DIR [--scale N]]   the generated placeholder and demo art and sound");
-                error.WriteLine("  make-speech [--words FILE] [--content DIR] [--check]     the spoken clip of every word and meaning (espeak-ng, oggenc)");
+                error.WriteLine("  make-speech [--words FILE] [--content DIR] [--check]     the spoken clip of every word and meaning (flite, espeak-ng, oggenc)");
+                error.WriteLine("  check-speech [--words FILE] [--content DIR] [--voice SYNTH:VOICE [--quality Q]] [--min PERCENT]   how clearly the English clips say their words (pocketsphinx)");
                 return 2;
         }
     }

@@ -6,14 +6,14 @@ namespace Wordvale.Desktop;
 /// <summary>
 /// Brings the game scene to one of its screens and holds it there, for screenshots and for
 /// looking at the screens one by one (`--scene Screen-Stage`, `Screen-Result` …). The lobby's
-/// screens show it as after a sign-in; the level's screens open level 1-1 and, where play must
+/// screens show it as after a sign-in (but for sign-in and sign-up); the level's screens open level 1-1 and, where play must
 /// run, leave the tutorial at once.
 /// </summary>
 internal sealed class ScreenTour : Behaviour
 {
     public static readonly string[] Stops =
     [
-        "Lobby", "Login", "SignUp", "Grade", "Stage", "Level", "CharacterSelect", "Rank", "Info",
+        "Lobby", "Login", "SignUp", "Grade", "Stage", "Level", "CharacterSelect", "Rank", "Info", "Closed",
         "Play", "Result", "Fail", "Hearts", "Hits", "Pause", "Help", "Tutorial",
     ];
 
@@ -32,7 +32,20 @@ internal sealed class ScreenTour : Behaviour
             {
                 panel.SceneObject.SetActive(false);
             }
-            if (!InLevel && Stop != "Lobby" && GmWindow_Lobby.Instance is { } lobby)
+            if (!InLevel && Stop is not ("Login" or "SignUp"))
+            {
+                // A pupil of a sample class, as the user information names one; the sign-in and
+                // sign-up popups are for nobody signed in.
+                NetworkManager.isLogin = true;
+                NetworkManager.userProfile = new UserProfile("김민수", "한빛초등학교", "3-1", 7, "Kim Jiyoung", IsGuest: false);
+                GmWindow_Lobby.Instance?.ShowAccount();
+            }
+            if (Stop == "Closed")
+            {
+                // The closed-hours notice as the client opens it; its button would quit the game.
+                PopupManager.Instance.PopupOpen(false, NetworkManager.ClosedHoursPopupText, null, null);
+            }
+            else if (!InLevel && Stop != "Lobby" && GmWindow_Lobby.Instance is { } lobby)
             {
                 lobby.OpenPopup(Enum.Parse<GmWindow_Lobby.ePopupType>(Stop));
                 if (Stop == "Grade")

@@ -26,6 +26,11 @@ internal sealed class Form(IFormCollection fields)
             // Such as a body over the size limit (413).
             throw new BadRequestException("The form cannot be read: " + e.Message, e.StatusCode);
         }
+        catch (IOException e) when (!request.HttpContext.RequestAborted.IsCancellationRequested)
+        {
+            // A multipart body that ends before its closing boundary.
+            throw new BadRequestException("The form cannot be read: " + e.Message);
+        }
     }
 
     /// <summary>The field's text; none when it is missing.</summary>

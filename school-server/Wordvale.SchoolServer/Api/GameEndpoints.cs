@@ -4,6 +4,7 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
 using Microsoft.EntityFrameworkCore;
+using Microsoft.Extensions.DependencyInjection;
 using Wordvale.Protocol;
 using Wordvale.SchoolServer.Data;
 using Wordvale.SchoolServer.Services;
@@ -16,7 +17,7 @@ namespace Wordvale.SchoolServer.Api;
 /// </summary>
 internal static class GameEndpoints
 {
-    // Longer ids and passwords are never valid: refused before any lookup or hashing.
+    // Longer passwords are never valid: refused before any lookup or hashing.
     private const int MaxPasswordLength = 256;
 
     public static void Map(IEndpointRouteBuilder routes)
@@ -24,13 +25,21 @@ internal static class GameEndpoints
         var api = routes.MapGroup("/api");
         api.AddEndpointFilter(async (context, next) =>
         {
+            var outage = context.HttpContext.RequestServices.GetRequiredService<DatabaseOutage>();
             try
             {
-                return await next(context);
+                var result = await next(context);
+                outage.Succeeded();
+                return result;
             }
             catch (BadRequestException e)
             {
                 return ErrorReplies.Result(context.HttpContext, e.Status, e.Message);
+            }
+            catch (Exception e) when (DatabaseOutage.IsOutage(e) && !context.HttpContext.RequestAborted.IsCancellationRequested)
+            {
+                outage.Failed(e);
+                return ErrorReplies.Result(context.HttpContext, StatusCodes.Status503ServiceUnavailable, DatabaseOutage.ReplyMessage);
             }
         });
         api.MapPost("game/login", LoginAsync);
@@ -44,7 +53,7 @@ internal static class GameEndpoints
 
     private static async Task<IResult> LoginAsync(
         HttpContext http, SchoolDb db, SchoolServerOptions options, PupilPasswords passwords,
-        LoginLimiter limiter, LoginTokens tokens, TimeProvider time, CancellationToken ct)
+        LoginGate gate, LoginTokens tokens, TimeProvider time, CancellationToken ct)
     {
         var form = await Form.ReadAsync(http.Request, ct);
         if (form.Integer("gameNo") != options.GameNo)
@@ -59,44 +68,46 @@ internal static class GameEndpoints
             return Reply(new CodeReply(ReplyCode.Refused, Messages.EmptyCredentials));
         }
 
+        // No account has an id or a password this long: wrong for every id alike, before any lookup,
+        // hashing or counting, so it takes the same time whether the id exists or not.
+        if (loginId.Length > SchoolDb.LoginIdMaxLength || password.Length > MaxPasswordLength)
+        {
+            return Reply(new CodeReply(ReplyCode.Refused, Messages.WrongCredentials));
+        }
+
+        // The guest id is shared by a whole class at once: it has a budget of its own per address, never one per id.
         var address = http.Connection.RemoteIpAddress ?? IPAddress.None;
-        if (await limiter.AddAsync(LoginLimiter.AddressKey(address.ToString()), ct) > options.MaxLoginAttemptsPerAddress)
+        var check = loginId == options.GuestLoginId.ToLowerInvariant()
+            ? await gate.TryBeginGuestAsync(address, ct)
+            : await gate.TryBeginAsync(LoginLimiter.IdKey(loginId), address, ct);
+        if (check is null)
         {
             return Reply(new CodeReply(ReplyCode.Refused, Messages.TooManyAttempts));
         }
 
-        // The guest id is shared by a whole class at once: its attempts are not counted against it.
-        // No pupil has an id longer than the longest login id, and its key would not fit the counters:
-        // such a login is only wrong, counted by its address.
-        var isGuestId = loginId == options.GuestLoginId.ToLowerInvariant();
-        var countsById = !isGuestId && loginId.Length <= SchoolDb.LoginIdMaxLength;
-        if (countsById && await limiter.CountAsync(LoginLimiter.IdKey(loginId), ct) >= options.MaxLoginFailuresPerId)
-        {
-            return Reply(new CodeReply(ReplyCode.Refused, Messages.TooManyAttempts));
-        }
-
-        var pupil = loginId.Length > SchoolDb.LoginIdMaxLength ? null : await db.Pupils
+        var pupil = await db.Pupils
             .Where(p => p.LoginId == loginId && p.RemovedAt == null)
             .Select(p => new { p.Id, p.PasswordHash, ClosedFrom = p.Class == null ? null : p.Class.School.ClosedFrom, ClosedUntil = p.Class == null ? null : p.Class.School.ClosedUntil })
             .FirstOrDefaultAsync(ct);
         var rehash = false;
-        var valid = password.Length <= MaxPasswordLength && pupil is not null && passwords.Verify(pupil.PasswordHash, password, out rehash);
+        bool valid;
         if (pupil is null)
         {
-            // An unknown id takes as long as a known one, so ids cannot be told apart by time.
+            // One check all the same, so an unknown id cannot be told from a known one by time.
             passwords.VerifyDecoy(password);
+            valid = false;
+        }
+        else
+        {
+            valid = passwords.Verify(pupil.PasswordHash, password, out rehash);
         }
 
         if (!valid)
         {
-            if (countsById)
-            {
-                await limiter.AddAsync(LoginLimiter.IdKey(loginId), ct);
-            }
-
             return Reply(new CodeReply(ReplyCode.Refused, Messages.WrongCredentials));
         }
 
+        await gate.SucceededAsync(check, ct);
         if (rehash)
         {
             var hash = passwords.Hash(password);
@@ -131,14 +142,32 @@ internal static class GameEndpoints
             .OrderByDescending(r => r.Id)
             .Select(r => new { r.Grade, r.Stage, r.Level })
             .FirstOrDefaultAsync(ct);
-        var school = user.SchoolId is { } schoolId
-            ? await db.Schools.Where(s => s.Id == schoolId).Select(s => new { s.ClosedFrom, s.ClosedUntil }).FirstOrDefaultAsync(ct)
-            : null;
-        var closed = ClosedHours.FromStored(school?.ClosedFrom, school?.ClosedUntil);
+        var pupil = await db.Pupils
+            .Where(p => p.Id == user.PupilId)
+            .Select(p => new
+            {
+                p.Name,
+                p.Number,
+                ClassName = p.Class == null ? null : p.Class.Name,
+                Teacher = p.Class == null || p.Class.Teacher == null ? null : p.Class.Teacher.Name,
+                School = p.Class == null ? null : p.Class.School.Name,
+                ClosedFrom = p.Class == null ? null : p.Class.School.ClosedFrom,
+                ClosedUntil = p.Class == null ? null : p.Class.School.ClosedUntil,
+            })
+            .FirstAsync(ct);
+        var closed = ClosedHours.FromStored(pupil.ClosedFrom, pupil.ClosedUntil);
         return Reply(new UserInfoReply(
             ReplyCode.Success,
             "",
-            new UserInfoData(user.PupilId.ToString(System.Globalization.CultureInfo.InvariantCulture), uuid!.ToLowerInvariant(), user.IsGuest),
+            new UserInfoData(
+                user.PupilId.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                uuid!.ToLowerInvariant(),
+                user.IsGuest,
+                pupil.Name,
+                pupil.School ?? "",
+                pupil.ClassName ?? "",
+                pupil.Number,
+                string.IsNullOrEmpty(pupil.Teacher) ? "" : pupil.Teacher),
             closed?.FromText,
             closed?.UntilText,
             last?.Grade ?? 0,

@@ -26,7 +26,12 @@ internal sealed record LoginData(string Uuid);
 
 internal sealed record LoginReply(int Code, string Error, LoginData Data) : CodeReply(Code, Error);
 
-internal sealed record UserInfoData(string UserNo, string Uuid, bool IsGuest);
+/// <summary>
+/// Who is signed in. The name, school, class, roll number and teacher follow the fields every game
+/// reads, so an older game that knows only those keeps working; a guest has no school or class
+/// ("" each) and no number (left out).
+/// </summary>
+internal sealed record UserInfoData(string UserNo, string Uuid, bool IsGuest, string Name, string School, string ClassName, int? Number, string Teacher);
 
 /// <summary>The user information; the closed hours and the last stage sit beside "data", where the game reads them.</summary>
 internal sealed record UserInfoReply(

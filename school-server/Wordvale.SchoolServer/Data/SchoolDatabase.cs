@@ -1,6 +1,7 @@
 using System.Data.Common;
 using Microsoft.Data.Sqlite;
 using Microsoft.EntityFrameworkCore;
+using Microsoft.EntityFrameworkCore.Diagnostics;
 using Microsoft.Extensions.DependencyInjection;
 
 namespace Wordvale.SchoolServer.Data;
@@ -98,8 +99,18 @@ public static class SchoolDatabase
     }
 
     private static void UseSqlite(DbContextOptionsBuilder options, string connectionString) =>
-        options.UseSqlite(connectionString).AddInterceptors(SqliteTuning.Instance);
+        QuietFailures(options.UseSqlite(connectionString).AddInterceptors(SqliteTuning.Instance));
 
     private static void UsePostgres(DbContextOptionsBuilder options, string connectionString) =>
-        options.UseNpgsql(connectionString);
+        QuietFailures(options.UseNpgsql(connectionString));
+
+    // A failed command reaches its caller as an exception, which the server logs once, or counts
+    // within an outage; EF's own line per failed command would repeat each one, stack and all.
+    private static void QuietFailures(DbContextOptionsBuilder options) =>
+        options.ConfigureWarnings(w => w.Ignore(
+            CoreEventId.QueryIterationFailed,
+            CoreEventId.SaveChangesFailed,
+            RelationalEventId.CommandError,
+            RelationalEventId.ConnectionError,
+            RelationalEventId.TransactionError));
 }

@@ -14,6 +14,8 @@ public sealed class PupilPasswords
     // Checked against when the login id is unknown, so an unknown id costs as long as a known one.
     private readonly string _decoyHash;
 
+    private long _checks;
+
     public PupilPasswords(int iterations)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(iterations, 1000);
@@ -34,11 +36,19 @@ public sealed class PupilPasswords
     /// <summary>Checks a password; <paramref name="rehash"/> is set when the hash should be renewed with today's settings.</summary>
     public bool Verify(string hash, string password, out bool rehash)
     {
+        Interlocked.Increment(ref _checks);
         var result = _hasher.VerifyHashedPassword(Nobody, hash, password);
         rehash = result == PasswordVerificationResult.SuccessRehashNeeded;
         return result != PasswordVerificationResult.Failed;
     }
 
     /// <summary>Spends the time of one check for an id that does not exist.</summary>
-    public void VerifyDecoy(string password) => _hasher.VerifyHashedPassword(Nobody, _decoyHash, password);
+    public void VerifyDecoy(string password)
+    {
+        Interlocked.Increment(ref _checks);
+        _hasher.VerifyHashedPassword(Nobody, _decoyHash, password);
+    }
+
+    /// <summary>Password checks made so far, real and decoy: what logins have cost, for diagnostics and tests.</summary>
+    public long ChecksMade => Interlocked.Read(ref _checks);
 }

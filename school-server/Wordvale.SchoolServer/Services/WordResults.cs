@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text;
 using Microsoft.EntityFrameworkCore;
 using Wordvale.SchoolServer.Api;
 using Wordvale.SchoolServer.Data;
@@ -7,43 +9,30 @@ namespace Wordvale.SchoolServer.Services;
 /// <summary>Stores the words of one attempt, one row per word, linked to the attempt's stage report.</summary>
 internal static class WordResults
 {
+    /// <summary>
+    /// One statement: it finds the attempt's stage report, and stores nothing when the words of the
+    /// attempt are stored already (a report sent again after a lost reply). Every value is a parameter.
+    /// </summary>
     public static async Task SaveAsync(
         SchoolDb db, int pupilId, int grade, int stage, int level, int result, string? attemptId,
         IReadOnlyList<WordOutcome> words, DateTime now, CancellationToken ct)
     {
-        long? stageReportId = null;
-        if (attemptId is not null)
-        {
-            // Sent again after a lost reply: the words are stored already.
-            if (await db.WordResults.AnyAsync(w => w.PupilId == pupilId && w.AttemptId == attemptId, ct))
-            {
-                return;
-            }
-
-            stageReportId = await db.StageReports
-                .Where(r => r.PupilId == pupilId && r.AttemptId == attemptId)
-                .Select(r => (long?)r.Id)
-                .FirstOrDefaultAsync(ct);
-        }
-
+        var values = new List<object?> { pupilId, attemptId, grade, stage, level, result, now };
+        var rows = new StringBuilder();
         foreach (var word in words)
         {
-            db.WordResults.Add(new WordResult
-            {
-                PupilId = pupilId,
-                StageReportId = stageReportId,
-                AttemptId = attemptId,
-                Grade = grade,
-                Stage = stage,
-                Level = level,
-                Word = word.Word,
-                Found = word.Found,
-                Hits = word.Hits,
-                Result = result,
-                ReportedAt = now,
-            });
+            rows.Append(rows.Length == 0 ? "" : ", ").Append(CultureInfo.InvariantCulture, $"({{{values.Count}}}, {{{values.Count + 1}}}, {{{values.Count + 2}}})");
+            values.AddRange([word.Word, word.Found, word.Hits]);
         }
 
-        await db.SaveChangesAsync(ct);
+        // VALUES names its columns column1, column2 … on both SQLite and PostgreSQL.
+        var sql = $$"""
+            INSERT INTO "WordResults" ("PupilId", "StageReportId", "AttemptId", "Grade", "Stage", "Level", "Word", "Found", "Hits", "Result", "ReportedAt")
+            SELECT {0}, (SELECT r."Id" FROM "StageReports" r WHERE r."PupilId" = {0} AND r."AttemptId" = CAST({1} AS varchar(32))),
+                CAST({1} AS varchar(32)), {2}, {3}, {4}, v.column1, v.column2, v.column3, {5}, {6}
+            FROM (VALUES {{rows}}) AS v
+            WHERE NOT EXISTS (SELECT 1 FROM "WordResults" w WHERE w."PupilId" = {0} AND w."AttemptId" = CAST({1} AS varchar(32)))
+            """;
+        await db.Database.ExecuteSqlRawAsync(sql, values!, ct);
     }
 }

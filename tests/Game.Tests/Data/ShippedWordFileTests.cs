@@ -31,4 +31,21 @@ public sealed class ShippedWordFileTests : IDisposable
         var standard = Assert.IsType<GmDataInfoManager>(StandardSerializer.Deserialize(bytes));
         Assert.Equal(words, WordFixtures.Rows(standard));
     }
+
+    /// <summary>A words report is checked against the table the server carries: it must be the shipped one, grade by grade.</summary>
+    [Fact]
+    public void The_school_server_knows_each_shipped_word_under_its_grade_only()
+    {
+        GmDataInfoManager.LoadAll(new TextAsset(File.ReadAllBytes(RepositoryFolder.Of("content", "00. DataInfo", "WordvaleText.txt"))));
+        var words = WordFixtures.Rows(GmDataInfoManager.Instance!);
+        var table = global::Wordvale.SchoolServer.Services.WordTable.Shipped;
+
+        for (var grade = 1; grade <= 6; grade++)
+        {
+            Assert.Equal(words.Where(w => w.Grade == grade).Select(w => w.English).Order(), table.WordsOf(grade).Order());
+        }
+        var first = words[0];
+        Assert.True(table.TryFind(first.Grade, first.English!.ToUpperInvariant(), out var spelling));
+        Assert.Equal(first.English, spelling);
+    }
 }

@@ -81,6 +81,46 @@ public sealed class LobbyTests : IDisposable
     }
 
     [Fact]
+    public void The_lobby_names_who_plays_with_sign_out_in_place_of_sign_in_and_fills_my_info()
+    {
+        SceneObject Part(string name)
+        {
+            var part = new SceneObject(name);
+            part.Transform.SetParent(Lobby.Transform, worldPositionStays: false);
+            return part;
+        }
+        var account = Lobby.Account;
+        (account.SignIn, account.SignUp, account.SignOut, account.UserLine) = (Part("SignIn"), Part("SignUp"), Part("SignOut"), Part("User"));
+        account.UserName = account.UserLine.AddComponent<Text>();
+        var info = Lobby.InfoPopup;
+        (info.SchoolText, info.ClassText, info.NumberText, info.NameText, info.TeacherText) =
+            (Part("School").AddComponent<Text>(), Part("Class").AddComponent<Text>(), Part("Number").AddComponent<Text>(), Part("Name").AddComponent<Text>(), Part("Teacher").AddComponent<Text>());
+        bool[] Shown() => [account.SignIn.ActiveSelf, account.SignUp.ActiveSelf, account.SignOut.ActiveSelf, account.UserLine.ActiveSelf];
+        string[] Info() => [info.SchoolText.Value, info.ClassText.Value, info.NumberText.Value, info.NameText.Value, info.TeacherText.Value];
+
+        NetworkManager.isLogin = false;
+        Lobby.ShowAccount();
+        Assert.Equal([true, true, false, false], Shown());
+        Assert.All(Info(), v => Assert.Equal(Unknown, v));
+
+        NetworkManager.OnUserInfoReply("""{"code":1,"data":{"userNo":"12","uuid":"0123456789abcdef","isGuest":false,"name":"김민수","school":"Hanbit","className":"3-1","number":7,"teacher":"Kim"}}""");
+        Assert.Equal([false, false, true, true], Shown());
+        Assert.Equal("김민수 · 3-1", account.UserName.Value);
+        Assert.Equal(["Hanbit", "3-1", "7", "김민수", "Kim"], Info());
+
+        Lobby.OpenPopup(ePopupType.Info);
+        Lobby.OnClickSignOut();
+        Assert.Empty(Open);
+        Assert.Equal([true, true, false, false], Shown());
+        Assert.Equal(Unknown, info.NameText.Value);
+
+        // A guest, and a pupil whose server names no class.
+        NetworkManager.OnUserInfoReply("""{"code":1,"data":{"userNo":"2","uuid":"0123456789abcdef","isGuest":true,"name":"Guest"}}""");
+        Assert.Equal((GuestName, GuestName), (account.UserName.Value, info.NameText.Value));
+        Assert.Equal("지우", UserLine(new UserProfile("지우", "", "", null, "", IsGuest: false)));
+    }
+
+    [Fact]
     public void A_stage_and_a_level_fade_out_and_open_that_level()
     {
         Lobby.OnClick_StageSelection();

@@ -61,6 +61,42 @@ public sealed class ClientServerTests : IDisposable
     }
 
     [Fact]
+    public void Signing_in_brings_who_plays_and_signing_out_forgets_them_even_with_replies_on_the_way()
+    {
+        var defaultToken = NetworkManager.uuid;
+        _client.SignIn("minsu", SchoolServerFixture.Password);
+        // No popup asks for it: the user information follows the login by itself.
+        _client.Until(() => NetworkManager.userProfile is not null, "the user information after the login");
+        Assert.Equal(new UserProfile("Pupil minsu", SchoolServerFixture.School, "3-1", 1, "", IsGuest: false), NetworkManager.userProfile);
+        _client.Drain();
+        _client.Stars.CheckNewRecord(3, 1, 0, 3);
+        _client.Drain();
+
+        // Sign out while a user information and a star fetch for minsu are still under way.
+        NetworkManager.Login();
+        _client.Stars.GetStarData();
+        _client.Panel.errorObject!.SetActive(true);
+        _client.Panel.SceneObject.SetActive(false);
+        NetworkManager.SignOut();
+        Assert.True(_client.Panel.SceneObject.ActiveSelf);
+        Assert.False(_client.Panel.errorObject.ActiveSelf);
+        Assert.Equal((false, false, null, null, defaultToken), (NetworkManager.isLogin, NetworkManager.isLoginning, NetworkManager.userNo, NetworkManager.userProfile, NetworkManager.uuid));
+        Assert.Equal(0, _client.Stars.StarDatas.Cast<int>().Sum());
+        _client.Host.Step(60, 0.05f);
+        Assert.Equal((false, null), (NetworkManager.isLogin, NetworkManager.userProfile));
+        Assert.Equal(0, _client.Stars.StarDatas.Cast<int>().Sum());
+        // The last play time went out under minsu's login: two reports in all.
+        _client.Drain();
+        Assert.Equal(2, Sync(() => _server.DbAsync(db => db.PlaySessions.Sum(p => p.Reports))));
+
+        _client.SignIn("jiwoo", SchoolServerFixture.Password);
+        _client.Until(() => NetworkManager.userProfile is not null, "the next pupil's user information");
+        Assert.Equal(("Pupil jiwoo", 2), (NetworkManager.userProfile!.Name, NetworkManager.userProfile.Number));
+        _client.Host.Step(20, 0.05f);
+        Assert.Equal(0, _client.Stars.StarDatas.Cast<int>().Sum());
+    }
+
+    [Fact]
     public void A_pupils_stage_report_comes_back_as_the_last_stage_of_the_next_user_information()
     {
         SignedIn();
@@ -179,7 +215,7 @@ public sealed class ClientServerTests : IDisposable
         Assert.Equal(closed, _client.Popup.IsOpen);
         if (closed)
         {
-            Assert.Equal(NetworkManager.ClosedHoursMessage, _client.Popup.message!.Value);
+            Assert.Equal(NetworkManager.ClosedHoursMessage + "\nPlay time is over, so the game will close.", _client.Popup.message!.Value);
             Assert.False(_client.Engine.QuitRequested);
             _client.Popup.ConfirmButton();
             Assert.True(_client.Engine.QuitRequested);

@@ -80,6 +80,22 @@ public sealed class ReplyRulesTests : IDisposable
         Assert.Contains(_client.Log.Messages(LogSeverity.Error), m => m.StartsWith("[NetworkManager] The login reply cannot be read", StringComparison.Ordinal));
     }
 
+    [Theory]
+    // An older server says nothing of who plays; fields of the wrong kind count as left out and cost nothing else.
+    [InlineData(",\"name\":\"김민수\",\"school\":\"Hanbit\",\"className\":\"3-1\",\"number\":7,\"teacher\":\"Kim\"", "김민수", "Hanbit", "3-1", 7, "Kim")]
+    [InlineData("", "", "", "", null, "")]
+    [InlineData(",\"name\":{\"a\":1},\"school\":[1],\"className\":\" 3-2 \",\"number\":\"x\",\"teacher\":null", "", "", "3-2", null, "")]
+    [InlineData(",\"number\":0", "", "", "", null, "")]
+    public void The_user_information_names_who_plays_when_the_server_says(string fields, string name, string school, string className, int? number, string teacher)
+    {
+        var changes = 0;
+        NetworkManager.UserChanged += () => changes++;
+        NetworkManager.OnUserInfoReply(Info.Replace("\"isGuest\":false", "\"isGuest\":false" + fields).Replace("START", "22:00").Replace("GRADE", "2").Replace("STAGE", "3").Replace("LEVEL", "4"));
+
+        Assert.Equal(new UserProfile(name, school, className, number, teacher, IsGuest: false), NetworkManager.userProfile);
+        Assert.Equal((true, 1, 3), (NetworkManager.isLogin, changes, GmNetDataCenter.Stage));
+    }
+
     [Fact]
     public void A_login_the_server_never_answers_ends_in_a_message_and_the_button_works_again()
     {

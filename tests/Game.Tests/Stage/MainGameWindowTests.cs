@@ -58,6 +58,25 @@ public sealed class MainGameWindowTests : IDisposable
         Assert.Equal(("450", "0 : 52", "1-1"), (Value(popup, "ScoreBox/Value_Score"), Value(popup, "Playtime/Value_Time"), Value(popup, "NowStage/Value_Stage")));
     }
 
+    [Theory]
+    [InlineData(false, new[] { "game/prog/save", "game/prog/words" })]
+    [InlineData(true, new string[0])]
+    public void The_end_of_a_level_reports_the_attempt_and_its_words_for_a_pupil_and_nothing_for_a_guest(bool guest, string[] reports)
+    {
+        // Nothing listens on the discard port: the reports stay in the outbox to be looked at.
+        NetworkManager.SetServerUrl("http://127.0.0.1:9");
+        NetworkManager.OutboxFolder = _game.Root;
+        NetworkManager.userNo = "12";
+        NetworkManager.isGuestLogin = guest;
+        _game.WriteLevel(1, 1, ["Bunny"]);
+        _game.Boot();
+        _game.Play();
+        GmNetDataCenter.GameTimer = 0.01f;
+        _game.Host.Step(5);
+
+        Assert.Equal(reports, NetworkManager.Outbox.Paths.Where(p => p != NetworkOutbox.PlayTimePath));
+    }
+
     [Fact]
     public void A_time_out_shows_failure_with_the_whole_time_and_next_opens_the_next_level()
     {

@@ -31,7 +31,8 @@ internal static class UiArt
     }
 
     // Symbols of the screens: stars won and missing, a lock, the clock and heart of the
-    // information bar, page arrows, home, again and play, a book for help and a close cross.
+    // information bar, page arrows, home, again and play, a book for help, a close cross, the
+    // score's coin, the settings' gear and the signed-in pupil.
     private static (PixelImage Image, string Description) Icons()
     {
         (float, float)[] Star(float cx, float cy, float outer, float inner)
@@ -131,6 +132,40 @@ internal static class UiArt
         cross.FillPolygon([(10f, 12.5f), (12.5f, 10f), (26f, 23.5f), (23.5f, 26f)], Palette.White, samples: 4);
         cross.FillPolygon([(26f, 12.5f), (23.5f, 10f), (10f, 23.5f), (12.5f, 26f)], Palette.White, samples: 4);
 
+        // The score's coin, the settings' gear and the signed-in pupil's head and shoulders.
+        var coin = new PixelImage(48, 48);
+        coin.FillDisc(24f, 24f, 23f, Ink);
+        coin.FillDisc(24f, 24f, 19.5f, Palette.Gold);
+        coin.FillDisc(24f, 24f, 13.5f, Rgba.Hex("#f0b92c"));
+        coin.FillRoundedRectSmooth(21, 14, 6, 20, 3, Palette.GoldLight);
+        coin.FillDisc(16f, 15f, 3.5f, Palette.White.WithAlpha(200));
+
+        var gear = new PixelImage(48, 48);
+        for (var tooth = 0; tooth < 8; tooth++)
+        {
+            var a = tooth * MathF.PI / 4f;
+            var (c, sn) = (MathF.Cos(a), MathF.Sin(a));
+            (float, float) P(float along, float across) => (24f + c * along - sn * across, 24f + sn * along + c * across);
+            gear.FillPolygon([P(12f, -5.5f), P(23f, -4f), P(23f, 4f), P(12f, 5.5f)], Ink, samples: 4);
+        }
+        gear.FillDisc(24f, 24f, 17f, Ink);
+        for (var tooth = 0; tooth < 8; tooth++)
+        {
+            var a = tooth * MathF.PI / 4f;
+            var (c, sn) = (MathF.Cos(a), MathF.Sin(a));
+            (float, float) P(float along, float across) => (24f + c * along - sn * across, 24f + sn * along + c * across);
+            gear.FillPolygon([P(12f, -3.5f), P(20.5f, -2.2f), P(20.5f, 2.2f), P(12f, 3.5f)], Palette.Metal, samples: 4);
+        }
+        gear.FillDisc(24f, 24f, 14f, Palette.Metal);
+        gear.FillDisc(24f, 24f, 6.5f, Ink);
+        gear.FillDisc(24f, 24f, 4f, Palette.White.WithAlpha(0));
+
+        var person = new PixelImage(44, 48);
+        person.FillDisc(22f, 14f, 12f, Ink);
+        person.FillDisc(22f, 14f, 9f, Palette.Skin);
+        person.FillRoundedRectSmooth(2, 26, 40, 22, 11, Ink);
+        person.FillRoundedRectSmooth(5, 29, 34, 19, 8, Palette.Shirt);
+
         var sheet = new SheetBuilder(width: 256, padding: 1, pixelsPerUnit: 16, pivot: (0.5f, 0.5f));
         sheet.Add("star_on", starOn);
         sheet.Add("star_off", starOff);
@@ -144,6 +179,9 @@ internal static class UiArt
         sheet.Add("play", play);
         sheet.Add("book", book);
         sheet.Add("close", cross);
+        sheet.Add("coin", coin);
+        sheet.Add("gear", gear);
+        sheet.Add("person", person);
         return sheet.Build();
     }
 

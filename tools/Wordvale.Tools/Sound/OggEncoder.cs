@@ -32,9 +32,11 @@ internal static class OggEncoder
 /// <summary>Runs a content tool with fixed arguments, feeding it bytes and collecting what it writes.</summary>
 internal static class ToolProcess
 {
-    public sealed record Result(byte[] Bytes, string Output);
+    /// <summary>What the program wrote: its standard output (as bytes and as text) and its standard error.</summary>
+    public sealed record Result(byte[] Bytes, string Output, string Errors);
 
-    public static Result Run(string program, IReadOnlyList<string> arguments, byte[]? input, string install)
+    /// <summary>Runs the program; a non-zero exit code is an <see cref="IOException"/> unless <paramref name="anyExitCode"/>.</summary>
+    public static Result Run(string program, IReadOnlyList<string> arguments, byte[]? input, string install, bool anyExitCode = false)
     {
         var start = new ProcessStartInfo(program)
         {
@@ -68,12 +70,12 @@ internal static class ToolProcess
             }
             copy.GetAwaiter().GetResult();
             process.WaitForExit();
-            if (process.ExitCode != 0)
+            if (process.ExitCode != 0 && !anyExitCode)
             {
                 throw new IOException($"{program} failed with exit code {process.ExitCode}: {error.GetAwaiter().GetResult().Trim()}");
             }
             var bytes = output.ToArray();
-            return new Result(bytes, System.Text.Encoding.UTF8.GetString(bytes));
+            return new Result(bytes, System.Text.Encoding.UTF8.GetString(bytes), error.GetAwaiter().GetResult());
         }
     }
 }

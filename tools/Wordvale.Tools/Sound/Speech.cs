@@ -3,20 +3,14 @@ using System.Text;
 namespace Wordvale.Tools.Sound;
 
 /// <summary>
-/// Speaks one text with espeak-ng and makes it a clip: silence trimmed, brought to one loudness, and
-/// encoded to Ogg Vorbis. The text goes to espeak-ng in a file; only fixed options and the file's
-/// own temporary path are on its command line.
+/// Speaks one text with a voice and makes it a clip: silence trimmed, brought to one loudness, and
+/// encoded to Ogg Vorbis at the voice's quality. The text goes to the synthesizer in a file; only
+/// fixed options, the voice's checked name and the file's own temporary path are on its command line.
 /// </summary>
 internal static class Speech
 {
     /// <summary>Raised whenever the way a clip is made changes, so every clip is made again.</summary>
     public const int ToolVersion = 1;
-
-    /// <summary>The encoder quality (oggenc's scale): espeak-ng's voice loses nothing audible at 1.</summary>
-    public const int Quality = 1;
-
-    /// <summary>How the clip is made, as the manifest records it: this tool's version and the encoder settings.</summary>
-    public static string Maker => $"make-speech {ToolVersion} oggenc -q {Quality} --serial {OggEncoder.Serial}";
 
     /// <summary>The loudness every clip is brought to: the mean power of its voiced parts, about -18 dBFS.</summary>
     public const float TargetRms = 0.126f;
@@ -24,26 +18,27 @@ internal static class Speech
     /// <summary>The highest peak after the gain, about -1 dBFS, so a loud syllable never clips.</summary>
     public const float PeakLimit = 0.89f;
 
-    private const string Program = "espeak-ng";
-    private const string Install = "apt-get install -y espeak-ng";
+    /// <summary>
+    /// English words in the voice check-speech ranks clearest among Debian's permissively licensed
+    /// ones, at the smallest quality that keeps its accuracy (docs/content.md has the measurements).
+    /// </summary>
+    public static readonly SpeechVoice English = new FliteVoice("rms") { Quality = 3 };
 
-    /// <summary>English words in an American voice, a little slower than espeak-ng's default for young listeners.</summary>
-    public static readonly SpeechVoice English = new("en-us", 140);
+    /// <summary>Korean meanings: espeak-ng is the only Korean voice Debian offers; its voice loses nothing audible at quality 1.</summary>
+    public static readonly SpeechVoice Korean = new EspeakVoice("ko", 130) { Quality = 1 };
 
-    public static readonly SpeechVoice Korean = new("ko", 130);
-
-    /// <summary>"espeak-ng 1.51": the version without the data folder espeak-ng also prints.</summary>
-    public static string SynthesizerVersion()
-    {
-        var line = ToolProcess.Run(Program, ["--version"], input: null, Install).Output;
-        var marker = "text-to-speech:";
-        var at = line.IndexOf(marker, StringComparison.Ordinal);
-        var version = at < 0 ? "" : line[(at + marker.Length)..].Trim().Split(' ', 2)[0];
-        return version.Length == 0 ? throw new IOException($"{Program} printed no version: {line.Trim()}") : $"{Program} {version}";
-    }
+    /// <summary>How a clip of <paramref name="voice"/> is made, as the manifest records it: this tool's version and the encoder settings.</summary>
+    public static string Maker(SpeechVoice voice) => $"make-speech {ToolVersion} oggenc -q {voice.Quality} --serial {OggEncoder.Serial}";
 
     /// <summary>The Ogg Vorbis clip of <paramref name="text"/> spoken by <paramref name="voice"/>.</summary>
     public static byte[] Make(string text, SpeechVoice voice)
+    {
+        var (samples, sampleRate) = Render(text, voice);
+        return OggEncoder.Encode(WavWriter.Write(samples, sampleRate), voice.Quality);
+    }
+
+    /// <summary>The trimmed, normalised samples of <paramref name="text"/> spoken by <paramref name="voice"/>, at the voice's own rate.</summary>
+    public static (float[] Samples, int SampleRate) Render(string text, SpeechVoice voice)
     {
         var folder = Directory.CreateTempSubdirectory("wordvale-speech-");
         try
@@ -51,18 +46,18 @@ internal static class Speech
             var textFile = Path.Combine(folder.FullName, "text.txt");
             var wavFile = Path.Combine(folder.FullName, "speech.wav");
             File.WriteAllText(textFile, text, new UTF8Encoding(false));
-            ToolProcess.Run(Program, ["-v", voice.Name, "-s", $"{voice.WordsPerMinute}", "-f", textFile, "-w", wavFile], input: null, Install);
+            voice.Speak(textFile, wavFile);
             var spoken = WavDecoder.Decode(File.ReadAllBytes(wavFile));
             if (spoken.Channels != 1)
             {
-                throw new IOException($"{Program} gave {spoken.Channels} channels instead of one");
+                throw new IOException($"{voice.Synthesizer} gave {spoken.Channels} channels instead of one");
             }
-            var samples = Normalise(spoken.Samples);
+            var samples = Normalise(spoken.Samples, spoken.SampleRate);
             if (samples.Length == 0)
             {
-                throw new IOException($"{Program} spoke nothing for '{text}' with the voice {voice.Name}");
+                throw new IOException($"{voice.Synthesizer} spoke nothing for '{text}' with the voice {voice.Name}");
             }
-            return OggEncoder.Encode(WavWriter.Write(samples, spoken.SampleRate), Quality);
+            return (samples, spoken.SampleRate);
         }
         finally
         {
@@ -74,10 +69,10 @@ internal static class Speech
     /// Trims the silence around the voice (keeping a short margin), scales the voiced parts to
     /// <see cref="TargetRms"/> within <see cref="PeakLimit"/>, and fades the ends so nothing clicks.
     /// </summary>
-    public static float[] Normalise(ReadOnlySpan<short> pcm)
+    public static float[] Normalise(ReadOnlySpan<short> pcm, int sampleRate)
     {
         const float silence = 0.006f; // about -45 dBFS
-        const int window = 441;        // 20 ms at 22.05 kHz
+        var window = sampleRate / 50;  // 20 ms
         var first = -1;
         var last = -1;
         for (var i = 0; i < pcm.Length; i++)
@@ -129,11 +124,4 @@ internal static class Speech
         }
         return samples;
     }
-}
-
-/// <summary>An espeak-ng voice by its name and speaking rate.</summary>
-internal sealed record SpeechVoice(string Name, int WordsPerMinute)
-{
-    /// <summary>How the voice is written in the speech manifest.</summary>
-    public override string ToString() => $"{Name} -s {WordsPerMinute}";
 }
