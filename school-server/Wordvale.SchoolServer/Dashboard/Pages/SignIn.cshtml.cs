@@ -10,10 +10,10 @@ using Wordvale.SchoolServer.Services;
 namespace Wordvale.SchoolServer.Dashboard.Pages;
 
 /// <summary>
-/// Signs a teacher in. Attempts are counted like pupils' logins, in the database: every attempt by
-/// its address, failures by the id; the messages never tell a wrong id from a wrong password.
+/// Signs a teacher in. Password checks are counted by the same gate as pupils' logins: every check
+/// by its address, failures by the teacher's id; the messages never tell a wrong id from a wrong password.
 /// </summary>
-public sealed class SignInModel(SchoolDb db, SchoolServerOptions options, PupilPasswords passwords) : PageModel
+public sealed class SignInModel(SchoolDb db, PupilPasswords passwords) : PageModel
 {
     // Longer passwords are never valid: refused before any hashing.
     private const int MaxPasswordLength = 256;
@@ -29,7 +29,10 @@ public sealed class SignInModel(SchoolDb db, SchoolServerOptions options, PupilP
     [BindProperty]
     public string? Password { get; set; }
 
-    public static string TeacherKey(string loginId) => "teacher:" + loginId;
+    private const string WrongCredentials = "아이디나 비밀번호가 맞지 않습니다. The ID or the password is wrong.";
+
+    /// <summary>A teacher's id in the login counters, apart from pupils' ids.</summary>
+    public static string TeacherKey(string loginId) => LoginLimiter.Key("teacher", loginId);
 
     public void OnGet()
     {
@@ -37,7 +40,7 @@ public sealed class SignInModel(SchoolDb db, SchoolServerOptions options, PupilP
 
     public async Task<IActionResult> OnPostAsync(CancellationToken ct)
     {
-        var limiter = HttpContext.RequestServices.GetRequiredService<LoginLimiter>();
+        var gate = HttpContext.RequestServices.GetRequiredService<LoginGate>();
         var loginId = (LoginId ?? "").Trim().ToLowerInvariant();
         var password = Password ?? "";
         if (loginId.Length == 0 || password.Length == 0)
@@ -45,24 +48,21 @@ public sealed class SignInModel(SchoolDb db, SchoolServerOptions options, PupilP
             return Refuse("아이디와 비밀번호를 넣어 주세요. Enter your ID and password.");
         }
 
+        // No teacher has a longer id or password: refused before any check, costing no budget.
+        if (loginId.Length > SchoolDb.LoginIdMaxLength || password.Length > MaxPasswordLength)
+        {
+            return Refuse(WrongCredentials);
+        }
+
         var address = HttpContext.Connection.RemoteIpAddress ?? IPAddress.None;
-        var tooMany = "로그인 시도가 너무 많습니다. 잠시 뒤에 다시 해 주세요. Too many sign-in attempts: try again later.";
-        if (await limiter.AddAsync(LoginLimiter.AddressKey(address.ToString()), ct) > options.MaxLoginAttemptsPerAddress)
+        if (await gate.TryBeginAsync(TeacherKey(loginId), address, ct) is not { } check)
         {
-            return Refuse(tooMany);
+            return Refuse("로그인 시도가 너무 많습니다. 잠시 뒤에 다시 해 주세요. Too many sign-in attempts: try again later.");
         }
 
-        var countsById = loginId.Length <= SchoolDb.LoginIdMaxLength;
-        if (countsById && await limiter.CountAsync(TeacherKey(loginId), ct) >= options.MaxLoginFailuresPerId)
-        {
-            return Refuse(tooMany);
-        }
-
-        var teacher = countsById
-            ? await db.Teachers.Where(t => t.LoginId == loginId).Select(t => new { t.Id, t.PasswordHash, t.SessionStamp }).FirstOrDefaultAsync(ct)
-            : null;
+        var teacher = await db.Teachers.Where(t => t.LoginId == loginId).Select(t => new { t.Id, t.PasswordHash, t.SessionStamp }).FirstOrDefaultAsync(ct);
         var rehash = false;
-        var valid = teacher is { PasswordHash.Length: > 0 } && password.Length <= MaxPasswordLength && passwords.Verify(teacher.PasswordHash, password, out rehash);
+        var valid = teacher is { PasswordHash.Length: > 0 } && passwords.Verify(teacher.PasswordHash, password, out rehash);
         if (teacher is not { PasswordHash.Length: > 0 })
         {
             // An unknown id takes as long as a known one.
@@ -71,14 +71,10 @@ public sealed class SignInModel(SchoolDb db, SchoolServerOptions options, PupilP
 
         if (!valid)
         {
-            if (countsById)
-            {
-                await limiter.AddAsync(TeacherKey(loginId), ct);
-            }
-
-            return Refuse("아이디나 비밀번호가 맞지 않습니다. The ID or the password is wrong.");
+            return Refuse(WrongCredentials);
         }
 
+        await gate.SucceededAsync(check, ct);
         if (rehash)
         {
             var hash = passwords.Hash(password);
