@@ -5,7 +5,8 @@ using Wordvale.SchoolServer.Services;
 namespace Wordvale.SchoolServer.Dashboard;
 
 /// <summary>
-/// The numbers the pages show, read in a few grouped queries per page. Only clears (result 1)
+/// The numbers the pages show, read in a few queries per page; class views read the level and
+/// word tallies (one row per pupil and level, per pupil and word) rather than every report. Only clears (result 1)
 /// count as cleared; an attempt of unknown outcome counts as an attempt only. Removed pupils are
 /// left out of class views; their reports stay in the database. Minutes are the game's play-time
 /// reports, one a minute.
@@ -31,15 +32,14 @@ public sealed class DashboardQueries(SchoolDb db, TimeProvider time)
         var now = time.GetUtcNow().UtcDateTime;
         var weekAgo = now.AddDays(-7);
         var weekStart = WeekStartUtc();
-        var best = await (from r in db.StageReports
-                          join p in pupils on r.PupilId equals p.Id
-                          where r.Result == 1 && r.Grade == p.Grade
-                          group r by new { p.ClassId, r.PupilId, r.Stage, r.Level } into g
-                          select new { g.Key.ClassId, g.Key.PupilId, Stars = g.Max(r => r.Stars) }).ToListAsync(ct);
-        var activeReports = await (from r in db.StageReports
-                                   join p in pupils on r.PupilId equals p.Id
-                                   where r.ReportedAt >= weekAgo
-                                   select new { p.ClassId, r.PupilId }).Distinct().ToListAsync(ct);
+        var best = await (from t in db.LevelTallies
+                          join p in pupils on t.PupilId equals p.Id
+                          where t.Clears > 0 && t.Grade == p.Grade
+                          select new { p.ClassId, t.PupilId, Stars = t.BestStars }).ToListAsync(ct);
+        var activeReports = await (from t in db.LevelTallies
+                                   join p in pupils on t.PupilId equals p.Id
+                                   where t.LastReportedAt >= weekAgo
+                                   select new { p.ClassId, t.PupilId }).Distinct().ToListAsync(ct);
         var sessions = await (from s in db.PlaySessions
                               join p in pupils on s.PupilId equals p.Id
                               where s.LastReportAt >= weekAgo || s.LastReportAt >= weekStart
@@ -64,23 +64,13 @@ public sealed class DashboardQueries(SchoolDb db, TimeProvider time)
         var pupils = await ActivePupils().Where(p => p.ClassId == classId)
             .Select(p => new { p.Id, p.Number, p.LoginId, p.Name, p.Grade })
             .ToListAsync(ct);
-        var cells = await (from r in db.StageReports
-                           join p in ActivePupils().Where(p => p.ClassId == classId) on r.PupilId equals p.Id
-                           where r.Grade == p.Grade
-                           group r by new { r.PupilId, r.Stage, r.Level } into g
-                           select new
-                           {
-                               g.Key.PupilId,
-                               g.Key.Stage,
-                               g.Key.Level,
-                               Attempts = g.Count(),
-                               Clears = g.Count(r => r.Result == 1),
-                               Best = g.Max(r => r.Stars),
-                           }).ToListAsync(ct);
-        var last = await (from r in db.StageReports
-                          join p in ActivePupils().Where(p => p.ClassId == classId) on r.PupilId equals p.Id
-                          group r by r.PupilId into g
-                          select new { PupilId = g.Key, Last = g.Max(r => r.ReportedAt) }).ToDictionaryAsync(g => g.PupilId, g => g.Last, ct);
+        var classPupils = ActivePupils().Where(p => p.ClassId == classId);
+        var tallies = await (from t in db.LevelTallies
+                             join p in classPupils on t.PupilId equals p.Id
+                             select new { t.PupilId, t.Grade, t.Stage, t.Level, t.Attempts, t.Clears, t.BestStars, t.LastReportedAt, PupilGrade = p.Grade })
+            .ToListAsync(ct);
+        var cells = tallies.Where(t => t.Grade == t.PupilGrade).ToList();
+        var last = tallies.GroupBy(t => t.PupilId).ToDictionary(g => g.Key, g => g.Max(t => t.LastReportedAt));
 
         var byPupil = cells.ToLookup(c => c.PupilId);
         return pupils.Select(p =>
@@ -90,7 +80,7 @@ public sealed class DashboardQueries(SchoolDb db, TimeProvider time)
             {
                 if (c.Stage is >= 1 and <= StarSheet.Stages && c.Level is >= 1 and <= StarSheet.Levels)
                 {
-                    row[(c.Stage - 1) * StarSheet.Levels + c.Level - 1] = new LevelCell(c.Attempts, c.Clears, c.Best);
+                    row[(c.Stage - 1) * StarSheet.Levels + c.Level - 1] = new LevelCell(c.Attempts, c.Clears, c.BestStars);
                 }
             }
 
@@ -100,15 +90,15 @@ public sealed class DashboardQueries(SchoolDb db, TimeProvider time)
     }
 
     /// <summary>The words the class's pupils most often failed to collect, by missed rate, then by how often they were missed.</summary>
-    public async Task<IReadOnlyList<WordTally>> ClassMostMissedAsync(int classId, CancellationToken ct)
+    public async Task<IReadOnlyList<MissedWord>> ClassMostMissedAsync(int classId, CancellationToken ct)
     {
-        var tallies = await (from w in db.WordResults
+        var tallies = await (from w in db.WordTallies
                              join p in ActivePupils().Where(p => p.ClassId == classId) on w.PupilId equals p.Id
                              group w by w.Word into g
-                             select new { Word = g.Key, Seen = g.Count(), Missed = g.Count(w => !w.Found) })
+                             select new { Word = g.Key, Seen = g.Sum(w => w.Seen), Missed = g.Sum(w => w.Missed) })
             .Where(t => t.Missed > 0)
             .ToListAsync(ct);
-        return [.. tallies.Select(t => new WordTally(t.Word, t.Seen, t.Missed)).OrderByDescending(t => t.MissedRate).ThenByDescending(t => t.Missed).ThenBy(t => t.Word, StringComparer.Ordinal).Take(MostMissedCount)];
+        return [.. tallies.Select(t => new MissedWord(t.Word, t.Seen, t.Missed)).OrderByDescending(t => t.MissedRate).ThenByDescending(t => t.Missed).ThenBy(t => t.Word, StringComparer.Ordinal).Take(MostMissedCount)];
     }
 
     /// <summary>Every attempt of a pupil, newest first.</summary>
@@ -142,12 +132,12 @@ public sealed class DashboardQueries(SchoolDb db, TimeProvider time)
     /// The pupil's words: the most missed, and those mastered (collected in each of the last three
     /// attempts that listed them).
     /// </summary>
-    public async Task<(IReadOnlyList<WordTally> MostMissed, IReadOnlyList<string> Mastered)> PupilWordsAsync(int pupilId, int count, CancellationToken ct)
+    public async Task<(IReadOnlyList<MissedWord> MostMissed, IReadOnlyList<string> Mastered)> PupilWordsAsync(int pupilId, int count, CancellationToken ct)
     {
         var rows = await db.WordResults.Where(w => w.PupilId == pupilId).OrderByDescending(w => w.Id)
             .Select(w => new { w.Word, w.Found }).ToListAsync(ct);
         var byWord = rows.GroupBy(w => w.Word, StringComparer.Ordinal).ToList();
-        var missed = byWord.Select(g => new WordTally(g.Key, g.Count(), g.Count(w => !w.Found)))
+        var missed = byWord.Select(g => new MissedWord(g.Key, g.Count(), g.Count(w => !w.Found)))
             .Where(t => t.Missed > 0)
             .OrderByDescending(t => t.MissedRate).ThenByDescending(t => t.Missed).ThenBy(t => t.Word, StringComparer.Ordinal)
             .Take(count).ToList();

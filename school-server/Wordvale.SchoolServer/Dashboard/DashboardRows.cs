@@ -10,9 +10,12 @@ public sealed record LevelCell(int Attempts, int Clears, int BestStars);
 public sealed record GridRow(int PupilId, int? Number, string LoginId, string Name, int Grade, LevelCell?[] Cells, int Stars, DateTime? LastPlayed);
 
 /// <summary>A word as a class or a pupil met it: attempts that listed it, and those in which it was not collected.</summary>
-public sealed record WordTally(string Word, int Seen, int Missed)
+public sealed record MissedWord(string Word, int Seen, int Missed)
 {
     public double MissedRate => Seen == 0 ? 0 : (double)Missed / Seen;
+
+    /// <summary>"40% (2/5)": the rate and the counts it comes from.</summary>
+    public string RateText => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{MissedRate * 100:0}% ({Missed}/{Seen})");
 }
 
 /// <summary>One attempt of a pupil, its time in the school's time zone.</summary>

@@ -63,6 +63,51 @@ public sealed class DashboardPageTests(Browser browser)
         Assert.Contains("/teacher/sign-in", page.Url);
     }
 
+    [SkippableTheory]
+    [InlineData("sqlite")]
+    [InlineData("postgres")]
+    public async Task Reports_through_the_game_paths_reach_the_pages_and_a_failure_is_never_a_clear(string database)
+    {
+        await using var school = await DashboardSchool.StartAsync(database, seedPlay: false);
+        var server = school.Server;
+        var (uuid, userNo) = await server.SignInAsync("p01");
+        async Task SaveAsync(int level, params (string, string)[] outcome)
+        {
+            var (status, body) = await server.PostAsync("game/prog/save", [("userNo", userNo), ("gameNo", "8"), ("grade", "3"), ("stageNum", "1"), ("level", $"{level}"), ("uuid", uuid), .. outcome]);
+            Assert.Equal((200, 1), (status, (int)body["code"]!));
+        }
+
+        await SaveAsync(1, ("result", "0"), ("playSeconds", "2"), ("score", "0"), ("attemptId", "00000000a1"));
+        await SaveAsync(2);
+        // A clear in 100 s, sent twice as after a lost reply: one attempt, three stars.
+        await SaveAsync(3, ("result", "1"), ("playSeconds", "100"), ("score", "700"), ("attemptId", "00000000a3"));
+        await SaveAsync(3, ("result", "1"), ("playSeconds", "100"), ("score", "700"), ("attemptId", "00000000a3"));
+        var words = Services.WordTable.Shipped.WordsOf(3).Order(StringComparer.Ordinal).Take(2).ToArray();
+        for (var copy = 0; copy < 2; copy++)
+        {
+            var (status, _) = await server.PostAsync("game/prog/words", ("userNo", userNo), ("gameNo", "8"), ("uuid", uuid), ("grade", "3"), ("stageNum", "1"), ("level", "3"), ("result", "1"),
+                ("words", $"[{{\"word\":\"{words[0]}\",\"found\":true,\"hits\":2}},{{\"word\":\"{words[1]}\",\"found\":false,\"hits\":0}}]"), ("attemptId", "00000000a3"));
+            Assert.Equal(200, status);
+        }
+
+        var page = await browser.NewPageAsync(school.Url);
+        await DashboardSchool.SignInAsync(page, "kim");
+        Assert.Equal("1", (await page.Locator("#classes tbody td").AllInnerTextsAsync())[4]);
+        await page.GotoAsync($"/teacher/class/{await school.ClassIdAsync("3-1")}");
+        var cells = page.Locator("#grid tbody tr:first-child td.cell");
+        Assert.Equal(["×", "×", "3", "·"], (await cells.AllInnerTextsAsync()).Take(4));
+        Assert.Contains("1 attempt(s), not cleared", await cells.Nth(0).GetAttributeAsync("title"));
+        Assert.Contains("1 attempt(s), 1 cleared, best 3", await cells.Nth(2).GetAttributeAsync("title"));
+        Assert.Equal([$"{words[1]}\t100% (1/1)"], await page.Locator(".chart-numbers tbody tr").AllInnerTextsAsync());
+
+        await page.ClickAsync("#grid tbody tr:first-child td.name a");
+        var attempts = await page.Locator("#attempts tbody tr").AllInnerTextsAsync();
+        Assert.Equal(3, attempts.Count);
+        Assert.Matches(@"3-1-3\t깸cleared\t100\t700\t3$", attempts[0]);
+        Assert.Matches(@"3-1-2\t모름unknown \(older game\)\t\t\t0$", attempts[1]);
+        Assert.Matches(@"3-1-1\t못 깸failed\t2\t0\t0$", attempts[2]);
+    }
+
     private static async Task<byte[]> DownloadAsync(IPage page, string selector)
     {
         var download = await page.RunAndWaitForDownloadAsync(() => page.ClickAsync(selector));

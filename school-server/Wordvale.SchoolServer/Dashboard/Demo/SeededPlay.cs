@@ -15,16 +15,9 @@ namespace Wordvale.SchoolServer.Dashboard.Demo;
 /// </summary>
 internal static class SeededPlay
 {
-    // Common words of a primary English course, harder ones later in each list.
-    private static readonly string[] Words =
-    [
-        "apple", "ball", "cat", "dog", "egg", "fish", "girl", "hat", "ice", "juice", "king", "lion", "milk", "nose", "orange",
-        "pencil", "queen", "rabbit", "sun", "tiger", "umbrella", "violin", "window", "box", "yellow", "zebra", "banana", "chair",
-        "desk", "eraser", "flower", "grape", "house", "island", "jacket", "kitchen", "lemon", "monkey", "notebook", "octopus",
-        "pumpkin", "rainbow", "scissors", "tomato", "uniform", "vegetable", "weather", "xylophone", "yesterday", "zipper",
-    ];
-
     private const int WordsPerLevel = 5;
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<int, List<string>> SortedWords = new();
 
     /// <summary>Play of the last <paramref name="days"/> days before <paramref name="nowUtc"/> for every pupil of the class.</summary>
     public static async Task SeedClassAsync(SchoolDb db, int classId, int seed, DateTime nowUtc, TimeZoneInfo zone, int days = 30, CancellationToken ct = default)
@@ -56,6 +49,8 @@ internal static class SeededPlay
                 await plan.PlaySessionAsync(db, start, minutes: 8 + random.Next(30), ct);
             }
         }
+
+        await Tallies.RebuildAsync(db, [.. pupils.Select(p => p.Id)], ct);
     }
 
     /// <summary>A heavy load for benchmarks: <paramref name="attemptsPerLevel"/> attempts at each of the 30 levels for each pupil, spread over the last year.</summary>
@@ -104,17 +99,23 @@ internal static class SeededPlay
             await db.SaveChangesAsync(ct);
             db.ChangeTracker.Clear();
         }
+
+        await Tallies.RebuildAsync(db, [.. pupils.Select(p => p.Id)], ct);
     }
 
-    /// <summary>The words a level of a grade lists: the same five every time, as a level's template does.</summary>
+    /// <summary>The words a level of a grade lists: five of the grade's shipped words, the same every time, as a level's template does.</summary>
     public static IEnumerable<string> LevelWords(int grade, int stage, int level)
     {
-        var first = ((grade - 1) * 7 + (stage - 1) * 3 + (level - 1) * 2) % Words.Length;
+        var words = GradeWords(grade);
+        var first = ((stage - 1) * StarSheet.Levels + level - 1) * 3;
         for (var i = 0; i < WordsPerLevel; i++)
         {
-            yield return Words[(first + i * 9) % Words.Length];
+            yield return words[(first + i * 7) % words.Count];
         }
     }
+
+    private static List<string> GradeWords(int grade) =>
+        SortedWords.GetOrAdd(grade, g => [.. WordTable.Shipped.WordsOf(g).Order(StringComparer.Ordinal)]);
 
     private static WordResult Word(StageReport r, string word, bool found, int hits) => new()
     {
@@ -194,7 +195,9 @@ internal static class SeededPlay
             await db.SaveChangesAsync(ct);
         }
 
-        // Longer words are harder to catch; a fixed per-word share keeps some words notorious.
-        private static double WordHardness(string word) => word.Length * 0.015 + (Array.IndexOf(Words, word) % 7 == 3 ? 0.25 : 0);
+        // Longer words are harder to catch; a fixed share of words is notoriously hard.
+        private static double WordHardness(string word) => word.Length * 0.015 + (StableHash(word) % 7 == 3 ? 0.25 : 0);
+
+        private static int StableHash(string word) => word.Aggregate(17, (h, c) => unchecked((h * 31) + c)) & int.MaxValue;
     }
 }

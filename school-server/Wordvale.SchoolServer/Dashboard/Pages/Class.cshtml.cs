@@ -16,7 +16,7 @@ public sealed class ClassModel(TeacherAccess access, DashboardQueries queries) :
 
     public IReadOnlyList<GridRow> Rows { get; private set; } = [];
 
-    public IReadOnlyList<WordTally> MostMissed { get; private set; } = [];
+    public IReadOnlyList<MissedWord> MostMissed { get; private set; } = [];
 
     [BindProperty(SupportsGet = true)]
     public string Sort { get; set; } = "number";

@@ -16,7 +16,7 @@ public sealed class PupilModel(TeacherAccess access, DashboardQueries queries) :
 
     public IReadOnlyList<DayMinutes> Minutes { get; private set; } = [];
 
-    public IReadOnlyList<WordTally> MostMissed { get; private set; } = [];
+    public IReadOnlyList<MissedWord> MostMissed { get; private set; } = [];
 
     public IReadOnlyList<string> Mastered { get; private set; } = [];
 
