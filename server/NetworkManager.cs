@@ -276,6 +276,10 @@ public class NetworkManager : PersistentSingleton<NetworkManager>
                     {
                         StarDataManager.Instance?.GetStarData();
                     }
+                    else
+                    {
+                        StarDataManager.Instance?.LoadGuestStars();
+                    }
                     // The lobby shows who is playing as soon as the pupil is in.
                     if (HasInstance)
                     {
@@ -386,6 +390,10 @@ public class NetworkManager : PersistentSingleton<NetworkManager>
         if (!isGuestLogin)
         {
             StarDataManager.Instance?.GetStarData();
+        }
+        else
+        {
+            StarDataManager.Instance?.LoadGuestStars();
         }
         UserChanged?.Invoke();
     }

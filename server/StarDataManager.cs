@@ -7,7 +7,8 @@ using Velnix.Wordvale;
 
 /// <summary>
 /// The best star count of every level, mirrored in the progress document that the server keeps
-/// for the pupil: fetched after sign-in, sent whenever a record improves.
+/// for the pupil: fetched after sign-in, sent whenever a record improves. A guest's document
+/// stays on this machine instead, in <see cref="GuestFileName"/> in the user's data folder.
 /// </summary>
 public class StarDataManager : BaseBehaviour
 {
@@ -19,7 +20,16 @@ public class StarDataManager : BaseBehaviour
     public const string SendPath = "game/prog/detail/save";
     public const string GetPath = "game/get/prog/detail";
 
+    /// <summary>The guests' progress document, in the user's data folder.</summary>
+    public const string GuestFileName = "guest-stars.json";
+
     private static StarDataManager? _instance;
+
+    /// <summary>Where the guests' file lives when not the user's data folder; for tests.</summary>
+    public static string? GuestFolder;
+
+    // The counts held are a guest's, which a pupil signing in next must not inherit.
+    private bool _guestCounts;
 
     public string sendPath = SendPath;
     public string getPath = GetPath;
@@ -48,11 +58,55 @@ public class StarDataManager : BaseBehaviour
         if (curStar > starDatas[grade - 1, stage - 1, level])
         {
             starDatas[grade - 1, stage - 1, level] = Math.Min(curStar, MaxStars);
-            SendStarData(grade, stage, level);
+            if (NetworkManager.isGuestLogin)
+            {
+                WriteToDocument(grade, stage, level);
+                GuestFile()?.Save(jsonData);
+            }
+            else
+            {
+                SendStarData(grade, stage, level);
+            }
         }
     }
 
     public void SendStarData(int grade, int stage, int level)
+    {
+        WriteToDocument(grade, stage, level);
+        NetworkManager.Instance.StartRoutine(SendToServer());
+    }
+
+    /// <summary>
+    /// Takes a guest's counts from this machine's file. A file that cannot be read, or holds a
+    /// count that is no star count, is moved aside and the guest starts from none.
+    /// </summary>
+    public void LoadGuestStars()
+    {
+        var file = GuestFile();
+        var document = file?.Load() ?? [];
+        int[,,] counts;
+        try
+        {
+            counts = ReadCounts(document);
+        }
+        catch (FormatException e)
+        {
+            file?.SetAside(e.Message);
+            document = [];
+            counts = new int[MAX_GRADE, MAX_STAGE, MAX_LEVEL];
+        }
+        starDatas = counts;
+        jsonData = document;
+        _guestCounts = true;
+        Engine.FindObjectOfType<StarActiveManager>()?.InitStars();
+    }
+
+    private LocalJsonFile? GuestFile() =>
+        (GuestFolder ?? Engine.Services.Get<ApplicationInfo>()?.PersistentDataPath) is { Length: > 0 } folder
+            ? new LocalJsonFile(Path.Combine(folder, GuestFileName))
+            : null;
+
+    private void WriteToDocument(int grade, int stage, int level)
     {
         var stars = StageArray(jsonData, grade, stage);
         var value = starDatas[grade - 1, stage - 1, level];
@@ -64,10 +118,18 @@ public class StarDataManager : BaseBehaviour
         {
             stars.Add(value);
         }
-        NetworkManager.Instance.StartRoutine(SendToServer());
     }
 
-    public void GetStarData() => NetworkManager.Instance.StartRoutine(GetFromServer());
+    public void GetStarData()
+    {
+        if (_guestCounts)
+        {
+            starDatas = new int[MAX_GRADE, MAX_STAGE, MAX_LEVEL];
+            jsonData = [];
+            _guestCounts = false;
+        }
+        NetworkManager.Instance.StartRoutine(GetFromServer());
+    }
 
     /// <summary>Puts the document in the outbox; a newer one waiting for the same login replaces it.</summary>
     public IEnumerator SendToServer()
@@ -101,6 +163,7 @@ public class StarDataManager : BaseBehaviour
     {
         starDatas = new int[MAX_GRADE, MAX_STAGE, MAX_LEVEL];
         jsonData = [];
+        _guestCounts = false;
         Engine.FindObjectOfType<StarActiveManager>()?.InitStars();
     }
 
@@ -228,5 +291,9 @@ public class StarDataManager : BaseBehaviour
     private static string StageKey(int stage) => "stage" + stage.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Forgets the instance; for tests.</summary>
-    public static void ResetForTests() => _instance = null;
+    public static void ResetForTests()
+    {
+        _instance = null;
+        GuestFolder = null;
+    }
 }

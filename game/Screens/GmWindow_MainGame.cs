@@ -294,6 +294,11 @@ public partial class GmWindow_MainGame : VWindow_base
             SetText(popup, "bg/Mid/TextGroup/TimeLeft/Value_TimeLeft", string.Format(CultureInfo.InvariantCulture, "{0:0} : {1:00}", (int)(left / 60f), (int)(left % 60f)));
             SetText(popup, "bg/Mid/TextGroup/NowStage/Value_Stage", string.Format(CultureInfo.InvariantCulture, "{0}-{1}", GmNetDataCenter.Stage, GmNetDataCenter.GameLevel));
         }
+        var stars = clear ? StarDataManager.CheckStarCount(t) : 0;
+        if (Popup_Result.Root is { } review)
+        {
+            FillReview(review, clear, stars);
+        }
         if (!NetworkManager.isGuestLogin)
         {
             var words = StageGameLevel is { IsAlive: true } ended ? ended.WordOutcomes() : [];
@@ -303,10 +308,11 @@ public partial class GmWindow_MainGame : VWindow_base
                 Math.Clamp(GmNetDataCenter.Score, 0, ReportLimits.MaxScore),
                 words);
             NetworkManager.StageClear(GmNetDataCenter.Grade, GmNetDataCenter.Stage, GmNetDataCenter.GameLevel, outcome);
-            if (clear)
-            {
-                StarDataManager.Instance?.CheckNewRecord(GmNetDataCenter.Grade, GmNetDataCenter.Stage, GmNetDataCenter.GameLevel - 1, StarDataManager.CheckStarCount(t));
-            }
+        }
+        // A guest's record stays on this machine; the store knows which.
+        if (clear)
+        {
+            StarDataManager.Instance?.CheckNewRecord(GmNetDataCenter.Grade, GmNetDataCenter.Stage, GmNetDataCenter.GameLevel - 1, stars);
         }
     }
 

@@ -204,6 +204,19 @@ public class GmStageGameLevel : GmBaseObject, IKitEventListener
         return false;
     }
 
+    /// <summary>The Korean meaning listed with <paramref name="word"/>, or "".</summary>
+    public string MeaningOf(string word)
+    {
+        foreach (var entry in GameSetting.ItemsToFind)
+        {
+            if (entry.ItemName == word)
+            {
+                return entry.ItemName_Korean ?? "";
+            }
+        }
+        return "";
+    }
+
     public virtual bool CheckGameClear()
     {
         foreach (var entry in GameSetting.ItemsToFind)

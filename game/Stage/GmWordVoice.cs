@@ -40,12 +40,13 @@ public static class GmWordVoice
 
     /// <summary>
     /// A routine that speaks <paramref name="english"/> and then <paramref name="korean"/>; it
-    /// belongs to whoever starts it, and a meaning still waiting ends with its owner.
+    /// belongs to whoever starts it, and a meaning still waiting ends with its owner. It waits in
+    /// game time, or in real time where the game is paused (the result popup).
     /// </summary>
-    public static IEnumerator WordThenMeaning(string? english, string? korean)
+    public static IEnumerator WordThenMeaning(string? english, string? korean, bool realTime = false)
     {
-        var clip = Speak(english);
-        yield return Wait.Seconds(DelayAfter(clip));
+        var delay = DelayAfter(Speak(english));
+        yield return realTime ? Wait.RealSeconds(delay) : Wait.Seconds(delay);
         Speak(korean);
     }
 

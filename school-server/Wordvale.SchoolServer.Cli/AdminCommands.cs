@@ -17,7 +17,7 @@ internal static class AdminCommands
           serve                                   run the server (School:ListenAddress, School:Port, School:CertificatePath ...)
           migrate                                 create or update the database
           add-school SCHOOL
-          add-class SCHOOL CLASS [--teacher ID]          the class belongs to that teacher (add-teacher)
+          add-class SCHOOL CLASS [--teacher ID]   the class belongs to that teacher (add-teacher first)
           add-pupil SCHOOL CLASS --id ID --name NAME --grade 1-6 [--number N] [--password PW]
           import-pupils SCHOOL CLASS FILE         a .csv or .xlsx list with the columns id,name,grade[,number][,password]
           reset-password ID [--password PW]
@@ -30,7 +30,7 @@ internal static class AdminCommands
           closed-hours SCHOOL FROM UNTIL          HH:mm times, e.g. 22:00 07:00 (over midnight); "closed-hours SCHOOL none" clears them
           progress [SCHOOL [CLASS]]
 
-        Passwords that are not given are made and printed once: hand them to the pupils.
+        Passwords that are not given are made and printed once: hand them to the pupils and teachers.
         The database: School:ConnectionString ("Data Source=FILE" for SQLite, "Host=...;Database=...;Username=...;Password=..." for PostgreSQL).
         """;
 

@@ -138,9 +138,8 @@ public sealed class GameSpeechTests(WaveOutput wave) : IDisposable
             Assert.True(gap < 0.003, $"'{longest.Word.EnglishWord}' ({english:0.000} s) overlaps its meaning: RMS {gap:0.0000} between them.");
             Assert.True(Loud(speech, meaningAt + 0.02, speechEnd - 0.1), "The meaning was not heard after the word.");
 
-            // Past the hit's own sound (0.35 s) to the end of the speech: speech against the music under it.
-            var s = AudioOutputTests.Rms(Window(speech, 0.35, speechEnd));
-            var m = AudioOutputTests.Rms(Window(music, 0.35, speechEnd));
+            // While a voice sounds, past the hit's own sound (0.35 s) to the end of the speech: speech against the music under it.
+            var (s, m) = WhileSpoken(speech, music, 0.35, speechEnd);
             var back = AudioOutputTests.Rms(Window(music, speechEnd + 0.35, speechEnd + 0.75));
             var db = 20 * Math.Log10(s / Math.Max(m, 1e-6));
             Console.WriteLine($"mix: '{longest.Word.EnglishWord}' {english:0.000} s, meaning at {meaningAt:0.000} s, RMS between them {gap:0.0000}; "
@@ -153,6 +152,26 @@ public sealed class GameSpeechTests(WaveOutput wave) : IDisposable
             engine.Shutdown();
             Directory.Delete(data, recursive: true);
         }
+    }
+
+    // RMS of both takes over the 20 ms blocks in which the speech alone sounds.
+    private static (double Speech, double Music) WhileSpoken(ReadOnlySpan<float> speech, ReadOnlySpan<float> music, double from, double to)
+    {
+        double speechSum = 0, musicSum = 0;
+        var blocks = 0;
+        for (var t = from; t + 0.02 <= to; t += 0.02)
+        {
+            var s = AudioOutputTests.Rms(Window(speech, t, t + 0.02));
+            if (s > 0.01)
+            {
+                var m = AudioOutputTests.Rms(Window(music, t, t + 0.02));
+                speechSum += s * s;
+                musicSum += m * m;
+                blocks++;
+            }
+        }
+        Assert.True(blocks > 10, "The speech was hardly heard.");
+        return (Math.Sqrt(speechSum / blocks), Math.Sqrt(musicSum / blocks));
     }
 
     // The first 10 ms block that sounds: the hit, its word and the hit sound start together.

@@ -96,6 +96,8 @@ internal sealed class ScreenTour : Behaviour
                 window.reloadItemList();
                 break;
             case "Fail":
+                // One word found, so the result's word strip shows both marks.
+                level.GameSetting.ItemsToFind[0].FoundItemCount = level.GameSetting.ItemsToFind[0].ItemCount;
                 GmNetDataCenter.Score = 400;
                 GmNetDataCenter.GameTimer = 0.01f;
                 break;

@@ -213,6 +213,18 @@ public sealed class GameFixture : IDisposable
                               { "name": "Result", "active": false, "rect": {}, "children": [
                                 { "name": "bg", "rect": {}, "children": [
                                   { "name": "Top", "rect": {}, "children": [ { "name": "Success", "rect": {} }, { "name": "Fail", "rect": {}, "children": [ { "name": "Reason", "rect": {}, "components": [ { "type": "Text" } ] } ] } ] },
+                                  { "name": "Stars", "active": false, "rect": {}, "children": [
+                                    { "name": "Star1", "rect": {}, "children": [ { "name": "On", "active": false, "rect": {} } ] },
+                                    { "name": "Star2", "rect": {}, "children": [ { "name": "On", "active": false, "rect": {} } ] },
+                                    { "name": "Star3", "rect": {}, "children": [ { "name": "On", "active": false, "rect": {} } ] } ] },
+                                  { "name": "Words", "rect": {}, "children": [ { "name": "Entry", "active": false, "rect": {},
+                                    "components": [ { "type": "Image" }, { "type": "Button" }, { "type": "GmResultWord", "Setting": {
+                                      "Word": { "ref": "GmRoot/SceneManager/GmScene_MainGame/Window_MainGame/Result/bg/Words/Entry/Word" },
+                                      "Meaning": { "ref": "GmRoot/SceneManager/GmScene_MainGame/Window_MainGame/Result/bg/Words/Entry/Meaning" },
+                                      "Mark": { "ref": "GmRoot/SceneManager/GmScene_MainGame/Window_MainGame/Result/bg/Words/Entry/Mark" },
+                                      "Background": { "ref": "GmRoot/SceneManager/GmScene_MainGame/Window_MainGame/Result/bg/Words/Entry" } } } ],
+                                    "children": [ { "name": "Mark", "rect": {}, "components": [ { "type": "Text" } ] }, { "name": "Word", "rect": {}, "components": [ { "type": "Text" } ] },
+                                                  { "name": "Meaning", "rect": {}, "components": [ { "type": "Text" } ] } ] } ] },
                                   { "name": "Mid", "rect": {}, "children": [ { "name": "TextGroup", "rect": {}, "children": [
                                     { "name": "ScoreBox", "rect": {}, "children": [ { "name": "Value_Score", "rect": {}, "components": [ { "type": "Text" } ] } ] },
                                     { "name": "Playtime", "rect": {}, "children": [ { "name": "Value_Time", "rect": {}, "components": [ { "type": "Text" } ] } ] },
