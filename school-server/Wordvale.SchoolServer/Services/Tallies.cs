@@ -34,12 +34,14 @@ internal static class Tallies
             values.AddRange([word.Word, word.Found ? 0 : 1]);
         }
 
-        return db.Database.ExecuteSqlRawAsync($$"""
+        // Only placeholders go into the text; every value is a parameter.
+        var sql = $$"""
             INSERT INTO "WordTallies" ("PupilId", "Word", "Seen", "Missed") VALUES {{rows}}
             ON CONFLICT ("PupilId", "Word") DO UPDATE SET
                 "Seen" = "WordTallies"."Seen" + excluded."Seen",
                 "Missed" = "WordTallies"."Missed" + excluded."Missed"
-            """, values, ct);
+            """;
+        return db.Database.ExecuteSqlRawAsync(sql, values, ct);
     }
 
     /// <summary>Counts the tallies of some pupils afresh from their reports (for data written other than by the game's paths).</summary>
