@@ -102,8 +102,9 @@ public static class SchoolServerApp
         });
         app.UseWhen(IsDashboard, pages =>
         {
+            // A body over the limit that did not say its length is found while the form is read.
             pages.UseExceptionHandler(error => error.Run(http =>
-                DashboardSetup.WriteErrorAsync(http, StatusCodes.Status500InternalServerError)));
+                DashboardSetup.WriteErrorAsync(http, http.Features.Get<IExceptionHandlerFeature>()?.Error is BadHttpRequestException bad ? bad.StatusCode : StatusCodes.Status500InternalServerError)));
             pages.UseStatusCodePages(context => context.HttpContext.Response.HasStarted
                 ? Task.CompletedTask
                 : DashboardSetup.WriteErrorAsync(context.HttpContext, context.HttpContext.Response.StatusCode));

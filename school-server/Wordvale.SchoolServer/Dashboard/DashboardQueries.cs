@@ -31,6 +31,7 @@ public sealed class DashboardQueries(SchoolDb db, TimeProvider time)
 
         var now = time.GetUtcNow().UtcDateTime;
         var weekAgo = now.AddDays(-7);
+        // The week began at most 7 days ago: the sessions of the last 7 days hold this week's.
         var weekStart = WeekStartUtc();
         var best = await (from t in db.LevelTallies
                           join p in pupils on t.PupilId equals p.Id
@@ -42,7 +43,7 @@ public sealed class DashboardQueries(SchoolDb db, TimeProvider time)
                                    select new { p.ClassId, t.PupilId }).Distinct().ToListAsync(ct);
         var sessions = await (from s in db.PlaySessions
                               join p in pupils on s.PupilId equals p.Id
-                              where s.LastReportAt >= weekAgo || s.LastReportAt >= weekStart
+                              where s.LastReportAt >= weekAgo
                               select new { p.ClassId, s.PupilId, s.StartedAt, s.LastReportAt, s.Reports }).ToListAsync(ct);
 
         return list.Select(c =>
