@@ -416,6 +416,7 @@ public class NetworkManager : PersistentSingleton<NetworkManager>
         shutDownStartDateTime = DateTime.MinValue;
         shutDownEndDateTime = DateTime.MinValue;
         StarDataManager.Instance?.ForgetStars();
+        WordReview.Forget();
         UserChanged?.Invoke();
         if (HasInstance && Instance.Engine.FindObjectOfType<LogInPanel>(includeInactive: true) is { } panel)
         {
@@ -540,11 +541,11 @@ public class NetworkManager : PersistentSingleton<NetworkManager>
             case GamePaths.ProgWords:
                 try
                 {
-                    EngineLog.Info(ReplyNode.Parse(reply).ToString());
+                    EngineLog.Debug(ReplyNode.Parse(reply).ToString());
                 }
                 catch (FormatException e)
                 {
-                    EngineLog.Info(e.Message);
+                    EngineLog.Debug(e.Message);
                 }
                 break;
             case StarDataManager.SendPath:

@@ -50,12 +50,19 @@ public class GmStageGameLevel : GmBaseObject, IKitEventListener
 
     internal FollowCamera? MainCamera => _mainCamera;
 
+    /// <summary>Whether the assist mode was on when the level opened; it holds for the whole level.</summary>
+    public bool IsAssisted { get; private set; }
+
+    /// <summary>The seconds the pupil has: <see cref="NGameSetting.GameTime"/>, half as long again in assist mode.</summary>
+    public float LevelTime => GmAssist.LevelTime(GameSetting.GameTime, IsAssisted);
+
     /// <summary>True when the pupil's grade had no word to draw: the level has no items and must not be played.</summary>
     internal bool WordDrawFailed { get; private set; }
 
     protected override void OnCreate()
     {
         Instance = this;
+        IsAssisted = GmAssist.IsOn;
         if (GmRoot.Instance?.Manager.GameLevelCommonTemplate is { } common)
         {
             var copy = SceneObject.Instantiate(common, Transform);
@@ -69,7 +76,7 @@ public class GmStageGameLevel : GmBaseObject, IKitEventListener
         ParseData();
         if (GameSetting.EnemyRoot is { } enemies)
         {
-            GmAnimalPace.Apply(enemies, GmNetDataCenter.Stage);
+            GmAnimalPace.Apply(enemies, GmNetDataCenter.Stage, IsAssisted);
         }
         KitEventChannel.Of(Engine).StartListening(this);
         _listening = true;
@@ -117,6 +124,9 @@ public class GmStageGameLevel : GmBaseObject, IKitEventListener
         }
         var grade = GmNetDataCenter.Grade;
         _wordHits.Clear();
+        // A review level hands out the due words in turn, most overdue first; a normal one draws.
+        var review = ReviewRecords();
+        var handedOut = 0;
         List<string>? notEnemies = null;
         foreach (var child in enemyRoot.Transform.Children.ToArray())
         {
@@ -125,7 +135,7 @@ public class GmStageGameLevel : GmBaseObject, IKitEventListener
                 (notEnemies ??= []).Add(child.SceneObject.Name);
                 continue;
             }
-            if (DrawWord(grade) is not { } word)
+            if ((review.Count > 0 ? review[handedOut++ % review.Count] : DrawWord(grade)) is not { } word)
             {
                 VLogger.WriteError("[GmStageGameLevel] The word table has no word of grade {0}; the level cannot be played.", grade);
                 WordDrawFailed = true;
@@ -172,6 +182,32 @@ public class GmStageGameLevel : GmBaseObject, IKitEventListener
             ItemCount = 1,
             FoundItemCount = 0,
         });
+    }
+
+    /// <summary>The table's records of the review words, in their order; empty for a normal level.</summary>
+    private static List<GmDataInfo_QuestTable> ReviewRecords()
+    {
+        var records = new List<GmDataInfo_QuestTable>();
+        if (GmNetDataCenter.ReviewWords is not { Count: > 0 } words || GmDataInfoManager.Instance is null)
+        {
+            return records;
+        }
+        var table = new Dictionary<string, GmDataInfo_QuestTable>(StringComparer.Ordinal);
+        foreach (var record in GmDataInfoManager.GetDataInfos(eDataInfoType.QuestTable).Values)
+        {
+            if (record is GmDataInfo_QuestTable { EnglishWord: { Length: > 0 } english } word)
+            {
+                table.TryAdd(english, word);
+            }
+        }
+        foreach (var english in words)
+        {
+            if (table.TryGetValue(english, out var word))
+            {
+                records.Add(word);
+            }
+        }
+        return records;
     }
 
     // Bounded, so a grade without words ends in an error rather than a hang.
@@ -245,7 +281,7 @@ public class GmStageGameLevel : GmBaseObject, IKitEventListener
         {
             return;
         }
-        EngineLog.Info("OnKitEvent:" + e.Type);
+        EngineLog.Debug("OnKitEvent:" + e.Type);
         var player = _levelManager?.FirstPlayer;
         _mainActor = player?.GetComponent<GmMainActor>();
         _mainCamera = player?.SceneCamera;
@@ -287,7 +323,7 @@ public class GmStageGameLevel : GmBaseObject, IKitEventListener
 
     public void OnPickupItem(string itemName)
     {
-        EngineLog.Info("[GmStageGameLevel] OnPickupItem:" + itemName);
+        EngineLog.Debug("[GmStageGameLevel] OnPickupItem:" + itemName);
         // The first entry of the word still missing items, so two kinds carrying one word both fill.
         NItemSetting? match = null;
         foreach (var entry in GameSetting.ItemsToFind)
