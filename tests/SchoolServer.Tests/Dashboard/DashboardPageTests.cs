@@ -57,8 +57,8 @@ public sealed class DashboardPageTests(Browser browser)
         Assert.Equal(30, await page.Locator("table.chart-numbers").First.Locator("tbody tr").CountAsync());
 
         // Signing out ends the session: the pages ask for a sign-in again.
-        await page.ClickAsync("header form button");
-        await page.WaitForURLAsync("**/teacher/sign-in");
+        var signOut = await page.RunAndWaitForResponseAsync(() => page.ClickAsync("header form button"), r => r.Url.EndsWith("/teacher/sign-out", StringComparison.Ordinal));
+        Assert.Equal(302, signOut.Status);
         await page.GotoAsync("/teacher");
         Assert.Contains("/teacher/sign-in", page.Url);
     }
