@@ -29,6 +29,28 @@ public sealed class ClientServerTests : IDisposable
     }
 
     [Fact]
+    public void A_pupils_missed_words_come_back_from_the_server_as_due_a_day_later()
+    {
+        GmDataInfoManager.LoadAll(new TextAsset(File.ReadAllBytes(global::Wordvale.Testing.RepositoryFolder.Of("content", "00. DataInfo", "WordvaleText.txt"))));
+        var words = GmDataInfoManager.GetDataInfos(eDataInfoType.QuestTable).Values.OfType<GmDataInfo_QuestTable>()
+            .Where(w => w.Grade == 3).Select(w => w.EnglishWord!).Distinct().Take(4).ToList();
+        SignedIn();
+        NetworkManager.StageClear(3, 1, 1, new LevelOutcome(false, 90, 0, [.. words.Select((w, i) => new LevelWord(w, i == 3, 1))]));
+        _client.Drain();
+
+        // A day on (and signed in again: a login lasts hours) the three missed words are due.
+        _server.Clock.Now += TimeSpan.FromDays(1);
+        _client.Clock.Now += TimeSpan.FromDays(1);
+        NetworkManager.SignOut();
+        _client.Drain();
+        SignedIn();
+        WordReview.Refresh();
+        _client.Until(() => WordReview.Due.Count == 3, "the due words");
+        Assert.Equal(words.Take(3).Order(StringComparer.Ordinal), WordReview.Due);
+        Assert.True(WordReview.HasReview);
+    }
+
+    [Fact]
     public void A_guest_signs_in_gets_user_information_and_sends_no_stars()
     {
         var defaultToken = NetworkManager.uuid;
