@@ -144,7 +144,7 @@ internal static class ContentFiles
     }
 
     /// <summary>Takes every file, for listing content.</summary>
-    private sealed class AnyKind : ResourceKind
+    internal sealed class AnyKind : ResourceKind
     {
         public static readonly AnyKind Instance = new();
 

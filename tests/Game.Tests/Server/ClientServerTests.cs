@@ -68,6 +68,40 @@ public sealed class ClientServerTests : IDisposable
     }
 
     [Fact]
+    public void A_guest_press_while_the_games_own_server_starts_waits_for_it_and_the_panel_says_so()
+    {
+        // Nothing listens at the stand-in address: a request sent before the server answers would fail.
+        NetworkManager.SetServerUrl("http://127.0.0.1:9");
+        NetworkManager.ServerStarting();
+        _client.Host.Step(1, 0.01f);
+        Assert.Equal(NetworkManager.ConnectingMessage, _client.ErrorLine);
+
+        _client.Panel.guestButton!.Click();
+        _client.Host.Step(30, 0.1f);
+        Assert.True(NetworkManager.isLoginning);
+        Assert.True(_client.Panel.SceneObject.ActiveSelf);
+        Assert.DoesNotContain(_client.Log.Entries, e => e.Message.Contains("failed after", StringComparison.Ordinal));
+
+        NetworkManager.ServerStarted(_server.ServerUrl);
+        _client.Until(() => !_client.Panel.SceneObject.ActiveSelf, "the login panel to close");
+        Assert.Equal("", _client.ErrorLine);
+    }
+
+    [Fact]
+    public void A_server_that_does_not_start_is_said_in_the_error_line_in_its_colour()
+    {
+        var errorColor = _client.Panel.errorText!.Color;
+        NetworkManager.ServerStarting();
+        _client.Host.Step(1, 0.01f);
+        Assert.NotEqual(errorColor, _client.Panel.errorText.Color);
+
+        NetworkManager.ServerFailed();
+        _client.Host.Step(1, 0.01f);
+        Assert.Equal(NetworkManager.StartFailedMessage, _client.ErrorLine);
+        Assert.Equal(errorColor, _client.Panel.errorText.Color);
+    }
+
+    [Fact]
     public void A_wrong_password_shows_the_servers_text_and_the_second_try_signs_in()
     {
         _client.SignIn("minsu", "wrong-one");
