@@ -76,12 +76,13 @@ internal static class ContentFiles
         {
             return listing.ByStem[stem];
         }
-        var byStem = Directory.EnumerateFiles(dir, "*.*", ExactCase).ToLookup(f => Path.GetFileNameWithoutExtension(f), StringComparer.Ordinal);
-        if (DateTime.UtcNow - changed > SettledAfter)
+        if (DateTime.UtcNow - changed <= SettledAfter)
         {
-            Listings[dir] = new Listing(changed, byStem);
+            return Directory.EnumerateFiles(dir, stem + ".*", ExactCase);
         }
-        return byStem[stem];
+        listing = new Listing(changed, Directory.EnumerateFiles(dir, "*.*", ExactCase).ToLookup(f => Path.GetFileNameWithoutExtension(f), StringComparer.Ordinal));
+        Listings[dir] = listing;
+        return listing.ByStem[stem];
     }
 
     /// <summary>Every file below the folder <paramref name="folder"/> whose kind yields <paramref name="type"/>, in ordinal order of paths.</summary>
