@@ -36,12 +36,14 @@ fi
 out="fuzz/out/$target"
 build="$out/build"
 rm -rf "$build" "$out/seeds" "$out/findings"
+dictionary=()
 dotnet publish "$project" -c Release -o "$build" -nologo -v q
 # Seeds first: an instrumented assembly only runs under afl-fuzz.
 if [ "$target" = words ]; then
   dotnet "$build/$dll" --seeds "$out/seeds"
 else
-  dotnet "$build/$dll" --seeds "$target" "$out/seeds"
+  dotnet "$build/$dll" --seeds "$target" "$out/seeds" "$out/dictionary"
+  dictionary=(-x "$out/dictionary")
 fi
 # Only the reader's assemblies are instrumented: their coverage is what guides the search.
 for assembly in "${instrument[@]}"; do
@@ -51,7 +53,7 @@ done
 # A slow or memory-hungry input throws inside the harness (a crash); one that never ends is a hang (-t).
 export AFL_SKIP_BIN_CHECK=1 AFL_NO_UI=1 AFL_I_DONT_CARE_ABOUT_MISSING_CRASHES=1 AFL_SKIP_CPUFREQ=1 AFL_NO_AFFINITY=1
 export DOTNET_gcServer=0 DOTNET_GCHeapHardLimit=0x100000000
-timeout --preserve-status "$seconds" afl-fuzz -i "$out/seeds" -o "$out/findings" -t 10000 -m none -- dotnet "$build/$dll" "${args[@]}" || true
+timeout --preserve-status "$seconds" afl-fuzz -i "$out/seeds" -o "$out/findings" -t 10000 -m none "${dictionary[@]}" -- dotnet "$build/$dll" "${args[@]}" || true
 
 stats="$out/findings/default/fuzzer_stats"
 if [ -f "$stats" ]; then

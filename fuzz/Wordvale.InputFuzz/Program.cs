@@ -9,7 +9,7 @@ namespace Wordvale.InputFuzz;
 /// run, handed to the product's own entry point. The documented refusal is the expected end; any
 /// other exception, or an input that costs more time or memory than its size allows, is a finding.
 ///   TARGET                       (under afl-fuzz) fuzz one of: templates, images, settings, client
-///   --seeds TARGET FOLDER        write the target's generated seeds
+///   --seeds TARGET FOLDER DICT   write the target's generated seeds and afl dictionary
 ///   replay TARGET FILE ...       run inputs without afl, with the time and memory each costs
 /// </summary>
 public static class Program
@@ -20,8 +20,8 @@ public static class Program
     {
         switch (args)
         {
-            case ["--seeds", var target, var folder]:
-                WriteSeeds(target, folder);
+            case ["--seeds", var target, var folder, var dictionary]:
+                WriteSeeds(target, folder, dictionary);
                 return 0;
             case ["replay", var target, .. var files]:
                 return Replay(target, files);
@@ -29,19 +29,21 @@ public static class Program
                 Fuzz(target);
                 return 0;
             default:
-                Console.Error.WriteLine($"usage: {string.Join("|", Targets.Names)} | --seeds TARGET FOLDER | replay TARGET FILE ...");
+                Console.Error.WriteLine($"usage: {string.Join("|", Targets.Names)} | --seeds TARGET FOLDER DICT | replay TARGET FILE ...");
                 return 2;
         }
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static void WriteSeeds(string target, string folder)
+    private static void WriteSeeds(string target, string folder, string dictionary)
     {
         Directory.CreateDirectory(folder);
         foreach (var (name, bytes) in Seeds.For(target))
         {
             File.WriteAllBytes(Path.Combine(folder, name), bytes);
         }
+        // Entries are written in afl's escapes already (\xNN, \", \\).
+        File.WriteAllLines(dictionary, Seeds.Dictionary(target).Select(token => $"\"{token}\""));
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]

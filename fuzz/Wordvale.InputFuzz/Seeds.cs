@@ -14,6 +14,21 @@ internal static class Seeds
         _ => throw new ArgumentException($"no target '{target}'", nameof(target)),
     };
 
+    /// <summary>afl's dictionary for the target: the words of its format, which random edits would seldom spell.</summary>
+    public static IEnumerable<string> Dictionary(string target) => target switch
+    {
+        "templates" => [.. Json, "template", "overrides", "children", "components", "type", "ref", "name", "active", "layer", "tag", "position", "rotation", "scale", "rect",
+            "enabled", "sizeDelta", "anchorMin", "pivot", "Wordvale.Engine.UI.Dropdown", "Wordvale.Engine.UI.Button", "Options", "OnClick", "target", "component", "method", "argument",
+            @"\x00", .. Enumerable.Range(0, Targets.MaxFiles).Select(i => $"t{i}")],
+        "images" => ["IHDR", "IDAT", "IEND", "PLTE", "tRNS", @"\x89PNG\x0d\x0a\x1a\x0a", @"\xff\xd8", @"\xff\xc0", @"\xff\xc2", @"\xff\xc4", @"\xff\xda", @"\xff\xdb", @"\xff\xdd", @"\xff\xd9", @"\xff\xe0", @"\xff\xff"],
+        "settings" => [.. Json, "server", "url", "password", "token", "volume", "fullScreen", "webMaxBodyMiB"],
+        "client" => [.. Json, "code", "error", "data", "uuid", "userNo", "isGuest", "startTime", "endTime", "lastGrade", "lastStage", "lastLevel", "progDetailContent",
+            "words", "path", "key", "fields", "game/over", "grade1", "stage1", "-2", "0123456789abcdef"],
+        _ => throw new ArgumentException($"no target '{target}'", nameof(target)),
+    };
+
+    private static readonly string[] Json = ["{", "}", "[", "]", ":", ",", @"\""", "null", "true", "false", "1e38", "-1", @"\\uD800", @"\\uDC00", @"\\u0000", "//", "/*", "*/"];
+
     private static byte[] Utf8(string text) => Encoding.UTF8.GetBytes(text);
 
     private static byte[] Files(params string[] files) => Utf8(string.Join('\0', files));
@@ -31,7 +46,7 @@ internal static class Seeds
             : $$"""{ "children": [ { "template": "t{{i + 1}}" }, { "template": "t{{i + 1}}" }, { "template": "t{{i + 1}}" } ] }""")]));
         yield return ("variant", Files(
             """{ "template": "t1", "name": "V", "overrides": { "Kid": { "tag": "x", "children": [ { "name": "Added" } ] } } }""",
-            """{ "name": "Base", "children": [ { "name": "Kid", "components": [ { "type": "Wordvale.Engine.UI.Button", "OnClick": [ { "target": ".", "component": "Button", "method": "Click" } ] } ] } ] }"""));
+            """{ "name": "Base", "children": [ { "name": "Kid", "components": [ { "type": "Wordvale.Engine.UI.Button", "OnClick": [ { "target": "Kid", "component": "Button", "method": "Click" } ] } ] } ] }"""));
         yield return ("cycle", Files("""{ "children": [ { "template": "t1" } ] }""", """{ "children": [ { "template": "t0" } ] }"""));
         yield return ("comments", Files("\uFEFF// a comment\n{ \"name\": \"C\", /* here */ \"children\": [ { \"name\": \"D\", \"scale\": [2, 2] } ] }"));
     }
