@@ -52,6 +52,8 @@ public sealed class FontFileCheckTests
         ["one glyph of thousands of empty components"] = (() => Build(t => SetGlyphs(t, Fanning(5000, 1))), "component references"),
         ["kerning pairs past the table"] = (() => Build(t => Set16(t["kern"], 10, 0x4000)), "'kern'"),
         ["pair lookups past the table"] = (() => Build(t => Set16(t["GPOS"], 8, 0xFFF0)), "'GPOS'"),
+        // The font fuzzer's finding: no pair sets by their count, but the covered glyph's set offset points far outside.
+        ["pair set counted as none but read"] = (() => Build(t => { Set16(t["GPOS"], 32, 0); Set16(t["GPOS"], 34, 0xFFF0); }), "'GPOS'"),
         ["pair coverage past the table"] = (() => Build(t => Set16(t["GPOS"], 10 + 4 + 10 + 12 + 2, 40)), "'GPOS'"),
         ["kerning class that does not exist"] = (() => Build(t => Set16(t["GPOS"], 10 + 4 + 10 + 24 + 30 + 6, 7)), "class"),
         ["no kerning classes"] = (() => Build(t => Set16(t["GPOS"], 10 + 4 + 10 + 24 + 14, 0)), "no classes"),

@@ -102,9 +102,15 @@ internal abstract class ResourceKind
             }
             var texture = Named(new Texture(image.Width, image.Height, image.Data), file);
             var sheetPath = Path.ChangeExtension(file.FullPath, SpriteSheetDescription.Extension);
-            var description = File.Exists(sheetPath)
-                ? JsonSource.Parse(RegularFiles.ReadAllBytes(sheetPath), Path.ChangeExtension(file.FileName, SpriteSheetDescription.Extension))
-                : null;
+            var sheetName = Path.ChangeExtension(file.FileName, SpriteSheetDescription.Extension);
+            JsonItem? description = null;
+            if (File.Exists(sheetPath) || new FileInfo(sheetPath).LinkTarget is not null)
+            {
+                // The sheet beside an image keeps to the content root like any file loaded.
+                var realSheet = ContentLinks.Follow(file.RealRoot, sheetPath, sheetName)
+                    ?? throw new IOException($"its sprite sheet '{sheetName}' is not read");
+                description = JsonSource.Parse(RegularFiles.ReadAllBytes(realSheet), sheetName);
+            }
             var sheet = Named(SpriteSheetDescription.Build(texture, description), file);
             List<Asset> parts = [texture, sheet];
             foreach (var sprite in sheet.Sprites)
@@ -117,5 +123,5 @@ internal abstract class ResourceKind
     }
 }
 
-/// <summary>A content file found for a resource path.</summary>
-internal sealed record ResourceFile(string FullPath, string FileName, string ResourcePath, string Stem, string Extension, ResourceKind Kind);
+/// <summary>A content file found for a resource path, below the real content root it was found in.</summary>
+internal sealed record ResourceFile(string FullPath, string FileName, string ResourcePath, string Stem, string Extension, ResourceKind Kind, string RealRoot);
