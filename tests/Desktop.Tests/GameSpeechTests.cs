@@ -57,7 +57,7 @@ public sealed class GameSpeechTests(WaveOutput wave) : IDisposable
 
             var from = wave.Frames;
             enemy.GetComponent<Wordvale.Kit.Health>()!.Damage(1);
-            // Half a second after a short word, just after a long one.
+            // A long word's meaning waits for its end.
             var meaningAt = GmWordVoice.DelayAfter(english);
             var speechEnd = Math.Max(english.Length, meaningAt + korean.Length);
             RunFor(engine, speechEnd + 0.6);

@@ -35,14 +35,24 @@ internal static class Tallies
         }
 
         // Only placeholders go into the text; every value is a parameter.
-        var sql = $$"""
-            INSERT INTO "WordTallies" ("PupilId", "Word", "Seen", "Missed") VALUES {{rows}}
-            ON CONFLICT ("PupilId", "Word") DO UPDATE SET
-                "Seen" = "WordTallies"."Seen" + excluded."Seen",
-                "Missed" = "WordTallies"."Missed" + excluded."Missed"
-            """;
+        var sql = $"INSERT INTO \"WordTallies\" (\"PupilId\", \"Word\", \"Seen\", \"Missed\") VALUES {rows}\n{WordTallyConflict}";
         return db.Database.ExecuteSqlRawAsync(sql, values, ct);
     }
+
+    /// <summary>
+    /// Adds the rows of a statement's "stored" (the words just stored, with "Word" and "Found") to
+    /// pupil {0}'s tallies; for PostgreSQL, which takes an insert as a common table expression.
+    /// </summary>
+    public const string AddStoredWordsSql = """
+        INSERT INTO "WordTallies" ("PupilId", "Word", "Seen", "Missed")
+        SELECT {0}, "Word", 1, CASE WHEN "Found" THEN 0 ELSE 1 END FROM stored
+        """ + "\n" + WordTallyConflict;
+
+    private const string WordTallyConflict = """
+        ON CONFLICT ("PupilId", "Word") DO UPDATE SET
+            "Seen" = "WordTallies"."Seen" + excluded."Seen",
+            "Missed" = "WordTallies"."Missed" + excluded."Missed"
+        """;
 
     /// <summary>Counts the tallies of some pupils afresh from their reports (for data written other than by the game's paths).</summary>
     public static async Task RebuildAsync(SchoolDb db, IReadOnlyList<int> pupilIds, CancellationToken ct)

@@ -33,6 +33,14 @@ internal static class WordResults
             FROM (VALUES {{rows}}) AS v
             WHERE NOT EXISTS (SELECT 1 FROM "WordResults" w WHERE w."PupilId" = {0} AND w."AttemptId" = CAST({1} AS varchar(32)))
             """;
+        if (db is PostgresSchoolDb)
+        {
+            // PostgreSQL takes the words and their counts in the word tallies as one statement, atomic by itself.
+            var withTallies = $"WITH stored AS ({sql} RETURNING \"Word\", \"Found\") {Tallies.AddStoredWordsSql}";
+            await db.Database.ExecuteSqlRawAsync(withTallies, values!, ct);
+            return;
+        }
+
         // The words and their counts in the pupil's word tallies are stored together or not at all.
         await using var transaction = await db.Database.BeginTransactionAsync(ct);
         if (await db.Database.ExecuteSqlRawAsync(sql, values!, ct) > 0)
