@@ -81,26 +81,10 @@ public static class ReportLoad
 
     private static async Task RunOnAsync(string label, string connectionString, int seconds, int workers, int pupils, Func<int, int, string, string, (string, (string, string)[])> request)
     {
-        var options = new SchoolServerOptions { ConnectionString = connectionString, Port = 0, PasswordHashIterations = 1000, MaxLoginAttemptsPerAddress = int.MaxValue };
+        var options = LoadOptions(connectionString);
         await using var server = await SchoolServerHost.StartAsync(options);
-        var ids = Enumerable.Range(1, pupils).Select(i => "load" + i.ToString(CultureInfo.InvariantCulture)).ToList();
-        await using (var scope = server.Services.CreateAsyncScope())
-        {
-            var admin = new SchoolAdmin(scope.ServiceProvider.GetRequiredService<SchoolDb>(), options);
-            await admin.AddSchoolAsync("Load");
-            await admin.AddClassAsync("Load", "1", null);
-            await admin.AddPupilsAsync("Load", "1", [.. ids.Select(id => new PupilEntry(id, id, 3, null, "password"))]);
-        }
-
         using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = workers }) { BaseAddress = server.BaseUrl };
-        var signedIn = new List<(string UserNo, string Uuid)>();
-        foreach (var id in ids)
-        {
-            var login = await PostAsync(http, "game/login", [("gameNo", "8"), ("loginId", id), ("loginPw", "password")]);
-            var uuid = (string)login["data"]!["uuid"]!;
-            var info = await PostAsync(http, "game/userInfo", [("gameNo", "8"), ("uuid", uuid)]);
-            signedIn.Add(((string)info["data"]!["userNo"]!, uuid));
-        }
+        var signedIn = await SignInPupilsAsync(server, options, http, pupils);
 
         // A short warm-up, so that the figures are of a running server, not of its first requests.
         await DriveAsync(http, signedIn, workers, TimeSpan.FromSeconds(2), request, round: 0);
@@ -111,7 +95,35 @@ public static class ReportLoad
             $"{label,-10} {latencies.Count / elapsed.TotalSeconds,8:F0} reports/s   p50 {Percentile(0.50),6:F2} ms   p99 {Percentile(0.99),6:F2} ms   max {Percentile(1.0),7:F2} ms   {latencies.Count} reports, {failures} failed"));
     }
 
-    private static async Task<(List<long> Latencies, int Failures, TimeSpan Elapsed)> DriveAsync(
+    /// <summary>The server's settings for a load run: cheap hashing and no address budget, since every client is on loopback.</summary>
+    internal static SchoolServerOptions LoadOptions(string connectionString) =>
+        new() { ConnectionString = connectionString, Port = 0, PasswordHashIterations = 1000, MaxLoginAttemptsPerAddress = int.MaxValue };
+
+    /// <summary>Adds a school with one class of <paramref name="pupils"/> pupils and signs each in: their user numbers and tokens.</summary>
+    internal static async Task<List<(string UserNo, string Uuid)>> SignInPupilsAsync(SchoolServerHost server, SchoolServerOptions options, HttpClient http, int pupils)
+    {
+        var ids = Enumerable.Range(1, pupils).Select(i => "load" + i.ToString(CultureInfo.InvariantCulture)).ToList();
+        await using (var scope = server.Services.CreateAsyncScope())
+        {
+            var admin = new SchoolAdmin(scope.ServiceProvider.GetRequiredService<SchoolDb>(), options);
+            await admin.AddSchoolAsync("Load");
+            await admin.AddClassAsync("Load", "1", null);
+            await admin.AddPupilsAsync("Load", "1", [.. ids.Select(id => new PupilEntry(id, id, 3, null, "password"))]);
+        }
+
+        var signedIn = new List<(string UserNo, string Uuid)>();
+        foreach (var id in ids)
+        {
+            var login = await PostAsync(http, "game/login", [("gameNo", "8"), ("loginId", id), ("loginPw", "password")]);
+            var uuid = (string)login["data"]!["uuid"]!;
+            var info = await PostAsync(http, "game/userInfo", [("gameNo", "8"), ("uuid", uuid)]);
+            signedIn.Add(((string)info["data"]!["userNo"]!, uuid));
+        }
+
+        return signedIn;
+    }
+
+    internal static async Task<(List<long> Latencies, int Failures, TimeSpan Elapsed)> DriveAsync(
         HttpClient http, List<(string UserNo, string Uuid)> pupils, int workers, TimeSpan duration,
         Func<int, int, string, string, (string, (string, string)[])> request, int round)
     {
@@ -140,14 +152,14 @@ public static class ReportLoad
         return ([.. results.SelectMany(l => l)], failures, clock.Elapsed);
     }
 
-    private static async Task<JsonObject> PostAsync(HttpClient http, string path, (string Name, string Value)[] fields)
+    internal static async Task<JsonObject> PostAsync(HttpClient http, string path, (string Name, string Value)[] fields)
     {
         using var content = new FormUrlEncodedContent(fields.Select(f => KeyValuePair.Create(f.Name, f.Value)));
         using var reply = await http.PostAsync(path, content);
         return JsonNode.Parse(await reply.Content.ReadAsStringAsync())!.AsObject();
     }
 
-    private static async Task ExecuteAsync(string connectionString, string sql)
+    internal static async Task ExecuteAsync(string connectionString, string sql)
     {
         await using var connection = new NpgsqlConnection(connectionString);
         await connection.OpenAsync();
@@ -155,7 +167,7 @@ public static class ReportLoad
         await command.ExecuteNonQueryAsync();
     }
 
-    private static int Option(string[] args, string name, int fallback)
+    internal static int Option(string[] args, string name, int fallback)
     {
         var at = Array.IndexOf(args, name);
         return at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], CultureInfo.InvariantCulture, out var value) ? value : fallback;

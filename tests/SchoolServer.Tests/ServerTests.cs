@@ -134,7 +134,7 @@ public abstract class ServerTests
     {
         await using var server = await StartAsync();
         await server.AddPupilsAsync("minsu");
-        var (uuid, _) = await server.SignInAsync("minsu");
+        var (uuid, userNo) = await server.SignInAsync("minsu");
         server.Clock.Advance(server.Options.TokenLifetime + TimeSpan.FromSeconds(1));
 
         foreach (var token in new[] { DefaultToken, "0123456789abcdef", "not-a-token", "", uuid })
@@ -142,7 +142,16 @@ public abstract class ServerTests
             var (status, info) = await server.PostAsync("game/userInfo", ("gameNo", "8"), ("uuid", token));
             Assert.Equal(200, status);
             Assert.Equal(-3, (int)info["code"]!);
+
+            // The reports check the token in the statement that stores them.
+            var (_, over) = await server.PostAsync("game/over", ("userNo", userNo), ("gameNo", "8"), ("uuid", token));
+            Assert.Equal(-3, (int)over["code"]!);
+            var (_, save) = await server.PostAsync("game/prog/save", ("userNo", userNo), ("gameNo", "8"), ("grade", "1"), ("stageNum", "1"), ("level", "1"), ("uuid", token), ("attemptId", "0123456789abcdef"));
+            Assert.Equal(-3, (int)save["code"]!);
         }
+
+        Assert.Equal(0, await server.DbAsync(db => db.StageReports.CountAsync()));
+        Assert.Equal(0, await server.DbAsync(db => db.PlaySessions.CountAsync()));
     }
 
     [SkippableFact]

@@ -175,7 +175,8 @@ internal static class GameEndpoints
             last?.Level ?? 0));
     }
 
-    private static async Task<IResult> OverAsync(HttpContext http, SchoolDb db, SchoolServerOptions options, LoginTokens tokens, TimeProvider time, CancellationToken ct)
+    // The login is checked by the statement that records the report: one round trip.
+    private static async Task<IResult> OverAsync(HttpContext http, SchoolDb db, SchoolServerOptions options, TimeProvider time, CancellationToken ct)
     {
         var form = await Form.ReadAsync(http.Request, ct);
         var userNo = form.Integer("userNo");
@@ -184,18 +185,9 @@ internal static class GameEndpoints
             return OtherGame();
         }
 
-        if (await SignedInAsAsync(tokens, form, userNo, ct) is not { } user)
-        {
-            return NotSignedIn();
-        }
-
-        var now = time.GetUtcNow().UtcDateTime;
-        // One statement, so two reports of one login at once cannot make two sessions.
-        await db.Database.ExecuteSqlAsync($"""
-            INSERT INTO "PlaySessions" ("LoginTokenId", "PupilId", "StartedAt", "LastReportAt", "Reports") VALUES ({user.TokenId}, {user.PupilId}, {now}, {now}, 1)
-            ON CONFLICT ("LoginTokenId") DO UPDATE SET "LastReportAt" = excluded."LastReportAt", "Reports" = "PlaySessions"."Reports" + 1
-            """, ct);
-        return Reply(new CodeReply(ReplyCode.Success, ""));
+        return TokenText.HashIfWellFormed(form.Text("uuid")) is { } hash && await PlayTime.TryRecordAsync(db, hash, userNo, time.GetUtcNow().UtcDateTime, ct)
+            ? Reply(new CodeReply(ReplyCode.Success, ""))
+            : NotSignedIn();
     }
 
     private static async Task<IResult> StageSaveAsync(HttpContext http, SchoolDb db, SchoolServerOptions options, LoginTokens tokens, TimeProvider time, CancellationToken ct)
@@ -211,18 +203,25 @@ internal static class GameEndpoints
         var stage = form.Integer("stageNum", 1, StarSheet.Stages);
         var level = form.Integer("level", 1, StarSheet.Levels);
         var outcome = AttemptOutcome.Read(form);
+        if (TokenText.HashIfWellFormed(form.Text("uuid")) is not { } hash)
+        {
+            return NotSignedIn();
+        }
+
+        // The usual report takes the one statement that checks the login and stores the attempt;
+        // only one that stored nothing asks why, which costs a second.
+        if (await Attempts.TryStoreAsync(db, hash, userNo, grade, stage, level, outcome, time.GetUtcNow().UtcDateTime, ct))
+        {
+            return Reply(new CodeReply(ReplyCode.Success, ""));
+        }
+
         if (await SignedInAsAsync(tokens, form, userNo, ct) is not { } user)
         {
             return NotSignedIn();
         }
 
-        if (user.IsGuest)
-        {
-            return GuestKeepsNothing();
-        }
-
-        await Attempts.SaveAsync(db, user.PupilId, grade, stage, level, outcome, time.GetUtcNow().UtcDateTime, ct);
-        return Reply(new CodeReply(ReplyCode.Success, ""));
+        // A guest's report is refused; a pupil's was a repeat of an attempt stored already.
+        return user.IsGuest ? GuestKeepsNothing() : Reply(new CodeReply(ReplyCode.Success, ""));
     }
 
     private static async Task<IResult> WordsSaveAsync(HttpContext http, SchoolDb db, SchoolServerOptions options, LoginTokens tokens, WordTable words, TimeProvider time, CancellationToken ct)
