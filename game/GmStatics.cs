@@ -20,6 +20,8 @@ public static class GmStatics
         GmRoot.ResetForTests();
         GmStageActor.ResetForTests();
         GmWordVoice.ResetForTests();
+        GmAssist.ResetForTests();
+        GmSettingsPopup.ResetForTests();
         GmScene_MainGame.Instance = null;
         GmStageGameLevel.Instance = null;
         GmWindow_MainGame.Instance = null;

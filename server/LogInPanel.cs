@@ -97,7 +97,7 @@ public class LogInPanel : BaseBehaviour
         {
             return true;
         }
-        EngineLog.Info(failure);
+        EngineLog.Debug(failure);
         return false;
     }
 

@@ -540,11 +540,11 @@ public class NetworkManager : PersistentSingleton<NetworkManager>
             case GamePaths.ProgWords:
                 try
                 {
-                    EngineLog.Info(ReplyNode.Parse(reply).ToString());
+                    EngineLog.Debug(ReplyNode.Parse(reply).ToString());
                 }
                 catch (FormatException e)
                 {
-                    EngineLog.Info(e.Message);
+                    EngineLog.Debug(e.Message);
                 }
                 break;
             case StarDataManager.SendPath:

@@ -244,6 +244,7 @@ public sealed class NetworkOutbox
             return;
         }
         var dropped = 0;
+        var playTime = 0;
         var changed = false;
         BadReports? bad = null;
         try
@@ -264,10 +265,19 @@ public sealed class NetworkOutbox
                     {
                         if (_items.Count >= Capacity)
                         {
-                            MakeRoom();
+                            // The full rule, without a search while no play-time report waits.
+                            if (playTime > 0 && MakeRoom() == PlayTimePath)
+                            {
+                                playTime--;
+                            }
+                            else if (playTime == 0)
+                            {
+                                _items.RemoveAt(0);
+                            }
                             dropped++;
                         }
                         _items.Add(new Item(entry.Path, entry.Fields, entry.Key));
+                        playTime += entry.Path == PlayTimePath ? 1 : 0;
                     },
                     (raw, reason) =>
                     {

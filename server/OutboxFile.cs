@@ -40,7 +40,7 @@ internal static partial class OutboxFile
     }
 
     /// <summary>The item's fields, or why it cannot be sent.</summary>
-    private static Entry? Parse(byte[] raw, out string reason)
+    private static Entry? Parse(ReadOnlyMemory<byte> raw, out string reason)
     {
         try
         {
@@ -149,16 +149,18 @@ internal static partial class OutboxFile
                     bad(null, $"the report is longer than {MaxItemBytes} bytes");
                     continue;
                 }
-                var raw = _buffer[itemStart..itemEnd];
-                Advance(ref probe);
-                if (Parse(raw, out var reason) is { } entry)
+                // Read in place; only a report set aside is copied out.
+                var raw = _buffer.AsMemory(itemStart, itemEnd - itemStart);
+                var parsed = Parse(raw, out var reason);
+                if (parsed is { } entry)
                 {
                     good(entry);
                 }
                 else
                 {
-                    bad(raw, reason);
+                    bad(raw.ToArray(), reason);
                 }
+                Advance(ref probe);
             }
         }
 

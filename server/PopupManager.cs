@@ -41,7 +41,7 @@ public class PopupManager : PersistentSingleton<PopupManager>
         }
         _open = true;
         popupBox?.SetActive(true);
-        EngineLog.Info(msg);
+        EngineLog.Debug(msg);
     }
 
     // Where the layout puts the confirm button beside the cancel button; alone it sits in the middle.

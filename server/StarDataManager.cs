@@ -135,7 +135,7 @@ public class StarDataManager : BaseBehaviour
     public IEnumerator SendToServer()
     {
         var document = jsonData.ToJsonString();
-        EngineLog.Info("[송신할 데이터] " + document);
+        EngineLog.Debug("[송신할 데이터] " + document);
         var form = new GameForm()
             .AddField("gameId", NetworkManager.gameId)
             .AddField("starData", document)
@@ -174,7 +174,7 @@ public class StarDataManager : BaseBehaviour
             var json = ReplyNode.Parse(reply);
             if (json["code"].AsInt == 1)
             {
-                EngineLog.Info("[송신 성공]");
+                EngineLog.Debug("[송신 성공]");
             }
             else
             {

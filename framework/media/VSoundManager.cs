@@ -167,7 +167,7 @@ public class VSoundManager : Behaviour
 
     public void StopBGM()
     {
-        EngineLog.Info("StopBGM");
+        EngineLog.Debug("StopBGM");
         _bgmAudio.Stop();
         _prevBgmName = "";
     }
@@ -209,7 +209,7 @@ public class VSoundManager : Behaviour
         {
             return null;
         }
-        EngineLog.Info("Load EnvSound:" + name);
+        EngineLog.Debug("Load EnvSound:" + name);
         _envBgms[name] = clip;
         return clip;
     }

@@ -60,6 +60,7 @@ public class GmRoot : Behaviour
         {
             GameSetting.SpeakOnPickup = settings.GetBool(SpeakOnPickupKey, GameSetting.SpeakOnPickup);
         }
+        GmPreferences.Load(Engine);
         GmTeacherVoices.Load(Engine);
         VSoundManager.EffectOverride = GmTeacherVoices.Find;
         GmNetDataCenter.InitVirtualDatas();

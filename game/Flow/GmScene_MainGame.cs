@@ -89,7 +89,7 @@ public class GmScene_MainGame : VScene
             LeaveUnplayable(null);
             return;
         }
-        GmNetDataCenter.InitGameLevel(_gameLevelRoot.GameSetting.GameTime);
+        GmNetDataCenter.InitGameLevel(_gameLevelRoot.LevelTime);
         VSoundManager.Instance?.PlayBGM(GmStageMusic.For(stage), true, true);
         if (Setting.Window_MainGame is { IsAlive: true } shown)
         {
@@ -109,7 +109,7 @@ public class GmScene_MainGame : VScene
         GmNetDataCenter.GameLevel += 1;
         if (GmNetDataCenter.GameLevel > Root.GameSetting.MaxLevelPerStage)
         {
-            EngineLog.Info("Last Level");
+            EngineLog.Debug("Last Level");
             return false;
         }
         OpenLevel(GmNetDataCenter.Stage, GmNetDataCenter.GameLevel);

@@ -44,7 +44,7 @@ public class GmListItem_Item : VListItem_base
         }
     }
 
-    public void OnClick_Item() => EngineLog.Info("OnClick_Item:");
+    public void OnClick_Item() => EngineLog.Debug("OnClick_Item:");
 
     private void Fill(Text? word, string? text, int found, int needed, string? icon)
     {

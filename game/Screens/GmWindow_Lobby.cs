@@ -214,7 +214,12 @@ public class GmWindow_Lobby : VWindow_base
 
     internal void OnCancel()
     {
-        if (LevelPopup.Root is { ActiveSelf: true })
+        // The settings popup lies over the lobby: Esc closes it alone.
+        if (GmSettingsPopup.Instance is { IsOpen: true } settings)
+        {
+            settings.Close();
+        }
+        else if (LevelPopup.Root is { ActiveSelf: true })
         {
             OnClickLevel_Close();
         }
@@ -336,7 +341,7 @@ public class GmWindow_Lobby : VWindow_base
     public void OnClickLevel_Select(int level)
     {
         GmNetDataCenter.GameLevel = level;
-        EngineLog.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "GameLevel {0}-{1} is Open", GmNetDataCenter.Stage, GmNetDataCenter.GameLevel));
+        EngineLog.Debug(string.Format(System.Globalization.CultureInfo.InvariantCulture, "GameLevel {0}-{1} is Open", GmNetDataCenter.Stage, GmNetDataCenter.GameLevel));
         StartLevel();
     }
 
@@ -345,6 +350,9 @@ public class GmWindow_Lobby : VWindow_base
     public void OnClickInfo_Open() => OpenPopup(ePopupType.Info);
 
     public void OnClickRank_Open() => OpenPopup(ePopupType.Rank);
+
+    /// <summary>The settings popup: volumes, full screen, assist mode.</summary>
+    public void OnClickSettings() => GmSettingsPopup.Instance?.Open();
 
     /// <summary>Ends the login and shows the login panel, so another pupil can sign in.</summary>
     public void OnClickSignOut()

@@ -275,7 +275,8 @@ public partial class GmWindow_MainGame : VWindow_base
     {
         var clear = StageGameLevel is { IsAlive: true } level && level.CheckGameClear();
         LastResultClear = clear;
-        var gameTime = StageGameLevel is { IsAlive: true } open ? open.GameSetting.GameTime : 0f;
+        var gameTime = StageGameLevel is { IsAlive: true } open ? open.LevelTime : 0f;
+        var assisted = StageGameLevel is { IsAlive: true, IsAssisted: true };
         var t = (int)(gameTime - GmNetDataCenter.GameTimer);
         if (Popup_Result.Root is { } popup)
         {
@@ -292,6 +293,7 @@ public partial class GmWindow_MainGame : VWindow_base
             // beside the time taken, and each row says which it is.
             var left = GmNetDataCenter.GameTimer;
             SetText(popup, "bg/Mid/TextGroup/TimeLeft/Value_TimeLeft", string.Format(CultureInfo.InvariantCulture, "{0:0} : {1:00}", (int)(left / 60f), (int)(left % 60f)));
+            popup.Find("bg/Assist")?.SetActive(assisted);
             SetText(popup, "bg/Mid/TextGroup/NowStage/Value_Stage", string.Format(CultureInfo.InvariantCulture, "{0}-{1}", GmNetDataCenter.Stage, GmNetDataCenter.GameLevel));
         }
         var stars = clear ? StarDataManager.CheckStarCount(t) : 0;
@@ -383,6 +385,9 @@ public partial class GmWindow_MainGame : VWindow_base
         }
     }
 
+    /// <summary>The pause menu's settings: the popup opens over it, and the menu is there again when it closes.</summary>
+    public void OnClickSettings() => GmSettingsPopup.Instance?.Open();
+
     public void OnClickRetry_Return()
     {
         CloseAllPopups();
@@ -452,7 +457,12 @@ public partial class GmWindow_MainGame : VWindow_base
         {
             return;
         }
-        if (IsHelpOpen)
+        if (GmSettingsPopup.Instance is { IsOpen: true } settings)
+        {
+            // It lies over the pause menu, which stays.
+            settings.Close();
+        }
+        else if (IsHelpOpen)
         {
             OnClick_CloseHelpPopup();
         }

@@ -12,10 +12,11 @@ public static class GmAnimalPace
 
     public static float Of(int stage) => stage <= 1 ? FirstStage : 1f;
 
-    /// <summary>Sets the walking speed of every animal below <paramref name="enemyRoot"/> for the stage.</summary>
-    public static void Apply(SceneObject enemyRoot, int stage)
+    /// <summary>Sets the walking speed of every animal below <paramref name="enemyRoot"/> for the stage, and for the assist mode when it is on.</summary>
+    public static void Apply(SceneObject enemyRoot, int stage, bool assisted = false)
     {
-        var pace = Of(stage);
+        // Assist slows whatever pace the stage gives: one factor on top, in this one place.
+        var pace = Of(stage) * GmAssist.Pace(assisted);
         if (pace == 1f)
         {
             return;

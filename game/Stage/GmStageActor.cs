@@ -70,7 +70,7 @@ public class GmStageActor : GmStageObject
 
     public void OnHit()
     {
-        EngineLog.Info("OnHit");
+        EngineLog.Debug("OnHit");
         if (GmStageGameLevel.Instance is { IsAlive: true } level)
         {
             level.RecordHit(Setting.DropItem);
@@ -91,7 +91,7 @@ public class GmStageActor : GmStageObject
 
     public void OnDeath()
     {
-        EngineLog.Info("OnDeath");
+        EngineLog.Debug("OnDeath");
         GmNetDataCenter.Score += Score;
         SpawnDropItem();
         GmWindow_MainGame.Instance?.ShowHUD_GainScore(true);
@@ -101,14 +101,14 @@ public class GmStageActor : GmStageObject
     public void PlayEnglishSound()
     {
         _meaningDelay = GmWordVoice.DelayAfter(GmWordVoice.Speak(Setting.DropItem));
-        EngineLog.Info("영단어 사운드 재생");
+        EngineLog.Debug("영단어 사운드 재생");
     }
 
     public IEnumerator PlayKoreanSound()
     {
         yield return Wait.Seconds(_meaningDelay);
         GmWordVoice.Speak(Setting.KoreanWordSound);
-        EngineLog.Info("뜻 사운드 재생");
+        EngineLog.Debug("뜻 사운드 재생");
     }
 
     public void PlayHitSound()

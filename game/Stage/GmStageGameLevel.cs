@@ -50,12 +50,19 @@ public class GmStageGameLevel : GmBaseObject, IKitEventListener
 
     internal FollowCamera? MainCamera => _mainCamera;
 
+    /// <summary>Whether the assist mode was on when the level opened; it holds for the whole level.</summary>
+    public bool IsAssisted { get; private set; }
+
+    /// <summary>The seconds the pupil has: <see cref="NGameSetting.GameTime"/>, half as long again in assist mode.</summary>
+    public float LevelTime => GmAssist.LevelTime(GameSetting.GameTime, IsAssisted);
+
     /// <summary>True when the pupil's grade had no word to draw: the level has no items and must not be played.</summary>
     internal bool WordDrawFailed { get; private set; }
 
     protected override void OnCreate()
     {
         Instance = this;
+        IsAssisted = GmAssist.IsOn;
         if (GmRoot.Instance?.Manager.GameLevelCommonTemplate is { } common)
         {
             var copy = SceneObject.Instantiate(common, Transform);
@@ -69,7 +76,7 @@ public class GmStageGameLevel : GmBaseObject, IKitEventListener
         ParseData();
         if (GameSetting.EnemyRoot is { } enemies)
         {
-            GmAnimalPace.Apply(enemies, GmNetDataCenter.Stage);
+            GmAnimalPace.Apply(enemies, GmNetDataCenter.Stage, IsAssisted);
         }
         KitEventChannel.Of(Engine).StartListening(this);
         _listening = true;
@@ -245,7 +252,7 @@ public class GmStageGameLevel : GmBaseObject, IKitEventListener
         {
             return;
         }
-        EngineLog.Info("OnKitEvent:" + e.Type);
+        EngineLog.Debug("OnKitEvent:" + e.Type);
         var player = _levelManager?.FirstPlayer;
         _mainActor = player?.GetComponent<GmMainActor>();
         _mainCamera = player?.SceneCamera;
@@ -287,7 +294,7 @@ public class GmStageGameLevel : GmBaseObject, IKitEventListener
 
     public void OnPickupItem(string itemName)
     {
-        EngineLog.Info("[GmStageGameLevel] OnPickupItem:" + itemName);
+        EngineLog.Debug("[GmStageGameLevel] OnPickupItem:" + itemName);
         // The first entry of the word still missing items, so two kinds carrying one word both fill.
         NItemSetting? match = null;
         foreach (var entry in GameSetting.ItemsToFind)

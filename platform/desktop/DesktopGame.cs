@@ -23,16 +23,17 @@ internal sealed class DesktopGame : Game
     private FrameRenderer? _renderer;
     private DesktopInput? _input;
     private (int Width, int Height)? _pendingSize;
-    private bool _toggleFullScreen;
     private (int Width, int Height) _windowedSize;
     private long _frames;
     private bool _done;
     private GameServerLink? _server;
+    private readonly QuitSignals? _signals;
 
-    public DesktopGame(HostOptions options, GameEngine engine)
+    public DesktopGame(HostOptions options, GameEngine engine, QuitSignals? signals = null)
     {
         _options = options;
         _engine = engine;
+        _signals = signals;
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.Width,
@@ -51,6 +52,7 @@ internal sealed class DesktopGame : Game
             _graphics.PreferredBackBufferHeight = mode.Height;
             _graphics.IsFullScreen = true;
         }
+        Screen.Of(engine).FullScreen = options.FullScreen;
         IsFixedTimeStep = true;
         TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60);
         IsMouseVisible = true;
@@ -62,7 +64,8 @@ internal sealed class DesktopGame : Game
         {
             if (e.Key == Keys.F11)
             {
-                _toggleFullScreen = true;
+                var screen = Screen.Of(_engine);
+                screen.FullScreen = !screen.FullScreen;
             }
         };
         engine.QuitRequestedEvent += () => _done = true;
@@ -108,7 +111,7 @@ internal sealed class DesktopGame : Game
 
     protected override void Update(GameTime gameTime)
     {
-        if (_done)
+        if (_done || _signals is { QuitRequested: true })
         {
             Exit();
             return;
@@ -189,10 +192,10 @@ internal sealed class DesktopGame : Game
 
     private void ApplyWindowChanges()
     {
-        if (_toggleFullScreen)
+        // F11 and the game's settings both only say what they want; the window follows here.
+        if (Screen.Of(_engine).FullScreen != _graphics.IsFullScreen)
         {
-            _toggleFullScreen = false;
-            SetFullScreen(!_graphics.IsFullScreen);
+            SetFullScreen(Screen.Of(_engine).FullScreen);
         }
         if (_pendingSize is { } size && size.Width > 0 && size.Height > 0)
         {
@@ -268,11 +271,15 @@ internal sealed class DesktopGame : Game
         }
     }
 
+    // The window's close button, a signal and the game's own quit all end here.
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         _engine.Shutdown();
         _server?.Dispose();
         _server = null;
+        EngineLog.Info($"The game has quit; its quit steps took {clock.ElapsedMilliseconds} ms.");
+        _signals?.Dispose();
         base.OnExiting(sender, args);
     }
 

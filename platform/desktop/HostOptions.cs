@@ -36,10 +36,10 @@ internal sealed record HostOptions
     /// <summary>An app link to hand to the game (its login token), from --link or a plain argument.</summary>
     public string? Link { get; init; }
 
-    public const string Usage = "Options: --scene NAME, --frames N, --screenshot FILE, --fullscreen, --width N, --height N, --font FILE, --content DIR, --click X,Y (pixels from the window's bottom-left corner), --level STAGE-LEVEL or lobby, --volume 0..1, --webMaxBodyMiB N, --serverUrl URL or embedded, --link URL (or the link alone), --help.";
+    public const string Usage = "Options: --scene NAME, --frames N, --screenshot FILE, --fullscreen, --width N, --height N, --font FILE, --content DIR, --click X,Y (pixels from the window's bottom-left corner), --level STAGE-LEVEL or lobby, --volume 0..1, --musicVolume, --effectsVolume and --speechVolume 0..1, --assistMode, --webMaxBodyMiB N, --serverUrl URL or embedded, --link URL (or the link alone), --help.";
 
     /// <summary>The switches that stand alone; every other one wants a value.</summary>
-    public static readonly IReadOnlySet<string> Flags = new HashSet<string>(StringComparer.OrdinalIgnoreCase) { "fullscreen", "help" };
+    public static readonly IReadOnlySet<string> Flags = new HashSet<string>(StringComparer.OrdinalIgnoreCase) { "fullscreen", "help", Velnix.Wordvale.GmPreferences.AssistKey };
 
     public required string ContentRoot { get; init; }
 
@@ -56,6 +56,10 @@ internal sealed record HostOptions
         .SetDefault("webMaxBodyMiB", "64")
         // With a default it is a known key, so a WORDVALE_VOLUME variable is read like the others.
         .SetDefault(Audio.DesktopAudio.VolumeSetting, "1")
+        .SetDefault(Velnix.Wordvale.GmPreferences.MusicVolumeKey, "1")
+        .SetDefault(Velnix.Wordvale.GmPreferences.EffectsVolumeKey, "1")
+        .SetDefault(Velnix.Wordvale.GmPreferences.SpeechVolumeKey, "1")
+        .SetDefault(Velnix.Wordvale.GmPreferences.AssistKey, "false")
         .SetDefault("level", DefaultLevel)
         .SetDefault(Velnix.Wordvale.GmRoot.SpeakOnPickupKey, "true")
         .SetDefault("content", Path.Combine(AppContext.BaseDirectory, "content"));
@@ -64,7 +68,12 @@ internal sealed record HostOptions
     public static HostOptions From(Settings settings)
     {
         // The audio reads the volume when it starts; a bad one must stop the host here, as any switch's.
-        CheckVolume(settings);
+        foreach (var key in (ReadOnlySpan<string>)[Audio.DesktopAudio.VolumeSetting, Velnix.Wordvale.GmPreferences.MusicVolumeKey,
+            Velnix.Wordvale.GmPreferences.EffectsVolumeKey, Velnix.Wordvale.GmPreferences.SpeechVolumeKey])
+        {
+            CheckVolume(settings, key);
+        }
+        Flag(settings, Velnix.Wordvale.GmPreferences.AssistKey);
         var frames = Integer(settings, "frames", 0);
         var screenshot = settings.GetString("screenshot", "");
         if (screenshot.Length > 0 && frames == 0)
@@ -143,12 +152,12 @@ internal sealed record HostOptions
         throw new HostOptionException($"{Origin(settings, key)} wants a screen point as X,Y, not '{text}'.");
     }
 
-    private static void CheckVolume(Settings settings)
+    private static void CheckVolume(Settings settings, string key)
     {
-        var text = settings.GetString(Audio.DesktopAudio.VolumeSetting);
+        var text = settings.GetString(key);
         if (!string.IsNullOrWhiteSpace(text) && !Audio.DesktopAudio.TryParseVolume(text, out _))
         {
-            throw new HostOptionException($"{Origin(settings, Audio.DesktopAudio.VolumeSetting)} wants a number from 0 to 1, not '{text}'.");
+            throw new HostOptionException($"{Origin(settings, key)} wants a number from 0 to 1, not '{text}'.");
         }
     }
 

@@ -8,7 +8,7 @@ var dataFolder = ApplicationInfo.DefaultPersistentDataPath(DesktopGame.Title);
 HostOptions options;
 try
 {
-    settings.LoadFile(Path.Combine(dataFolder, "settings.json"));
+    settings.LoadFile(Path.Combine(dataFolder, SettingsFile.FileName));
     settings.LoadEnvironment("WORDVALE");
     var known = settings.Keys.Concat(HostOptions.Flags).ToHashSet(StringComparer.OrdinalIgnoreCase);
     // A mistyped switch must not start the game on defaults as if nothing were wrong; it is looked
@@ -47,6 +47,8 @@ catch (Exception e) when (e is HostOptionException or FormatException or IOExcep
     return 2;
 }
 
+// Before anything that may take the process's signals (the game's own server runs in a host that leaves them alone).
+using var signals = new QuitSignals();
 var engine = new GameEngine();
 // Scene files name the kit's, the framework's and the game's components.
 Velnix.Wordvale.GmGameTypes.Register(engine);
@@ -56,6 +58,6 @@ engine.Services.Set(settings);
 engine.Services.Set(new ApplicationInfo(DesktopGame.Title, options.ContentRoot, ApplicationInfo.DesktopPlatform, dataFolder));
 using var input = new InputService(engine);
 using var audio = Wordvale.Desktop.Audio.DesktopAudio.Install(engine);
-using var game = new DesktopGame(options, engine);
+using var game = new DesktopGame(options, engine, signals);
 game.Run();
 return game.ExitCode;

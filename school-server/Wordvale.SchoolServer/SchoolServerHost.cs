@@ -3,11 +3,15 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 
 namespace Wordvale.SchoolServer;
 
-/// <summary>A school server running in this process; disposing it stops it.</summary>
+/// <summary>
+/// A school server running in this process; disposing it stops it. It leaves the process's signals
+/// (Ctrl+C, SIGTERM) to the program it runs in, which quits in its own steps and stops it last.
+/// </summary>
 public sealed class SchoolServerHost : IAsyncDisposable
 {
     private readonly WebApplication _app;
@@ -39,6 +43,7 @@ public sealed class SchoolServerHost : IAsyncDisposable
         builder.WebHost.UseKestrelHttpsConfiguration();
         builder.WebHost.ListenAsConfigured(options);
         builder.Services.AddSchoolServer(options, time);
+        builder.Services.AddSingleton<IHostLifetime, GuestLifetime>();
         var app = builder.Build();
         app.MapSchoolServer();
         try
@@ -61,4 +66,12 @@ public sealed class SchoolServerHost : IAsyncDisposable
         await _app.StopAsync();
         await _app.DisposeAsync();
     }
+}
+
+/// <summary>The lifetime of a host inside another program: it starts and stops when told, and listens to no signal.</summary>
+internal sealed class GuestLifetime : IHostLifetime
+{
+    public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+    public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
 }

@@ -106,6 +106,60 @@ public sealed class AudioFallbackTests : IDisposable
     }
 
     [Theory]
+    // No card, no sound server, nothing chosen: OpenAL goes to its null output.
+    [InlineData(null, null, null, true)]
+    [InlineData("--- no soundcards ---\n", null, null, true)]
+    [InlineData(" 0 [PCH            ]: HDA-Intel - HDA Intel PCH\n", null, null, false)]
+    [InlineData(null, "ALSOFT_DRIVERS=wave", null, false)]
+    [InlineData(null, "ALSOFT_CONF=/etc/alsoft.conf", null, false)]
+    [InlineData(null, "PULSE_SERVER=tcp:host", null, false)]
+    [InlineData(null, "XDG_RUNTIME_DIR=/run/user/1000", "/run/user/1000/pipewire-0", false)]
+    [InlineData(null, "XDG_RUNTIME_DIR=/run/user/1000", null, true)]
+    public void Without_a_card_or_a_sound_server_openal_is_sent_to_its_null_output(string? cards, string? variable, string? existing, bool quiet)
+    {
+        var environment = variable is null ? new Dictionary<string, string>() : new Dictionary<string, string> { [variable.Split('=')[0]] = variable.Split('=')[1] };
+        Assert.Equal(quiet, SoundCardCheck.NothingToPlayOn(name => environment.GetValueOrDefault(name), cards, path => path == existing));
+    }
+
+    [Fact]
+    public async Task The_host_on_a_machine_without_a_sound_card_writes_one_warning_and_no_alsa_lines()
+    {
+        if (!OperatingSystem.IsLinux() || File.Exists("/proc/asound/cards") && File.ReadAllText("/proc/asound/cards").Any(char.IsDigit))
+        {
+            // A machine with a card plays through it; nothing to show here.
+            return;
+        }
+        var home = Directory.CreateTempSubdirectory("wordvale-host-home-").FullName;
+        try
+        {
+            var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { HostProcess.HostAssembly, "--frames", "5" })
+            {
+                info.ArgumentList.Add(a);
+            }
+            info.Environment["XDG_DATA_HOME"] = home;
+            foreach (var name in new[] { "ALSOFT_DRIVERS", "ALSOFT_CONF", "PULSE_SERVER", "XDG_RUNTIME_DIR" })
+            {
+                info.Environment.Remove(name);
+            }
+            using var process = Process.Start(info)!;
+            var output = process.StandardOutput.ReadToEndAsync();
+            var errors = process.StandardError.ReadToEndAsync();
+            using var guard = new CancellationTokenSource(TimeSpan.FromMinutes(2));
+            await process.WaitForExitAsync(guard.Token);
+
+            var log = await output + await errors;
+            Assert.True(process.ExitCode == 0, log);
+            Assert.DoesNotContain("ALSA", log, StringComparison.Ordinal);
+            Assert.Single(log.Split('\n'), line => line.Contains("No audio device", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(home, recursive: true);
+        }
+    }
+
+    [Theory]
     [InlineData(null, 1f, false)]
     [InlineData("0.25", 0.25f, false)]
     [InlineData("0", 0f, false)]

@@ -64,6 +64,37 @@ public sealed class DesktopInputTests : IDisposable
     }
 
     [Fact]
+    public void A_click_that_goes_down_and_up_between_two_polls_clicks_the_button_there()
+    {
+        Screen.Of(_host.Engine).Resize(1280, 720);
+        _desktop.Mapping = ScreenMapping.Window(1280, 720);
+        var canvas = SceneObject.CreateUI("canvas").AddComponent<Wordvale.Engine.UI.Canvas>();
+        canvas.ScaleMode = Wordvale.Engine.UI.CanvasScaleMode.ConstantPixelSize;
+        var box = SceneObject.CreateUI("ok", canvas.Transform);
+        box.RectTransform!.SetLayout(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(80, 40), new Vector2(100, 100));
+        box.AddComponent<Wordvale.Engine.UI.Image>();
+        var clicks = 0;
+        box.AddComponent<Wordvale.Engine.UI.Button>().Clicked += () => clicks++;
+        new SceneObject("events").AddComponent<Wordvale.Engine.UI.EventSystem>();
+        Frame(Mouse(100, 619));
+
+        // A tap on a touch pad: both edges between two polls, and the poll sees the button up.
+        _desktop.OnMouseButton(new MouseButtonEvent(PointerButton.Primary, true, new Point(100, 619)));
+        _desktop.OnMouseButton(new MouseButtonEvent(PointerButton.Primary, false, new Point(100, 619)));
+        Frame(Mouse(100, 619));
+        Assert.Equal(1, clicks);
+
+        // An event that went missing is settled by the polled state; a press the events already gave is not given twice.
+        _desktop.OnMouseButton(new MouseButtonEvent(PointerButton.Primary, true, new Point(100, 619)));
+        Frame(Mouse(100, 619, left: true));
+        Assert.True(Input.Pointer.IsHeld(PointerButton.Primary));
+        Frame(Mouse(100, 619));
+        Assert.Equal(2, clicks);
+        Frame(Mouse(100, 619, left: true));
+        Assert.True(Input.Pointer.WasPressed(PointerButton.Primary));
+    }
+
+    [Fact]
     public void A_key_tapped_between_two_polls_is_still_a_press()
     {
         _desktop.OnKeyDown(Keys.Space);

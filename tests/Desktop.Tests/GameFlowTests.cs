@@ -96,7 +96,7 @@ public sealed class GameFlowTests : IDisposable
         Click(lobby, "StagePopup/Panel/Stage1");
         Assert.True(Lobby.LevelPopup.Root!.ActiveSelf);
         Click(lobby, "LevelPopup/Panel/Level1");
-        Assert.Contains("GameLevel 1-1 is Open", _log.Messages(LogSeverity.Information));
+        Assert.Contains("GameLevel 1-1 is Open", _log.Messages(LogSeverity.Debug));
 
         // The screen fades out, the level opens and fades in; the first level of the run shows the book.
         Assert.True(_host.RunUntil(() => TutorialShown, 300));

@@ -102,6 +102,8 @@ public sealed class GameSpeechTests(WaveOutput wave) : IDisposable
             var enemy = GmStageGameLevel.Instance!.GameSetting.EnemyRoot!.GetComponentsInChildren<GmStageActor>()
                 .First(e => e.GetComponent<Wordvale.Kit.Health>()!.CurrentHealth > 1);
             var health = enemy.GetComponent<Wordvale.Kit.Health>()!;
+            // A fixed place for it: the speech rolls off with distance, which the level's layout must not decide.
+            enemy.Transform.Position = new Vector3(12.5f, 2f, 0f);
             health.MaximumHealth = 3;
             health.Heal(3);
             enemy.Setting.DropItem = longest.Word.EnglishWord;

@@ -51,7 +51,9 @@ public sealed class GameWindowTests
             var shot = Path.Combine(folder, "shot.png");
             var run = await HostProcess.RunAsync("--level", "1-1", "--frames", "30", "--screenshot", shot);
             Assert.True(run.ExitCode == 0, run.Output);
-            Assert.Contains("OnKitEvent:LevelStart", run.Output);
+            // The game's trace lines ("OnKitEvent:LevelStart" …) go to the log file, not the console, and no colour tag shows.
+            Assert.DoesNotContain("OnKitEvent", run.Output);
+            Assert.DoesNotContain("<color=", run.Output);
             var image = HostProcess.LoadPng(shot);
 
             // The character stands at the start (5, 2), right of the word list and above the stick.

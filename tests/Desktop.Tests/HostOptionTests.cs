@@ -17,6 +17,8 @@ public sealed class HostOptionTests
         { ["--scene"], "--scene wants a value after it" },
         { ["--frames", "--fullscreen"], "--frames wants a value after it" },
         { ["--volume", "1.5"], "--volume wants a number from 0 to 1, not '1.5'" },
+        { ["--speechVolume", "loud"], "--speechVolume wants a number from 0 to 1, not 'loud'" },
+        { ["--assistMode", "maybe"], "--assistMode stands alone or takes true or false" },
         { ["--level", "one"], "--level wants a stage and level as STAGE-LEVEL" },
         { ["--level", "9-9", "--frames", "1"], "--level 9-9: the content has no such level" },
         { ["--link", "nope"], "--link wants an absolute address" },

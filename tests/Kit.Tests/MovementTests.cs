@@ -41,6 +41,28 @@ public sealed class MovementTests : KitFixture
         Assert.Equal(0f, player.Transform.Position.y, 3);
     }
 
+    [Theory]
+    [InlineData(Key.Space)]
+    [InlineData(Key.Z)]
+    [InlineData(Key.Up)]
+    [InlineData(Key.W)]
+    public void Each_jump_key_jumps_the_full_height(Key key)
+    {
+        Floor();
+        var player = Player(Vector2.Zero);
+        Host.Step(5);
+
+        Hold(key);
+        var apex = 0f;
+        for (var i = 0; i < 60; i++)
+        {
+            Host.Step();
+            apex = MathF.Max(apex, player.Transform.Position.y);
+        }
+
+        Assert.Equal(3f, apex, 0.06f);
+    }
+
     [Fact]
     public void Letting_go_of_jump_while_rising_cuts_the_jump_short()
     {

@@ -11,6 +11,10 @@ public static class DesktopAudio
     /// </summary>
     public static FallbackAudioBackend CreateBackend()
     {
+        if (SoundCardCheck.QuietWithoutCard())
+        {
+            EngineLog.Warning("No audio device (this machine has no sound card); the game runs without sound.");
+        }
         try
         {
             var device = new MonoGameAudioBackend();

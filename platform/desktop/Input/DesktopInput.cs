@@ -29,6 +29,9 @@ public sealed class DesktopInput : IDisposable
     private readonly List<long> _lifted = [];
     private int _lastTouchId;
     private int _touchPass;
+    private readonly List<MouseButtonEvent> _buttonEvents = [];
+    // The buttons as last told to the feed: Primary, Secondary, Middle.
+    private readonly bool[] _held = new bool[3];
     private MouseState _mouse;
     private bool _hadMouse;
     private bool _focused = true;
@@ -47,6 +50,7 @@ public sealed class DesktopInput : IDisposable
             window.KeyDown += OnKeyDown;
             window.KeyUp += OnKeyUp;
             window.TextInput += OnTextInput;
+            SdlMouseButtons.Start();
         }
     }
 
@@ -97,8 +101,13 @@ public sealed class DesktopInput : IDisposable
             }
         }
         _feed.ScreenSize(new Vector2(Mapping.Width, Mapping.Height));
+        if (_window is not null)
+        {
+            SdlMouseButtons.Take(_buttonEvents);
+        }
         if (!windowActive)
         {
+            _buttonEvents.Clear();
             return;
         }
         SettleKeys(keyboard);
@@ -121,6 +130,12 @@ public sealed class DesktopInput : IDisposable
         _down.Remove(key);
         _feed.KeyUp(KeyMap.ToEngine(key));
     }
+
+    /// <summary>
+    /// A mouse button went down or up (from SDL's queue, as it happened); the next poll passes it
+    /// on before the polled state, so a click inside one update is a press and a release.
+    /// </summary>
+    public void OnMouseButton(in MouseButtonEvent e) => _buttonEvents.Add(e);
 
     /// <summary>Committed characters; the feed drops the control characters that also come as keys.</summary>
     public void OnTextInput(char character) => _feed.Text(character);
@@ -212,17 +227,25 @@ public sealed class DesktopInput : IDisposable
 
     private void PollMouse(in MouseState mouse)
     {
-        _feed.PointerMove(Mapping.ToScreen(mouse.Position));
         if (!_hadMouse)
         {
             // The wheel counts from the start of the run, and buttons held on arrival are new presses.
             _hadMouse = true;
             _mouse = new MouseState(mouse.X, mouse.Y, mouse.ScrollWheelValue, ButtonState.Released, ButtonState.Released,
                 ButtonState.Released, ButtonState.Released, ButtonState.Released, mouse.HorizontalScrollWheelValue);
+            Array.Clear(_held);
         }
-        Button(PointerButton.Primary, _mouse.LeftButton, mouse.LeftButton);
-        Button(PointerButton.Secondary, _mouse.RightButton, mouse.RightButton);
-        Button(PointerButton.Middle, _mouse.MiddleButton, mouse.MiddleButton);
+        foreach (var e in _buttonEvents)
+        {
+            _feed.PointerMove(Mapping.ToScreen(e.Position));
+            Button(e.Button, e.Down);
+        }
+        _buttonEvents.Clear();
+        _feed.PointerMove(Mapping.ToScreen(mouse.Position));
+        // The polled state wins: it settles an event lost or one from before the window had the mouse.
+        Button(PointerButton.Primary, mouse.LeftButton == ButtonState.Pressed);
+        Button(PointerButton.Secondary, mouse.RightButton == ButtonState.Pressed);
+        Button(PointerButton.Middle, mouse.MiddleButton == ButtonState.Pressed);
         var wheel = new Vector2(
             (mouse.HorizontalScrollWheelValue - _mouse.HorizontalScrollWheelValue) / WheelStep,
             (mouse.ScrollWheelValue - _mouse.ScrollWheelValue) / WheelStep);
@@ -281,13 +304,15 @@ public sealed class DesktopInput : IDisposable
 
     private readonly record struct Finger(int Id, Vector2 Position, int Pass);
 
-    private void Button(PointerButton button, ButtonState before, ButtonState now)
+    private void Button(PointerButton button, bool down)
     {
-        if (before == now)
+        ref var held = ref _held[(int)button];
+        if (held == down)
         {
             return;
         }
-        if (now == ButtonState.Pressed)
+        held = down;
+        if (down)
         {
             _feed.PointerDown(button);
         }

@@ -13,7 +13,7 @@ internal sealed class ScreenTour : Behaviour
 {
     public static readonly string[] Stops =
     [
-        "Lobby", "Login", "SignUp", "Grade", "Stage", "Level", "CharacterSelect", "Rank", "Info", "Closed",
+        "Lobby", "Login", "SignUp", "Grade", "Stage", "Level", "CharacterSelect", "Rank", "Info", "Closed", "Settings",
         "Play", "Result", "Fail", "Hearts", "Hits", "Pause", "Help", "Tutorial",
     ];
 
@@ -40,7 +40,11 @@ internal sealed class ScreenTour : Behaviour
                 NetworkManager.userProfile = new UserProfile("김민수", "한빛초등학교", "3-1", 7, "Kim Jiyoung", IsGuest: false);
                 GmWindow_Lobby.Instance?.ShowAccount();
             }
-            if (Stop == "Closed")
+            if (Stop == "Settings")
+            {
+                GmSettingsPopup.Instance?.Open();
+            }
+            else if (Stop == "Closed")
             {
                 // The closed-hours notice as the client opens it; its button would quit the game.
                 PopupManager.Instance.PopupOpen(false, NetworkManager.ClosedHoursPopupText, null, null);

@@ -35,7 +35,7 @@ public sealed class InputActionMap
     public float Value(string name) => this[name].Value;
 
     /// <summary>
-    /// Arrows or WASD to move, Space or Z to jump, X or Ctrl to attack, Esc or P to pause, Enter
+    /// Arrows or WASD to move, Space, Z, Up or W to jump, X or Ctrl to attack, Esc or P to pause, Enter
     /// or Space to confirm, Esc or Backspace to go back; on a gamepad the left stick or the
     /// D-pad, A, X, Start, A and B. On-screen controls are bound by the screens that show them.
     /// </summary>
@@ -55,6 +55,8 @@ public sealed class InputActionMap
         map.Add(InputActionNames.Jump, InputActionKind.Button)
             .Bind(ButtonBinding.Key(Key.Space))
             .Bind(ButtonBinding.Key(Key.Z))
+            .Bind(ButtonBinding.Key(Key.Up))
+            .Bind(ButtonBinding.Key(Key.W))
             .Bind(ButtonBinding.Gamepad(GamepadButton.A));
         map.Add(InputActionNames.Attack, InputActionKind.Button)
             .Bind(ButtonBinding.Key(Key.X))

@@ -1,6 +1,10 @@
 namespace Wordvale.Engine.Log;
 
-/// <summary>Writes lines to standard error, coloured by severity when it is a terminal.</summary>
+/// <summary>
+/// Writes lines to standard error from <see cref="MinimumSeverity"/> up (debug lines are left out
+/// by default). On a terminal lines are coloured by severity and the framework's colour tags
+/// ("&lt;color=red&gt;…&lt;/color&gt;") become the terminal's colours; elsewhere the tags are dropped.
+/// </summary>
 public sealed class ConsoleLogSink : ILogSink
 {
     private readonly bool _colour = !Console.IsErrorRedirected;
@@ -15,6 +19,7 @@ public sealed class ConsoleLogSink : ILogSink
         }
         var prefix = entry.Severity switch
         {
+            LogSeverity.Debug => "debug: ",
             LogSeverity.Warning => "warn: ",
             LogSeverity.Error => "error: ",
             _ => "info: ",
@@ -28,11 +33,11 @@ public sealed class ConsoleLogSink : ILogSink
                 LogSeverity.Error => "\u001b[31m",
                 _ => "\u001b[37m",
             };
-            Console.Error.WriteLine(colour + prefix + text + "\u001b[0m");
+            Console.Error.WriteLine(colour + prefix + LogColorTags.ToTerminal(text, colour) + "\u001b[0m");
         }
         else
         {
-            Console.Error.WriteLine(prefix + text);
+            Console.Error.WriteLine(prefix + LogColorTags.Strip(text));
         }
     }
 }

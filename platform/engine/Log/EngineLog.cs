@@ -9,6 +9,8 @@ public static class EngineLog
     private static readonly Lock Gate = new();
     private static ILogSink[] _sinks = [new ConsoleLogSink()];
 
+    public static void Debug(string message) => Write(LogSeverity.Debug, message, null);
+
     public static void Info(string message) => Write(LogSeverity.Information, message, null);
 
     public static void Warning(string message) => Write(LogSeverity.Warning, message, null);

@@ -35,9 +35,9 @@ public sealed class RollingFileLogSink : ILogSink, IDisposable
         var line = new StringBuilder()
             .Append(entry.UtcTime.ToString("yyyy-MM-dd HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture))
             .Append(' ')
-            .Append(entry.Severity switch { LogSeverity.Warning => "WARN ", LogSeverity.Error => "ERROR", _ => "INFO " })
+            .Append(entry.Severity switch { LogSeverity.Debug => "DEBUG", LogSeverity.Warning => "WARN ", LogSeverity.Error => "ERROR", _ => "INFO " })
             .Append(' ')
-            .Append(LogText.Render(entry));
+            .Append(LogColorTags.Strip(LogText.Render(entry)));
         _writer.WriteLine(line);
         _writer.Flush();
         if (_writer.BaseStream.Length >= MaxBytes)

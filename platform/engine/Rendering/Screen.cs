@@ -23,6 +23,12 @@ public sealed class Screen
     /// <summary>Raised after the size changed.</summary>
     public event Action<Screen>? Resized;
 
+    /// <summary>
+    /// Whether the window should fill the display. The game sets it (a setting, a key); the host
+    /// follows it before the next frame it draws. Headless runs only keep the wish.
+    /// </summary>
+    public bool FullScreen { get; set; }
+
     /// <summary>Called by the host when the window's client area changes; sizes below one pixel count as one.</summary>
     public void Resize(int width, int height)
     {

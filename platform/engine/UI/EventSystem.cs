@@ -31,6 +31,10 @@ public sealed class EventSystem : Behaviour
     private bool _dragging;
     private Vector2 _lastPosition;
     private bool _hadPointer;
+    // Keys held when fresh presses were asked for: they count again once pressed anew.
+    private readonly List<Key> _staleKeys = [];
+    private long _freshFromFrame = -1;
+    private Func<KeyEvent, bool>? _acceptKey;
 
     /// <summary>The event system of the current engine, or null.</summary>
     public static EventSystem? Current => GameEngine.CurrentOrNull?.Services.Get<UiSystem>()?.EventSystem;
@@ -76,7 +80,65 @@ public sealed class EventSystem : Behaviour
         }
         else if (Engine.Services.Get<InputService>() is { } input)
         {
-            Process(UiInput.From(input));
+            Process(UiInput.From(input, _staleKeys.Count > 0 || Time.FrameCount <= _freshFromFrame ? _acceptKey ??= AcceptKey : null));
+            ForgetReleased(input.Keyboard);
+        }
+    }
+
+    /// <summary>
+    /// From now on keys and pads act only by presses that begin after this call: a key held now
+    /// (an arrow or Space still down from play) moves and clicks nothing, repeats included, until it
+    /// is pressed again, and the keys of the frame in which this is called (pressed before it) are
+    /// dropped. Pad buttons act on new presses anyway. The selection is cleared, so the first
+    /// arrow or Tab picks the first control. A popup that opens over play calls it
+    /// (<see cref="PopupInputGuard"/>).
+    /// </summary>
+    public void RequireFreshPresses()
+    {
+        SetSelectedObject(null);
+        ShowsSelection = false;
+        _freshFromFrame = Time.FrameCount;
+        _staleKeys.Clear();
+        if (Engine.Services.Get<InputService>() is not { } input)
+        {
+            return;
+        }
+        for (var key = Key.None + 1; key < Key.Count; key++)
+        {
+            if (input.Keyboard.IsHeld(key))
+            {
+                _staleKeys.Add(key);
+            }
+        }
+    }
+
+    private bool AcceptKey(KeyEvent e)
+    {
+        if (Time.FrameCount <= _freshFromFrame)
+        {
+            return false;
+        }
+        var stale = _staleKeys.IndexOf(e.Key);
+        if (stale < 0)
+        {
+            return true;
+        }
+        if (e.Repeat)
+        {
+            return false;
+        }
+        _staleKeys.RemoveAt(stale);
+        return true;
+    }
+
+    private void ForgetReleased(Keyboard keyboard)
+    {
+        for (var i = _staleKeys.Count - 1; i >= 0; i--)
+        {
+            if (!keyboard.IsHeld(_staleKeys[i]))
+            {
+                _staleKeys.RemoveAt(i);
+            }
         }
     }
 
@@ -322,10 +384,12 @@ public sealed class EventSystem : Behaviour
         }
         _selectables.Sort(static (a, b) => ReadingOrder(a, b));
         var current = SelectedObject is null ? -1 : _selectables.FindIndex(s => ReferenceEquals(s.SceneObject, SelectedObject));
-        var next = current < 0
-            ? backwards ? _selectables.Count - 1 : 0
-            : (current + (backwards ? -1 : 1) + _selectables.Count) % _selectables.Count;
-        SelectByKeys(_selectables[next]);
+        if (current < 0)
+        {
+            SelectByKeys(FirstPick(backwards));
+            return;
+        }
+        SelectByKeys(_selectables[(current + (backwards ? -1 : 1) + _selectables.Count) % _selectables.Count]);
     }
 
     /// <summary>
@@ -343,7 +407,7 @@ public sealed class EventSystem : Behaviour
         if (current is null || !_selectables.Contains(current))
         {
             _selectables.Sort(static (a, b) => ReadingOrder(a, b));
-            SelectByKeys(_selectables[0]);
+            SelectByKeys(FirstPick(backwards: false));
             return;
         }
         var from = ((RectTransform)current.Transform).ScreenRect.Center;
@@ -373,6 +437,21 @@ public sealed class EventSystem : Behaviour
         {
             SelectByKeys(best);
         }
+    }
+
+    // With nothing selected: the first (or last) control in reading order that may be picked first,
+    // so a popup's close X is passed over; the X alone is still picked.
+    private Selectable FirstPick(bool backwards)
+    {
+        for (var i = 0; i < _selectables.Count; i++)
+        {
+            var s = _selectables[backwards ? _selectables.Count - 1 - i : i];
+            if (s.SelectFirst)
+            {
+                return s;
+            }
+        }
+        return _selectables[backwards ? _selectables.Count - 1 : 0];
     }
 
     /// <summary>Selects a control as keys and pads do, so the selection is drawn.</summary>

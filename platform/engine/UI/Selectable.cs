@@ -15,6 +15,12 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
     /// <summary>Whether arrows, Tab and the pad can select it (off for controls used during play).</summary>
     public bool Navigable { get; set; } = true;
 
+    /// <summary>
+    /// Whether the first key or pad press with nothing selected may pick it. Off for a popup's close
+    /// X, so that press lands on the popup's content; the X is still reached from there.
+    /// </summary>
+    public bool SelectFirst { get; set; } = true;
+
     /// <summary>The graphic tinted by state; the graphic on this object when not set.</summary>
     public Graphic? TargetGraphic { get; set; }
 

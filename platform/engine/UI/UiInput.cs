@@ -38,7 +38,10 @@ public readonly record struct UiInput
     /// presses (auto-repeats included) become control characters after the typed text, so none
     /// is lost when several come in one frame; the other editing keys become flags.
     /// </summary>
-    public static UiInput From(InputService input)
+    public static UiInput From(InputService input) => From(input, null);
+
+    /// <summary>The same, taking only the key events <paramref name="accept"/> lets through (all when null).</summary>
+    public static UiInput From(InputService input, Func<KeyEvent, bool>? accept)
     {
         var pointer = input.Pointer;
         var keyboard = input.Keyboard;
@@ -51,6 +54,10 @@ public readonly record struct UiInput
             var n = 0;
             foreach (var e in events)
             {
+                if (accept is not null && !accept(e))
+                {
+                    continue;
+                }
                 switch (e.Key)
                 {
                     case Key.Backspace when n < controls.Length:

@@ -37,6 +37,40 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
+    public void Saving_writes_the_chosen_keys_typed_and_keeps_the_rest_of_the_file_which_loads_back()
+    {
+        var file = Path.Combine(_folder, "settings.json");
+        File.WriteAllText(file, """
+            { "server": { "url": "https://school.example" }, "Volume": 0.5, "font": "x.ttf", // teacher's choice
+            }
+            """);
+        var s = Defaults().LoadFile(file);
+        s.Set("volume", "0.3");
+        s.Set("fullscreen", "true");
+        s.Set("scene", "Demo");
+        s.Set("untouched", "7");
+        SettingsFile.Save(s, file, ["volume", "fullscreen", "scene", "missing"]);
+
+        var saved = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(file))!.AsObject();
+        // The file's own spelling of a key is kept, in its place; new keys follow; unnamed ones stay out.
+        Assert.Equal(["server", "Volume", "font", "fullscreen", "scene"], saved.Select(p => p.Key));
+        Assert.Equal((0.3, true, "Demo", "https://school.example"),
+            ((double)saved["Volume"]!, (bool)saved["fullscreen"]!, (string)saved["scene"]!, (string)saved["server"]!["url"]!));
+        var again = Defaults().LoadFile(file);
+        Assert.Equal((0.3f, true, "x.ttf"), (again.GetFloat("volume", 0), again.GetBool("fullscreen", false), again.GetString("font")));
+        Assert.Equal(file, s.SourceOf("volume"));
+        Assert.Empty(Directory.GetFiles(_folder, "*.tmp"));
+
+        // A file that is not JSON is the school's to mend: it is left as it is.
+        File.WriteAllText(file, "{ broken");
+        Assert.Throws<InvalidDataException>(() => SettingsFile.Save(s, file, ["volume"]));
+        Assert.Equal("{ broken", File.ReadAllText(file));
+        var fresh = Path.Combine(_folder, "new", "settings.json");
+        SettingsFile.Save(s, fresh, ["volume"]);
+        Assert.Equal("0.3", Defaults().LoadFile(fresh).GetString("volume"));
+    }
+
+    [Fact]
     public void With_its_flags_named_a_command_line_switch_without_a_value_is_an_error_and_a_flag_is_true()
     {
         HashSet<string> flags = ["fullscreen"];

@@ -59,4 +59,32 @@ public sealed class LogTextTests : IDisposable
         Assert.True(text.Length < LogText.MaxChars + 64, $"{text.Length} characters");
         Assert.EndsWith($" … ({9 * LogText.MaxChars} more characters)", text, StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData("<color=red>jsonText Length : 5</color>", "jsonText Length : 5", "\u001b[91mjsonText Length : 5\u001b[37m")]
+    [InlineData("a <color=#00FFFF>b</color> c", "a b c", "a \u001b[96mb\u001b[37m c")]
+    // A colour the terminal has no match for is only dropped; an unclosed tag is no tag.
+    [InlineData("<color=clear>x</color>", "x", "x\u001b[37m")]
+    [InlineData("1 < 2 <color=red", "1 < 2 <color=red", "1 < 2 <color=red")]
+    [InlineData("plain", "plain", "plain")]
+    public void Colour_tags_become_terminal_colours_or_are_dropped(string line, string plain, string terminal)
+    {
+        Assert.Equal(plain, LogColorTags.Strip(line));
+        Assert.Equal(terminal, LogColorTags.ToTerminal(line, "\u001b[37m"));
+    }
+
+    [Fact]
+    public void The_log_file_keeps_plain_text_and_debug_lines()
+    {
+        using (var sink = new RollingFileLogSink(_folder, "plain"))
+        {
+            sink.Write(new LogEntry(LogSeverity.Information, "<color=cyan>[DataInfoManager] ReadAllBinaryDataInfos:</color>", null, DateTime.UtcNow));
+            sink.Write(new LogEntry(LogSeverity.Debug, "OnHit", null, DateTime.UtcNow));
+        }
+
+        var lines = File.ReadAllLines(Path.Combine(_folder, "plain.log"));
+
+        Assert.EndsWith("INFO  [DataInfoManager] ReadAllBinaryDataInfos:", lines[0], StringComparison.Ordinal);
+        Assert.EndsWith("DEBUG OnHit", lines[1], StringComparison.Ordinal);
+    }
 }

@@ -13,9 +13,9 @@ public sealed class NavigationTests : IDisposable
 
     public void Dispose() => _ui.Dispose();
 
-    private Button Button(string name, Transform? parent, float x, float y)
+    private Button Button(string name, Transform? parent, float x, float y, float width = 100, float height = 40)
     {
-        var button = _ui.ButtonBox(name, parent, x, y);
+        var button = _ui.ButtonBox(name, parent, x, y, width, height);
         button.Clicked += () => _clicks.Add(name);
         return button;
     }
@@ -139,5 +139,72 @@ public sealed class NavigationTests : IDisposable
         _ui.Host.Step();
         Assert.Equal(["b", "b"], _clicks);
         Assert.Equal(1, cancels);
+    }
+
+    // A popup over play, hidden at first: a close X at its top right and two buttons below.
+    private SceneObject Popup()
+    {
+        var popup = _ui.ImageBox("popup", null, 640, 360, 600, 400).SceneObject;
+        popup.AddComponent<PopupInputGuard>();
+        Button("close", popup.Transform, 580, 380, 60, 60).SelectFirst = false;
+        Button("retry", popup.Transform, 150, 100);
+        Button("next", popup.Transform, 450, 100);
+        popup.SetActive(false);
+        return popup;
+    }
+
+    [Fact]
+    public void A_popup_shown_during_play_takes_only_presses_begun_after_it_showed()
+    {
+        var popup = Popup();
+        var feed = _ui.Host.Input.Feed;
+        _ui.Host.Step();
+        // Play: an arrow, Space and Enter are held (Up to jump, Space to jump, Enter by mistake).
+        feed.KeyDown(Key.Down);
+        feed.KeyDown(Key.Space);
+        feed.KeyDown(Key.Enter);
+        _ui.Host.Step();
+
+        popup.SetActive(true);
+        for (var i = 0; i < 5; i++)
+        {
+            // The keys' auto-repeats, frame after frame.
+            feed.KeyDown(Key.Down);
+            feed.KeyDown(Key.Enter);
+            _ui.Host.Step();
+        }
+        Assert.Null(Selected);
+        feed.KeyUp(Key.Space);
+        _ui.Host.Step();
+        feed.KeyDown(Key.Space);
+        _ui.Host.Step();
+        Assert.Empty(_clicks);
+
+        // A new arrow press selects the first button of the content, not the X; a new Enter presses it.
+        feed.KeyUp(Key.Down);
+        feed.KeyUp(Key.Enter);
+        _ui.Host.Step();
+        feed.Tap(Key.Down);
+        _ui.Host.Step();
+        Assert.Equal("retry", Selected);
+        feed.Tap(Key.Enter);
+        _ui.Host.Step();
+        Assert.Equal(["retry"], _clicks);
+        // The X is still there to reach.
+        feed.Tap(Key.Up);
+        _ui.Host.Step();
+        Assert.Equal("close", Selected);
+    }
+
+    [Theory]
+    [InlineData(UiKeys.Down, "retry")]
+    [InlineData(UiKeys.Tab, "retry")]
+    [InlineData(UiKeys.Tab | UiKeys.Shift, "next")]
+    public void The_first_key_in_a_popup_picks_its_content_never_its_close_button(UiKeys keys, string expected)
+    {
+        Popup().SetActive(true);
+        _ui.Host.Step();
+        _ui.Keys(keys);
+        Assert.Equal(expected, Selected);
     }
 }

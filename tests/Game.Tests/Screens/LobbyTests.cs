@@ -129,7 +129,7 @@ public sealed class LobbyTests : IDisposable
         Lobby.OnClickLevel_Select(2);
         _game.Host.Step(2);
 
-        Assert.Contains("GameLevel 3-2 is Open", _game.Log.Messages(LogSeverity.Information));
+        Assert.Contains("GameLevel 3-2 is Open", _game.Log.Messages(LogSeverity.Debug));
         Assert.False(Lobby.SceneObject.ActiveSelf);
         Assert.True(GmScene_MainGame.Instance!.SceneObject.ActiveSelf);
         Assert.Equal("Level3-2", _game.Level.SceneObject.Name);

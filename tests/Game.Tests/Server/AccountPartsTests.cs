@@ -23,7 +23,7 @@ public sealed class AccountPartsTests : IDisposable
     public void Input_rules_fail_on_the_first_rule_broken_and_say_which(string text, bool ok, string? message)
     {
         Assert.Equal(ok, LogInPanel.CheckString(false, false, false, false, text, 2, 5));
-        Assert.Equal(message is null ? [] : [message], _client.Log.Messages(LogSeverity.Information).Where(m => m.StartsWith("해당", StringComparison.Ordinal) || m.EndsWith("없습니다.", StringComparison.Ordinal)));
+        Assert.Equal(message is null ? [] : [message], _client.Log.Messages(LogSeverity.Debug).Where(m => m.StartsWith("해당", StringComparison.Ordinal) || m.EndsWith("없습니다.", StringComparison.Ordinal)));
         Assert.True(LogInPanel.CheckString(true, true, true, true, "가 1!", 0, 10));
     }
 
@@ -134,15 +134,22 @@ public sealed class AccountPartsTests : IDisposable
         Assert.Equal("""{"grade1":{"stage1":[3,2]}}""", store.jsonData.ToJsonString());
     }
 
-    [Fact]
-    public void The_star_pictures_show_the_counts_of_the_current_grade_and_stage()
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(6, 4)]
+    [InlineData(2, 6)]
+    public void The_star_pictures_show_the_counts_of_the_current_grade_and_stage(int grade, int stage)
     {
-        GmNetDataCenter.Grade = 1;
-        GmNetDataCenter.Stage = 1;
-        foreach (var (k, n) in new[] { (0, 3), (1, 1) })
+        // Each level of the current grade and stage its own count, and other places counts that must not show.
+        var counts = new[] { 3, 1, 0, 2, 3 };
+        for (var k = 0; k < 5; k++)
         {
-            _client.Stars.StarDatas[0, 0, k] = n;
+            _client.Stars.StarDatas[grade - 1, stage - 1, k] = counts[k];
+            _client.Stars.StarDatas[stage - 1, grade - 1, k] = grade == stage ? counts[k] : 3 - counts[k];
+            _client.Stars.StarDatas[grade % 6, stage - 1, k] = 3 - counts[k];
         }
+        GmNetDataCenter.Grade = grade;
+        GmNetDataCenter.Stage = stage;
         var row = new SceneObject("Stars");
         row.SetActive(false);
         var shown = row.AddComponent<StarActiveManager>();
@@ -151,6 +158,36 @@ public sealed class AccountPartsTests : IDisposable
             shown.LevelStars[i] = new SceneObject("star" + i);
         }
         row.SetActive(true);
-        Assert.Equal([true, true, true, true, false, false, false, false, false, false, false, false, false, false, false], shown.LevelStars.Select(s => s!.ActiveSelf));
+
+        // Level i's pictures are elements 3i to 3i+2, the first "count" of them lit.
+        Assert.Equal(counts.SelectMany(n => Enumerable.Range(0, 3).Select(j => j < n)), shown.LevelStars.Select(s => s!.ActiveSelf));
+    }
+
+    [Theory]
+    [InlineData(6, 6, 4, true)]
+    [InlineData(1, 6, 0, true)]
+    [InlineData(6, 1, 4, true)]
+    [InlineData(7, 1, 0, false)]
+    [InlineData(0, 1, 0, false)]
+    [InlineData(1, 7, 0, false)]
+    [InlineData(1, 0, 0, false)]
+    [InlineData(1, 1, 5, false)]
+    [InlineData(1, 1, -1, false)]
+    public void Records_of_the_last_grade_stage_and_level_are_kept_and_out_of_range_ones_refused(int grade, int stage, int level, bool kept)
+    {
+        _client.Stars.CheckNewRecord(grade, stage, level, 5);
+
+        Assert.Equal(kept ? [StarDataManager.SendPath] : [], NetworkManager.Outbox.Paths);
+        if (kept)
+        {
+            // Capped at three, and written where the document keeps that level.
+            Assert.Equal(3, _client.Stars.StarDatas[grade - 1, stage - 1, level]);
+            Assert.Equal(3, (int)_client.Stars.jsonData[$"grade{grade}"]![$"stage{stage}"]![level]!);
+        }
+        else
+        {
+            Assert.Equal("{}", _client.Stars.jsonData.ToJsonString());
+            Assert.Contains(_client.Log.Messages(LogSeverity.Warning), m => m.StartsWith("[StarDataManager] No level", StringComparison.Ordinal));
+        }
     }
 }

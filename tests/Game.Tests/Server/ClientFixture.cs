@@ -84,7 +84,7 @@ internal sealed class ClientFixture : IDisposable
         {
             if (clock.Elapsed > TimeSpan.FromSeconds(30))
             {
-                throw new TimeoutException($"Waited in vain for {what}. Log:\n{string.Join("\n", Log.Messages(LogSeverity.Information).Concat(Log.Messages(LogSeverity.Warning)).Concat(Log.Messages(LogSeverity.Error)))}");
+                throw new TimeoutException($"Waited in vain for {what}. Log:\n{string.Join("\n", Log.Messages(LogSeverity.Debug).Concat(Log.Messages(LogSeverity.Information)).Concat(Log.Messages(LogSeverity.Warning)).Concat(Log.Messages(LogSeverity.Error)))}");
             }
             Host.Step(1, 0.01f);
             Thread.Sleep(1);

@@ -36,6 +36,22 @@ public sealed class MainGameWindowTests : IDisposable
     }
 
     [Fact]
+    public void The_timer_shows_whole_minutes_and_two_digit_seconds_left()
+    {
+        _game.WriteLevel(1, 1, ["Bunny"]);
+        _game.Boot();
+        _game.Play(start: false);
+        var timer = _game.Window.Information.Timer = new SceneObject("Timer").AddComponent<Text>();
+
+        foreach (var (left, shown) in new[] { (125.7f, "2 : 05"), (59.99f, "0 : 59"), (60f, "1 : 00"), (9f, "0 : 09"), (0.4f, "0 : 00"), (600.5f, "10 : 00"), (61f, "1 : 01") })
+        {
+            GmNetDataCenter.GameTimer = left;
+            _game.Window.updateBaseInformation();
+            Assert.True(shown == timer.Value, $"{left} s left shows '{timer.Value}'");
+        }
+    }
+
+    [Fact]
     public void The_result_shows_success_score_play_time_and_level_two_seconds_later()
     {
         _game.WriteLevel(1, 1, ["Bunny"]);
