@@ -193,6 +193,9 @@ public abstract class ServerTests
         Assert.Equal("22:00", (string)info["startTime"]!);
         Assert.Equal("06:00", (string)info["endTime"]!);
         Assert.Equal([2, 3, 4], new[] { (int)info["lastGrade"]!, (int)info["lastStage"]!, (int)info["lastLevel"]! });
+        // Another pupil's reports are not this one's, whichever pupil was added first.
+        var (_, none) = await server.PostAsync("game/userInfo", ("gameNo", "8"), ("uuid", other));
+        Assert.Equal([0, 0, 0], new[] { (int)none["lastGrade"]!, (int)none["lastStage"]!, (int)none["lastLevel"]! });
     }
 
     [SkippableFact]

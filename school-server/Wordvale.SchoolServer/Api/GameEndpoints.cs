@@ -137,11 +137,20 @@ internal static class GameEndpoints
             return NotSignedIn();
         }
 
+        // The last row at or below the pupil in (pupil, report) order, which only that index gives:
+        // with "= pupil ORDER BY report" a prepared statement's generic plan on PostgreSQL walks
+        // the whole table backwards instead, for a pupil with no reports, and a district's table
+        // holds millions. A row of another pupil means this one has none.
         var last = await db.StageReports
-            .Where(r => r.PupilId == user.PupilId)
-            .OrderByDescending(r => r.Id)
-            .Select(r => new { r.Grade, r.Stage, r.Level })
+            .Where(r => r.PupilId <= user.PupilId)
+            .OrderByDescending(r => r.PupilId).ThenByDescending(r => r.Id)
+            .Select(r => new { r.PupilId, r.Grade, r.Stage, r.Level })
             .FirstOrDefaultAsync(ct);
+        if (last?.PupilId != user.PupilId)
+        {
+            last = null;
+        }
+
         var pupil = await db.Pupils
             .Where(p => p.Id == user.PupilId)
             .Select(p => new
