@@ -41,7 +41,7 @@ public static class AnchorRun
         }
 
         var suffix = Guid.NewGuid().ToString("N")[..12];
-        var serverDb = "wv_server_" + suffix;
+        var serverDb = "wv_school_" + suffix;
         var anchorDb = "wv_anchor_" + suffix;
         await ReportLoad.ExecuteAsync(postgres, $"CREATE DATABASE \"{serverDb}\"");
         await ReportLoad.ExecuteAsync(postgres, $"CREATE DATABASE \"{anchorDb}\"");
@@ -50,23 +50,23 @@ public static class AnchorRun
             var options = ReportLoad.LoadOptions(new NpgsqlConnectionStringBuilder(postgres) { Database = serverDb, MaxPoolSize = 100 }.ToString());
             await using var server = await SchoolServerHost.StartAsync(options);
             using var serverHttp = Client(server.BaseUrl, workers);
-            var server_ = new Side("server", serverDb, serverHttp, await ReportLoad.SignInPupilsAsync(server, options, serverHttp, pupils));
+            var school = new Side("server", serverDb, serverHttp, await ReportLoad.SignInPupilsAsync(serverHttp, options, pupils, "load"));
 
             var tokens = Enumerable.Range(0, pupils).Select(_ => Wordvale.SchoolServer.Services.TokenText.New()).ToList();
             await using var anchor = await AnchorServer.StartAsync(new NpgsqlConnectionStringBuilder(postgres) { Database = anchorDb, MaxPoolSize = 100 }.ToString(), tokens);
             using var anchorHttp = Client(anchor.BaseUrl, workers);
             var users = await anchor.UserNumbersAsync();
-            var anchor_ = new Side("anchor", anchorDb, anchorHttp, [.. users.Select((u, i) => (u.ToString(CultureInfo.InvariantCulture), tokens[i]))]);
+            var plain = new Side("anchor", anchorDb, anchorHttp, [.. users.Select((u, i) => (u.ToString(CultureInfo.InvariantCulture), tokens[i]))]);
 
             // Warm-up, so that the figures are of running servers, not of their first requests.
-            foreach (var side in new[] { server_, anchor_ })
+            foreach (var side in new[] { school, plain })
             {
-                await ReportLoad.DriveAsync(side.Http, side.Users, workers, TimeSpan.FromSeconds(2), StageReport, round: 0);
+                await ReportLoad.DriveAsync(side.Http, side.Users, workers, TimeSpan.FromSeconds(2), ReportLoad.StageReport, round: 0);
             }
 
             for (var round = 1; round <= rounds; round++)
             {
-                foreach (var side in round % 2 == 1 ? new[] { server_, anchor_ } : [anchor_, server_])
+                foreach (var side in round % 2 == 1 ? new[] { school, plain } : [plain, school])
                 {
                     var phase = await MeasureAsync(side, cost, workers, TimeSpan.FromSeconds(seconds), round);
                     side.Phases.Add(phase);
@@ -75,7 +75,7 @@ public static class AnchorRun
                 }
             }
 
-            Report(server_, anchor_);
+            Report(school, plain);
             Console.WriteLine($"load average at the end {LoadAverage()}.");
         }
         finally
@@ -88,18 +88,10 @@ public static class AnchorRun
         return 0;
     }
 
-    // A stage report as the game sends it at a level's end, of a new attempt each time.
-    private static (string, (string, string)[]) StageReport(int worker, int n, string userNo, string uuid) => ("game/prog/save",
-    [
-        ("userNo", userNo), ("gameNo", "8"), ("grade", "3"), ("stageNum", "2"), ("level", "4"), ("uuid", uuid),
-        ("result", (n % 2).ToString(CultureInfo.InvariantCulture)), ("playSeconds", (60 + n % 240).ToString(CultureInfo.InvariantCulture)), ("score", "1200"),
-        ("attemptId", string.Create(CultureInfo.InvariantCulture, $"{worker:x8}{n:x8}")),
-    ]);
-
     private static async Task<Phase> MeasureAsync(Side side, PostgresCost cost, int workers, TimeSpan duration, int round)
     {
         var cpuBefore = await cost.BeginAsync();
-        var (latencies, failures, elapsed) = await ReportLoad.DriveAsync(side.Http, side.Users, workers, duration, StageReport, round);
+        var (latencies, failures, elapsed) = await ReportLoad.DriveAsync(side.Http, side.Users, workers, duration, ReportLoad.StageReport, round);
         var cpu = cost.CpuSeconds() - cpuBefore;
         var statements = await cost.StatementsAsync(side.Database);
         latencies.Sort();
