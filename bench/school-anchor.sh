@@ -11,4 +11,5 @@ trap stop_postgres EXIT
 start_postgres
 [ -n "${WORDVALE_TEST_POSTGRES:-}" ] || { echo "no PostgreSQL to run on"; exit 2; }
 dotnet build bench -c Release -nologo -v q >/dev/null
-dotnet bench/bin/Release/net10.0/Wordvale.Bench.dll school-anchor "$@"
+# Server GC, as the school server runs on its own (an ASP.NET Core app); the bench alone would not.
+DOTNET_gcServer=1 dotnet bench/bin/Release/net10.0/Wordvale.Bench.dll school-anchor "$@"

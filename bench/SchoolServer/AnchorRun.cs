@@ -26,6 +26,7 @@ public static class AnchorRun
         var rounds = ReportLoad.Option(args, "--rounds", 5);
         var workers = ReportLoad.Option(args, "--workers", 64);
         var pupils = ReportLoad.Option(args, "--pupils", 200);
+        var pool = ReportLoad.Option(args, "--pool", 100);
         var postgres = args.SkipWhile(a => a != "--postgres").Skip(1).FirstOrDefault() ?? Environment.GetEnvironmentVariable("WORDVALE_TEST_POSTGRES");
         if (string.IsNullOrWhiteSpace(postgres))
         {
@@ -47,13 +48,13 @@ public static class AnchorRun
         await ReportLoad.ExecuteAsync(postgres, $"CREATE DATABASE \"{anchorDb}\"");
         try
         {
-            var options = ReportLoad.LoadOptions(new NpgsqlConnectionStringBuilder(postgres) { Database = serverDb, MaxPoolSize = 100 }.ToString());
+            var options = ReportLoad.LoadOptions(new NpgsqlConnectionStringBuilder(postgres) { Database = serverDb, MaxPoolSize = pool }.ToString());
             await using var server = await SchoolServerHost.StartAsync(options);
             using var serverHttp = Client(server.BaseUrl, workers);
             var school = new Side("server", serverDb, serverHttp, await ReportLoad.SignInPupilsAsync(serverHttp, options, pupils, "load"));
 
             var tokens = Enumerable.Range(0, pupils).Select(_ => Wordvale.SchoolServer.Services.TokenText.New()).ToList();
-            await using var anchor = await AnchorServer.StartAsync(new NpgsqlConnectionStringBuilder(postgres) { Database = anchorDb, MaxPoolSize = 100 }.ToString(), tokens);
+            await using var anchor = await AnchorServer.StartAsync(new NpgsqlConnectionStringBuilder(postgres) { Database = anchorDb, MaxPoolSize = pool }.ToString(), tokens);
             using var anchorHttp = Client(anchor.BaseUrl, workers);
             var users = await anchor.UserNumbersAsync();
             var plain = new Side("anchor", anchorDb, anchorHttp, [.. users.Select((u, i) => (u.ToString(CultureInfo.InvariantCulture), tokens[i]))]);
@@ -71,7 +72,7 @@ public static class AnchorRun
                     var phase = await MeasureAsync(side, cost, workers, TimeSpan.FromSeconds(seconds), round);
                     side.Phases.Add(phase);
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                        $"round {round} {side.Label,-7} {phase.Rps,7:F0} reports/s   p50 {phase.P50,6:F2} ms   p99 {phase.P99,6:F2} ms   db {phase.DbMsPerReport * 1000,6:F1} µs/report ({phase.StatementsPerReport:F2} statements)   db CPU {phase.DbCpuPerReport * 1e6,6:F1} µs/report   {phase.Failures} failed"));
+                        $"round {round} {side.Label,-7} {phase.Rps,7:F0} reports/s   p50 {phase.P50,6:F2} ms   p99 {phase.P99,6:F2} ms   db {phase.DbMsPerReport * 1000,6:F1} µs/report ({phase.StatementsPerReport:F2} statements)   db CPU {phase.DbCpuPerReport * 1e6,6:F1} µs/report   app+load CPU {phase.AppCpuPerReport * 1e6,6:F1} µs/report   {phase.Failures} failed"));
                 }
             }
 
@@ -91,7 +92,9 @@ public static class AnchorRun
     private static async Task<Phase> MeasureAsync(Side side, PostgresCost cost, int workers, TimeSpan duration, int round)
     {
         var cpuBefore = await cost.BeginAsync();
+        var processBefore = Process.GetCurrentProcess().TotalProcessorTime;
         var (latencies, failures, elapsed) = await ReportLoad.DriveAsync(side.Http, side.Users, workers, duration, ReportLoad.StageReport, round);
+        var process = (Process.GetCurrentProcess().TotalProcessorTime - processBefore).TotalSeconds;
         var cpu = cost.CpuSeconds() - cpuBefore;
         var statements = await cost.StatementsAsync(side.Database);
         latencies.Sort();
@@ -107,7 +110,7 @@ public static class AnchorRun
         side.Reports += latencies.Count;
         return new Phase(
             latencies.Count / elapsed.TotalSeconds, Percentile(0.50), Percentile(0.99), failures,
-            statements.Sum(s => s.TotalMs) / reports, (double)statements.Sum(s => s.Calls) / reports, cpu / reports);
+            statements.Sum(s => s.TotalMs) / reports, (double)statements.Sum(s => s.Calls) / reports, cpu / reports, process / reports);
     }
 
     private static void Report(Side server, Side anchor)
@@ -126,11 +129,11 @@ public static class AnchorRun
         var dbCpu = Median(pairs.Select(p => p.First.DbCpuPerReport / p.Second.DbCpuPerReport));
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine();
-        Console.WriteLine("medians           reports/s   p99 ms   db µs/report   statements/report   db CPU µs/report");
+        Console.WriteLine("medians           reports/s   p99 ms   db µs/report   statements/report   db CPU µs/report   app+load CPU µs/report");
         foreach (var side in new[] { server, anchor })
         {
             Console.WriteLine(string.Create(inv,
-                $"{side.Label,-15} {Median(side.Phases.Select(p => p.Rps)),11:F0} {Median(side.Phases.Select(p => p.P99)),8:F2} {Median(side.Phases.Select(p => p.DbMsPerReport)) * 1000,14:F1} {Median(side.Phases.Select(p => p.StatementsPerReport)),19:F2} {Median(side.Phases.Select(p => p.DbCpuPerReport)) * 1e6,18:F1}"));
+                $"{side.Label,-15} {Median(side.Phases.Select(p => p.Rps)),11:F0} {Median(side.Phases.Select(p => p.P99)),8:F2} {Median(side.Phases.Select(p => p.DbMsPerReport)) * 1000,14:F1} {Median(side.Phases.Select(p => p.StatementsPerReport)),19:F2} {Median(side.Phases.Select(p => p.DbCpuPerReport)) * 1e6,18:F1} {Median(side.Phases.Select(p => p.AppCpuPerReport)) * 1e6,24:F1}"));
         }
 
         Console.WriteLine();
@@ -174,7 +177,8 @@ public static class AnchorRun
     private static string LoadAverage() =>
         File.Exists("/proc/loadavg") ? string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) + $" on {Environment.ProcessorCount} cores" : "unknown";
 
-    private sealed record Phase(double Rps, double P50, double P99, int Failures, double DbMsPerReport, double StatementsPerReport, double DbCpuPerReport);
+    // AppCpuPerReport is this process's CPU: the server of the round and the load generator, whose share is alike for both sides.
+    private sealed record Phase(double Rps, double P50, double P99, int Failures, double DbMsPerReport, double StatementsPerReport, double DbCpuPerReport, double AppCpuPerReport);
 
     private sealed class Side(string label, string database, HttpClient http, List<(string UserNo, string Uuid)> users)
     {
