@@ -29,5 +29,6 @@ public static class GmStatics
         VWindow_base.GuiPath = "";
         NetworkManager.ResetForTests();
         StarDataManager.ResetForTests();
+        WordReview.ResetForTests();
     }
 }

@@ -14,6 +14,10 @@ public class LogInPanel : BaseBehaviour
     public Button? viewPassword;
     public bool isViewPW;
 
+    private static readonly Color ConnectingColor = new(0.25f, 0.3f, 0.4f, 1f);
+    private eServerState _shownServerState = eServerState.Ready;
+    private Color? _errorColor;
+
     protected override void OnCreate()
     {
         if (loginButton is not null)
@@ -44,13 +48,63 @@ public class LogInPanel : BaseBehaviour
         errorObject?.SetActive(false);
     }
 
+    // The error line says while the game's own server starts, and why the buttons then do nothing yet.
+    protected override void OnUpdate()
+    {
+        var state = NetworkManager.serverState;
+        if (state == _shownServerState)
+        {
+            return;
+        }
+        var was = _shownServerState;
+        _shownServerState = state;
+        switch (state)
+        {
+            case eServerState.Connecting:
+                ShowStatus(NetworkManager.ConnectingMessage, ConnectingColor);
+                break;
+            case eServerState.Failed:
+                ShowStatus(NetworkManager.StartFailedMessage, null);
+                break;
+            case eServerState.Ready when was == eServerState.Connecting && errorText?.Value == NetworkManager.ConnectingMessage:
+                ShowStatus(null, null);
+                break;
+        }
+    }
+
+    private void ShowStatus(string? message, Color? color)
+    {
+        if (message is null)
+        {
+            errorObject?.SetActive(false);
+        }
+        else
+        {
+            ErrorPopup(message);
+        }
+        if (errorText is not null && color is { } shade)
+        {
+            _errorColor ??= errorText.Color;
+            errorText.Color = shade;
+        }
+    }
+
     public void GameExit() => Engine.Quit();
 
     public void ErrorPopup(string error)
     {
         if (errorText is not null)
         {
-            errorText.Value = error;
+            if (_errorColor is { } color)
+            {
+                errorText.Color = color;
+            }
+            errorText.Value = PopupText.Shown(error);
+        }
+        if (error.Length > PopupText.MaxShownChars)
+        {
+            // The line shows the start; the log keeps the whole.
+            EngineLog.Warning($"[LogInPanel] {error}");
         }
         if (errorObject is { ActiveSelf: false } line)
         {

@@ -29,6 +29,12 @@ public class NetworkManager : PersistentSingleton<NetworkManager>
     /// <summary>Shown in the login panel when the login's answer could not be used.</summary>
     public const string BadAnswerMessage = "로그인하지 못했습니다. 다시 시도해 주세요.";
 
+    /// <summary>Shown in the login panel while the game's own school server starts.</summary>
+    public const string ConnectingMessage = "서버에 연결하는 중… (Connecting…)";
+
+    /// <summary>Shown in the login panel when the game's own school server could not start.</summary>
+    public const string StartFailedMessage = "서버를 시작하지 못했습니다 (The server did not start)";
+
     public const string OutboxFileName = "outbox.json";
 
     /// <summary>How long quitting waits for the last play-time report.</summary>
@@ -45,6 +51,9 @@ public class NetworkManager : PersistentSingleton<NetworkManager>
     public static bool isLogin;
     public static bool isLoginning;
     public static bool isGuestLogin;
+
+    /// <summary>Set by the host while the game's own server starts; requests wait until it is no longer connecting.</summary>
+    public static eServerState serverState = eServerState.Ready;
     public static DateTime shutDownStartDateTime = DateTime.MinValue;
     public static DateTime shutDownEndDateTime = DateTime.MinValue;
 
@@ -82,6 +91,27 @@ public class NetworkManager : PersistentSingleton<NetworkManager>
 
     public static string GetServerURL() => serverUrl;
 
+    /// <summary>The game's own server is starting: sign-in and reports wait for it.</summary>
+    public static void ServerStarting() => serverState = eServerState.Connecting;
+
+    /// <summary>The game's own server answers at <paramref name="url"/>.</summary>
+    public static void ServerStarted(string url)
+    {
+        SetServerUrl(url);
+        serverState = eServerState.Ready;
+    }
+
+    /// <summary>The game's own server did not start; the client keeps the address it has.</summary>
+    public static void ServerFailed() => serverState = eServerState.Failed;
+
+    private static IEnumerator WaitForServer()
+    {
+        while (serverState == eServerState.Connecting)
+        {
+            yield return null;
+        }
+    }
+
     /// <summary>Sixteen hexadecimal digits, the form of every login token.</summary>
     public static bool IsLoginToken(string? text) => text is { Length: 16 } && text.All(char.IsAsciiHexDigit);
 
@@ -98,7 +128,11 @@ public class NetworkManager : PersistentSingleton<NetworkManager>
     protected override void OnUpdate()
     {
         CheckClosedHours();
-        Outbox.Pump(Time.RealTimeSinceStartup);
+        // Reports of an earlier run must not be tried against an address that is not the server's yet.
+        if (serverState != eServerState.Connecting)
+        {
+            Outbox.Pump(Time.RealTimeSinceStartup);
+        }
     }
 
     protected override void OnApplicationQuit()
@@ -116,6 +150,7 @@ public class NetworkManager : PersistentSingleton<NetworkManager>
     public static IEnumerator GameConnect(string path, GameForm? data, Action<string>? action, Action<string>? errorAction)
     {
         data ??= new GameForm();
+        yield return WaitForServer();
         WebResult? result = null;
         yield return Send(gameUrl + path, data, r => result = r);
         if (result is { IsSuccess: true })
@@ -134,6 +169,7 @@ public class NetworkManager : PersistentSingleton<NetworkManager>
         {
             yield return Wait.RealSeconds(NetworkRetry.InteractivePause);
         }
+        yield return WaitForServer();
         WebResult? result = null;
         yield return Send(gameUrl + path, data, r => result = r);
         if (result is { IsSuccess: true })
@@ -416,6 +452,7 @@ public class NetworkManager : PersistentSingleton<NetworkManager>
         shutDownStartDateTime = DateTime.MinValue;
         shutDownEndDateTime = DateTime.MinValue;
         StarDataManager.Instance?.ForgetStars();
+        WordReview.Forget();
         UserChanged?.Invoke();
         if (HasInstance && Instance.Engine.FindObjectOfType<LogInPanel>(includeInactive: true) is { } panel)
         {
@@ -597,6 +634,7 @@ public class NetworkManager : PersistentSingleton<NetworkManager>
         isLogin = false;
         isLoginning = false;
         isGuestLogin = false;
+        serverState = eServerState.Ready;
         shutDownStartDateTime = DateTime.MinValue;
         shutDownEndDateTime = DateTime.MinValue;
         Clock = TimeProvider.System;

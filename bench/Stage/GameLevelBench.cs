@@ -152,7 +152,11 @@ public class GameHitBench
     }
 }
 
-/// <summary>Opening a level: instantiating its template and the shared template, drawing its words, then the frame that removes the previous one.</summary>
+/// <summary>
+/// Opening a level: instantiating its template and the shared template, drawing its words (or,
+/// with <see cref="Review"/>, handing out twenty due words taken from the table), then the frame
+/// that removes the previous one.
+/// </summary>
 [MemoryDiagnoser]
 public class GameOpenLevelBench
 {
@@ -161,11 +165,19 @@ public class GameOpenLevelBench
     [Params(1, 6)]
     public int Stage { get; set; }
 
+    [Params(false, true)]
+    public bool Review { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
         _host = GameBoot.Host();
         GameBoot.StartAt(_host, Stage, 5);
+        if (Review)
+        {
+            GmNetDataCenter.ReviewWords = [.. GmDataInfoManager.GetDataInfos(eDataInfoType.QuestTable).Values
+                .OfType<GmDataInfo_QuestTable>().Select(w => w.EnglishWord!).Distinct().Take(20)];
+        }
     }
 
     [GlobalCleanup]

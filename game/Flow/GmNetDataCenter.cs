@@ -11,6 +11,9 @@ public static class GmNetDataCenter
     public static int Stage;
     public static int GameLevel = 1;
 
+    /// <summary>The words a review level's enemies carry instead of drawn ones; null for a normal level.</summary>
+    public static List<string>? ReviewWords;
+
     public static void InitVirtualDatas()
     {
     }
@@ -31,5 +34,6 @@ public static class GmNetDataCenter
         GameState = eGameState.Pause;
         Stage = 0;
         GameLevel = 1;
+        ReviewWords = null;
     }
 }

@@ -106,6 +106,8 @@ public class GmScene_MainGame : VScene
 
     public bool OpenNextLevel()
     {
+        // After a review the stage goes on with its own draw.
+        GmNetDataCenter.ReviewWords = null;
         GmNetDataCenter.GameLevel += 1;
         if (GmNetDataCenter.GameLevel > Root.GameSetting.MaxLevelPerStage)
         {

@@ -74,7 +74,12 @@ public class GmWindow_Lobby : VWindow_base
 
     public class NLevelPopup : NPopupBase
     {
+        /// <summary>"복습 · Review": shown when enough words are due.</summary>
+        public SceneObject? ReviewButton;
     }
+
+    /// <summary>The level of the chosen stage whose template a review level plays: the stage's calmest, its first.</summary>
+    public const int ReviewLevel = 1;
 
     public class NChracterSelectPopup : NPopupBase
     {
@@ -133,12 +138,15 @@ public class GmWindow_Lobby : VWindow_base
         base.OnEnable();
         CloseAllPopup();
         NetworkManager.UserChanged += ShowAccount;
+        WordReview.DueChanged += ShowReview;
         ShowAccount();
+        ShowReview();
     }
 
     protected override void OnDisable()
     {
         NetworkManager.UserChanged -= ShowAccount;
+        WordReview.DueChanged -= ShowReview;
         Listen(null);
         base.OnDisable();
     }
@@ -239,7 +247,15 @@ public class GmWindow_Lobby : VWindow_base
         {
             _popups[i].Root?.SetActive(i == (int)popupType);
         }
+        if (popupType == ePopupType.Level)
+        {
+            ShowReview();
+            WordReview.Refresh();
+        }
     }
+
+    /// <summary>The level popup's review button shows while at least three words are due.</summary>
+    public void ShowReview() => LevelPopup.ReviewButton?.SetActive(WordReview.HasReview);
 
     /// <summary>For buttons: a popup by its name ("Stage", "Level" …); asks for the user's information first when not signed in.</summary>
     public void OpenPopup(string popupString)
@@ -340,8 +356,25 @@ public class GmWindow_Lobby : VWindow_base
 
     public void OnClickLevel_Select(int level)
     {
+        GmNetDataCenter.ReviewWords = null;
         GmNetDataCenter.GameLevel = level;
         EngineLog.Debug(string.Format(System.Globalization.CultureInfo.InvariantCulture, "GameLevel {0}-{1} is Open", GmNetDataCenter.Stage, GmNetDataCenter.GameLevel));
+        StartLevel();
+    }
+
+    /// <summary>
+    /// Opens the review level: the stage's <see cref="ReviewLevel"/> template, whose enemies carry
+    /// the due words, most overdue first, instead of drawn ones.
+    /// </summary>
+    public void OnClickReview()
+    {
+        if (!WordReview.HasReview)
+        {
+            return;
+        }
+        GmNetDataCenter.ReviewWords = [.. WordReview.Due];
+        GmNetDataCenter.GameLevel = ReviewLevel;
+        EngineLog.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Review {0}-{1} is Open with {2} due words", GmNetDataCenter.Stage, ReviewLevel, WordReview.Due.Count));
         StartLevel();
     }
 

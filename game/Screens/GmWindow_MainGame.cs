@@ -311,6 +311,11 @@ public partial class GmWindow_MainGame : VWindow_base
                 words);
             NetworkManager.StageClear(GmNetDataCenter.Grade, GmNetDataCenter.Stage, GmNetDataCenter.GameLevel, outcome);
         }
+        else if (StageGameLevel is { IsAlive: true } played)
+        {
+            // A guest's word boxes live on this machine; a pupil's on the server, from the words report.
+            WordReview.ApplyGuest(played.WordOutcomes());
+        }
         // A guest's record stays on this machine; the store knows which.
         if (clear)
         {

@@ -124,6 +124,9 @@ public class GmStageGameLevel : GmBaseObject, IKitEventListener
         }
         var grade = GmNetDataCenter.Grade;
         _wordHits.Clear();
+        // A review level hands out the due words in turn, most overdue first; a normal one draws.
+        var review = ReviewRecords();
+        var handedOut = 0;
         List<string>? notEnemies = null;
         foreach (var child in enemyRoot.Transform.Children.ToArray())
         {
@@ -132,7 +135,7 @@ public class GmStageGameLevel : GmBaseObject, IKitEventListener
                 (notEnemies ??= []).Add(child.SceneObject.Name);
                 continue;
             }
-            if (DrawWord(grade) is not { } word)
+            if ((review.Count > 0 ? review[handedOut++ % review.Count] : DrawWord(grade)) is not { } word)
             {
                 VLogger.WriteError("[GmStageGameLevel] The word table has no word of grade {0}; the level cannot be played.", grade);
                 WordDrawFailed = true;
@@ -179,6 +182,32 @@ public class GmStageGameLevel : GmBaseObject, IKitEventListener
             ItemCount = 1,
             FoundItemCount = 0,
         });
+    }
+
+    /// <summary>The table's records of the review words, in their order; empty for a normal level.</summary>
+    private static List<GmDataInfo_QuestTable> ReviewRecords()
+    {
+        var records = new List<GmDataInfo_QuestTable>();
+        if (GmNetDataCenter.ReviewWords is not { Count: > 0 } words || GmDataInfoManager.Instance is null)
+        {
+            return records;
+        }
+        var table = new Dictionary<string, GmDataInfo_QuestTable>(StringComparer.Ordinal);
+        foreach (var record in GmDataInfoManager.GetDataInfos(eDataInfoType.QuestTable).Values)
+        {
+            if (record is GmDataInfo_QuestTable { EnglishWord: { Length: > 0 } english } word)
+            {
+                table.TryAdd(english, word);
+            }
+        }
+        foreach (var english in words)
+        {
+            if (table.TryGetValue(english, out var word))
+            {
+                records.Add(word);
+            }
+        }
+        return records;
     }
 
     // Bounded, so a grade without words ends in an error rather than a hang.

@@ -26,6 +26,7 @@ internal sealed class DesktopGame : Game
     private (int Width, int Height) _windowedSize;
     private long _frames;
     private bool _done;
+    private bool _drawn;
     private GameServerLink? _server;
     private readonly QuitSignals? _signals;
 
@@ -125,6 +126,11 @@ internal sealed class DesktopGame : Game
             return;
         }
         OpenGameServerOnce();
+        // The game's own server is not needed for the first picture: it starts once that is shown.
+        if (_drawn)
+        {
+            _server?.Poll();
+        }
         var pp = GraphicsDevice.PresentationParameters;
         _input!.Poll(pp.BackBufferWidth, pp.BackBufferHeight, IsActive);
         if (_options.Click is { } click && _frames == HostOptions.ClickFrame)
@@ -150,6 +156,7 @@ internal sealed class DesktopGame : Game
         }
         _renderer!.Draw(_engine);
         base.Draw(gameTime);
+        _drawn = true;
     }
 
     /// <summary>

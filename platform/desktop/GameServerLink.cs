@@ -12,7 +12,13 @@ internal sealed class GameServerLink : IDisposable
     /// <summary>The query parameter of an app link that carries the login token.</summary>
     public const string TokenParameter = "uuid";
 
+    /// <summary>How long quitting waits for a start still under way to give up.</summary>
+    private static readonly TimeSpan AbandonBudget = TimeSpan.FromSeconds(5);
+
     private SchoolServerHost? _embedded;
+    private Func<CancellationToken, Task<SchoolServerHost>>? _start;
+    private Task<SchoolServerHost>? _starting;
+    private CancellationTokenSource? _cancel;
 
     /// <summary>A link that started nothing.</summary>
     public static GameServerLink None { get; } = new();
@@ -21,10 +27,16 @@ internal sealed class GameServerLink : IDisposable
     {
     }
 
+    /// <summary>Whether the game's own server is still to start or starting.</summary>
+    public bool IsStarting => _start is not null || _starting is not null;
+
     /// <summary>
-    /// Nothing happens for a scene without the client. A server that cannot start is an error in
-    /// the log; the game still plays, and its reports wait in the outbox. A setting the client
-    /// cannot use throws, with the game's own server stopped again.
+    /// Nothing happens for a scene without the client. A setting the client cannot use throws
+    /// before anything starts. The game's own server starts on a worker thread at the first
+    /// <see cref="Poll"/>, so the first frame never waits for it (nor shares the processor with
+    /// it, when the host polls after its first draw): until a poll sees it answer, the client waits with its
+    /// requests and the login panel says it is connecting. A server that cannot start is an error in
+    /// the log and a message in the panel; the game still plays, and its reports wait in the outbox.
     /// </summary>
     public static GameServerLink Open(GameEngine engine, Settings settings, string dataFolder)
     {
@@ -33,34 +45,45 @@ internal sealed class GameServerLink : IDisposable
         {
             return link;
         }
-        string? address = null;
-        if (string.Equals(settings.GetString(GameServerSettings.ServerUrlKey), GameServerSettings.Embedded, StringComparison.OrdinalIgnoreCase))
+        if (!string.Equals(settings.GetString(GameServerSettings.ServerUrlKey), GameServerSettings.Embedded, StringComparison.OrdinalIgnoreCase))
         {
-            try
-            {
-                link._embedded = Task.Run(() => EmbeddedSchoolServer.StartAsync(
-                        dataFolder, settings.GetString(GameServerSettings.GuestPasswordKey), guestLoginId: settings.GetString(GameServerSettings.GuestLoginIdKey)))
-                    .GetAwaiter().GetResult();
-                address = link._embedded.ServerUrl;
-                EngineLog.Info($"[GameServer] The game's own school server listens at {address}.");
-            }
-            catch (Exception e)
-            {
-                EngineLog.Error($"[GameServer] The game's own school server did not start ({e.GetType().Name}: {e.Message}); the game plays without one.");
-                address = settings.GetString(GameServerSettings.TestServerUrlKey, GameServerSettings.DefaultTestServerUrl);
-            }
+            GameServerSettings.Apply(settings);
+            return link;
         }
-        try
-        {
-            GameServerSettings.Apply(settings, address);
-        }
-        catch
-        {
-            // The caller gets no link to stop the server with, so a refused setting stops it here.
-            link.Dispose();
-            throw;
-        }
+        // The test server's address stands in until the game's own server answers (and stays, should it not start).
+        GameServerSettings.Apply(settings, settings.GetString(GameServerSettings.TestServerUrlKey, GameServerSettings.DefaultTestServerUrl));
+        var guestPassword = settings.GetString(GameServerSettings.GuestPasswordKey);
+        var guestLoginId = settings.GetString(GameServerSettings.GuestLoginIdKey);
+        link._start = token => EmbeddedSchoolServer.StartAsync(dataFolder, guestPassword, cancellationToken: token, guestLoginId: guestLoginId);
+        NetworkManager.ServerStarting();
         return link;
+    }
+
+    /// <summary>Once a frame on the main thread: starts the game's own server, then hands it to the client once it answers.</summary>
+    public void Poll()
+    {
+        if (_start is { } start)
+        {
+            _start = null;
+            _cancel = new CancellationTokenSource();
+            var token = _cancel.Token;
+            _starting = Task.Run(() => start(token), token);
+        }
+        if (_starting is not { IsCompleted: true } starting)
+        {
+            return;
+        }
+        _starting = null;
+        if (starting.IsCompletedSuccessfully)
+        {
+            _embedded = starting.Result;
+            NetworkManager.ServerStarted(_embedded.ServerUrl);
+            EngineLog.Info($"[GameServer] The game's own school server listens at {_embedded.ServerUrl}.");
+            return;
+        }
+        var e = starting.Exception?.GetBaseException() ?? new OperationCanceledException();
+        EngineLog.Error($"[GameServer] The game's own school server did not start ({e.GetType().Name}: {e.Message}); the game plays without one.");
+        NetworkManager.ServerFailed();
     }
 
     /// <summary>Whether an argument is an app link (an absolute address with a scheme of its own, not a file).</summary>
@@ -91,13 +114,35 @@ internal sealed class GameServerLink : IDisposable
         handle.Invoke(manager, [token]);
     }
 
-    /// <summary>Stops the game's own server; after the engine's quit steps, so the last report reaches it.</summary>
+    /// <summary>
+    /// Stops the game's own server; after the engine's quit steps, so the last report reaches it. A
+    /// start still under way is cancelled and waited for a little, so its database is left closed.
+    /// </summary>
     public void Dispose()
     {
+        _start = null;
+        if (_starting is { } starting)
+        {
+            _starting = null;
+            _cancel?.Cancel();
+            try
+            {
+                if (starting.Wait(AbandonBudget))
+                {
+                    _embedded = starting.Result;
+                }
+            }
+            catch (AggregateException)
+            {
+                // Cancelled or failed: nothing is listening.
+            }
+        }
         if (_embedded is { } server)
         {
             _embedded = null;
             Task.Run(() => server.DisposeAsync().AsTask()).GetAwaiter().GetResult();
         }
+        _cancel?.Dispose();
+        _cancel = null;
     }
 }

@@ -81,22 +81,10 @@ public sealed class AudioFallbackTests : IDisposable
         var home = Directory.CreateTempSubdirectory("wordvale-host-home-").FullName;
         try
         {
-            var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { HostProcess.HostAssembly, "--frames", "5" })
-            {
-                info.ArgumentList.Add(a);
-            }
-            info.Environment["XDG_DATA_HOME"] = home;
+            var info = HostProcess.StartInfo(home, ["--frames", "5"]);
             // A driver that does not exist leaves OpenAL without a device, as on a machine with no sound card.
             info.Environment["ALSOFT_DRIVERS"] = "no-such-driver";
-            using var process = Process.Start(info)!;
-            var output = process.StandardOutput.ReadToEndAsync();
-            var errors = process.StandardError.ReadToEndAsync();
-            using var guard = new CancellationTokenSource(TimeSpan.FromMinutes(2));
-            await process.WaitForExitAsync(guard.Token);
-
-            var log = await output + await errors;
-            Assert.True(process.ExitCode == 0, log);
+            var log = await RunToEnd(info);
             Assert.Single(log.Split('\n'), line => line.Contains("No audio device", StringComparison.Ordinal));
         }
         finally
@@ -132,24 +120,12 @@ public sealed class AudioFallbackTests : IDisposable
         var home = Directory.CreateTempSubdirectory("wordvale-host-home-").FullName;
         try
         {
-            var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { HostProcess.HostAssembly, "--frames", "5" })
-            {
-                info.ArgumentList.Add(a);
-            }
-            info.Environment["XDG_DATA_HOME"] = home;
+            var info = HostProcess.StartInfo(home, ["--frames", "5"]);
             foreach (var name in new[] { "ALSOFT_DRIVERS", "ALSOFT_CONF", "PULSE_SERVER", "XDG_RUNTIME_DIR" })
             {
                 info.Environment.Remove(name);
             }
-            using var process = Process.Start(info)!;
-            var output = process.StandardOutput.ReadToEndAsync();
-            var errors = process.StandardError.ReadToEndAsync();
-            using var guard = new CancellationTokenSource(TimeSpan.FromMinutes(2));
-            await process.WaitForExitAsync(guard.Token);
-
-            var log = await output + await errors;
-            Assert.True(process.ExitCode == 0, log);
+            var log = await RunToEnd(info);
             Assert.DoesNotContain("ALSA", log, StringComparison.Ordinal);
             Assert.Single(log.Split('\n'), line => line.Contains("No audio device", StringComparison.Ordinal));
         }
@@ -157,6 +133,18 @@ public sealed class AudioFallbackTests : IDisposable
         {
             Directory.Delete(home, recursive: true);
         }
+    }
+
+    private static async Task<string> RunToEnd(ProcessStartInfo info)
+    {
+        using var process = Process.Start(info)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        using var guard = new CancellationTokenSource(TimeSpan.FromMinutes(2));
+        await process.WaitForExitAsync(guard.Token);
+        var log = await output + await errors;
+        Assert.True(process.ExitCode == 0, log);
+        return log;
     }
 
     [Theory]

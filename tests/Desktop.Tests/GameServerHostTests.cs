@@ -39,11 +39,51 @@ public sealed class GameServerHostTests : IDisposable
     }
 
     [Fact]
+    public async Task The_first_frames_say_connecting_and_a_damaged_database_is_said_in_the_panel_and_the_log()
+    {
+        var home = Directory.CreateDirectory(Path.Combine(_folder, "home")).FullName;
+        Directory.CreateDirectory(Path.Combine(home, "wordvale"));
+        File.WriteAllBytes(Path.Combine(home, "wordvale", "wvschool.db"), Enumerable.Repeat((byte)0x5A, 4096).ToArray());
+        var connecting = Path.Combine(_folder, "connecting.png");
+        var failed = Path.Combine(_folder, "failed.png");
+
+        var first = await HostProcess.RunAsync("--level", "lobby", "--frames", "1", "--screenshot", connecting);
+        var run = await HostProcess.RunAsync(new Dictionary<string, string> { ["XDG_DATA_HOME"] = home }, ["--level", "lobby", "--frames", "240", "--screenshot", failed]);
+
+        Assert.True(first.ExitCode == 0 && run.ExitCode == 0, first.Output + run.Output);
+        Assert.DoesNotContain("listens at", first.Output);
+        Assert.Contains("[GameServer] The game's own school server did not start", run.Output);
+        // The error line, under the password field: grey-blue while connecting, red once the start failed.
+        Assert.True(ErrorLineInk(connecting) is { } c && c.B > c.R, $"{ErrorLineInk(connecting)}");
+        Assert.True(ErrorLineInk(failed) is { } f && f.R > f.B + 60, $"{ErrorLineInk(failed)}");
+    }
+
+    // The darkest pixel of the error line's row in the panel.
+    private static (byte R, byte G, byte B) ErrorLineInk(string shot)
+    {
+        var image = HostProcess.LoadPng(shot);
+        (byte R, byte G, byte B) darkest = (255, 255, 255);
+        for (var y = 400; y < 428; y++)
+        {
+            for (var x = 470; x < 810; x++)
+            {
+                var i = (y * image.Width + x) * 4;
+                if (image.Data[i] + image.Data[i + 1] + image.Data[i + 2] < darkest.R + darkest.G + darkest.B)
+                {
+                    darkest = (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
+                }
+            }
+        }
+        return darkest;
+    }
+
+    [Fact]
     public async Task The_splash_fades_into_the_game_scene_whose_client_then_gets_its_server()
     {
         var shot = Path.Combine(_folder, "splash.png");
         var splash = await HostProcess.RunAsync("--scene", "Splash", "--frames", "30", "--screenshot", shot);
-        var after = await HostProcess.RunAsync("--scene", "Splash", "--frames", "240");
+        // The server starts beside the frames: ten seconds of them leave a busy machine time for it.
+        var after = await HostProcess.RunAsync("--scene", "Splash", "--frames", "600");
 
         Assert.True(splash.ExitCode == 0 && after.ExitCode == 0, splash.Output + after.Output);
         // The splash's sky colour, fading in.

@@ -1,6 +1,6 @@
 using System.Net.Sockets;
-using System.Text.RegularExpressions;
 using Velnix;
+using Wordvale.SchoolServer;
 
 namespace Wordvale.Desktop.Tests;
 
@@ -20,7 +20,7 @@ public sealed class GameServerLinkTests : IDisposable
     }
 
     [Fact]
-    public void A_setting_refused_after_the_games_own_server_started_stops_that_server()
+    public void A_refused_setting_throws_before_the_games_own_server_starts()
     {
         using var host = GameScene.NewHost(_log);
         host.Engine.RunOnMainThread(() => _ = NetworkManager.Instance);
@@ -31,8 +31,29 @@ public sealed class GameServerLinkTests : IDisposable
         var error = Assert.Throws<InvalidDataException>(() => GameServerLink.Open(host.Engine, settings, _data));
 
         Assert.Contains(GameServerSettings.LoginTokenKey, error.Message);
-        var line = _log.Entries.Select(e => e.Message).Single(m => m.Contains("listens at", StringComparison.Ordinal));
-        var address = new Uri(Regex.Match(line, @"http://\S+?(?=\.?$)").Value);
+        Assert.Equal(eServerState.Ready, NetworkManager.serverState);
+        Assert.False(File.Exists(Path.Combine(_data, EmbeddedSchoolServer.DatabaseFile)));
+    }
+
+    [Fact]
+    public void The_games_own_server_starts_in_the_background_and_stops_with_the_link()
+    {
+        using var host = GameScene.NewHost(_log);
+        host.Engine.RunOnMainThread(() => _ = NetworkManager.Instance);
+        host.Step();
+
+        var link = GameServerLink.Open(host.Engine, HostOptions.DefaultSettings(), _data);
+        Assert.Equal(eServerState.Connecting, NetworkManager.serverState);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (link.IsStarting && clock.Elapsed < TimeSpan.FromSeconds(60))
+        {
+            link.Poll();
+            Thread.Sleep(10);
+        }
+
+        Assert.Equal(eServerState.Ready, NetworkManager.serverState);
+        var address = new Uri(NetworkManager.serverUrl);
+        link.Dispose();
         using var probe = new TcpClient();
         Assert.ThrowsAny<SocketException>(() => probe.Connect(address.Host, address.Port));
     }

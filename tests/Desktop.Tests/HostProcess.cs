@@ -18,16 +18,8 @@ public static class HostProcess
         {
             Assert.Fail("No display: run these tests under xvfb-run -a -s \"-screen 0 1280x720x24\" (scripts/test.sh does).");
         }
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        info.ArgumentList.Add(HostAssembly);
-        foreach (var a in args)
-        {
-            info.ArgumentList.Add(a);
-        }
-        // Keep the user's settings and logs out of the run.
         var home = Directory.CreateTempSubdirectory("wordvale-host-home-").FullName;
-        info.Environment["XDG_DATA_HOME"] = home;
-        info.Environment["ALSOFT_DRIVERS"] = "null";
+        var info = StartInfo(home, args);
         foreach (var (key, value) in environment)
         {
             info.Environment[key] = value;
@@ -49,6 +41,24 @@ public static class HostProcess
         var output = await stdout + await stderr;
         Directory.Delete(home, recursive: true);
         return new Outcome(process.ExitCode, output);
+    }
+
+    /// <summary>
+    /// The host with <paramref name="args"/>, its output redirected, the user's data folder at
+    /// <paramref name="home"/> (keeping the user's settings and logs out of the run) and OpenAL's
+    /// silent output.
+    /// </summary>
+    public static ProcessStartInfo StartInfo(string home, IEnumerable<string> args)
+    {
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        info.ArgumentList.Add(HostAssembly);
+        foreach (var a in args)
+        {
+            info.ArgumentList.Add(a);
+        }
+        info.Environment["XDG_DATA_HOME"] = home;
+        info.Environment["ALSOFT_DRIVERS"] = "null";
+        return info;
     }
 
     public static ImageResult LoadPng(string path)

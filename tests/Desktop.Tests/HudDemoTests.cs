@@ -33,7 +33,8 @@ public sealed class HudDemoTests : IDisposable
             _host.Step();
             frames++;
         }
-        _host.Step(Math.Max(0, 150 - frames));
+        // A tag that came in the last frame has not placed itself yet: a few frames more whatever the wait took.
+        _host.Step(Math.Max(3, 150 - frames));
 
         var huds = _host.Engine.FindObjectsOfType<VHeadUpDisplay>(includeInactive: true);
         var camera = Camera.Main!;

@@ -70,6 +70,25 @@ public sealed class LevelBotTests(ITestOutputHelper output) : IDisposable
         Assert.True(lasted >= 20f, $"A passive pupil lasted {lasted:0.0} s; hits at {string.Join(", ", hits)}.");
     }
 
+    [Fact]
+    public void A_fall_into_a_pit_of_a_shipped_level_costs_one_heart_and_the_clock_runs_on()
+    {
+        var level = Open(3, 2);
+        var player = level.KitLevelManager!.FirstPlayer!;
+        var start = player.Transform.Position;
+        _host.Step(30);
+        var clock = GmNetDataCenter.GameTimer;
+
+        player.RespawnAt(new Vector2(start.x + 10f, -4f), revive: false);
+        _host.Step(2);
+
+        Assert.Equal(2, player.Health!.CurrentHealth);
+        Assert.True(player.Health.IsInvulnerable);
+        Assert.Equal(start.x, player.Transform.Position.x, 2);
+        Assert.Equal(eGameState.Playing, GmNetDataCenter.GameState);
+        Assert.True(GmNetDataCenter.GameTimer < clock, "the clock runs on");
+    }
+
     // Right, and a full jump where a wall rises or the ground ends just ahead.
     private static PilotIntent Passive(Wordvale.Kit.Character player, Wordvale.Kit.RouteGrid grid)
     {

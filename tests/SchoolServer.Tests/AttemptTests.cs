@@ -104,6 +104,10 @@ public abstract class AttemptTests
             ("game/prog/words", Words(userNo, uuid, WordsJson((Grade3[0], true, 1), (Grade3[0], false, 0)))),
             ("game/prog/words", Words(userNo, uuid, $$"""[{"word":"{{Grade3[0]}}","found":true,"hits":1,"x":[[[[1]]]]}]""")),
             ("game/prog/words", Words(userNo, uuid, ok + new string(' ', 17_000))),
+            // A repeated name and lone surrogates, which once failed the server (500).
+            ("game/prog/words", Words(userNo, uuid, $$"""[{"word":"{{Grade3[0]}}","word":"{{Grade3[1]}}","found":true,"hits":1}]""")),
+            ("game/prog/words", Words(userNo, uuid, """[{"word":"\uD800","found":true,"hits":1}]""")),
+            ("game/prog/words", Words(userNo, uuid, $$"""[{"word\uDC00":"{{Grade3[0]}}","found":true,"hits":1}]""")),
             ("game/prog/words", [.. Words(userNo, uuid, ok).Where(f => f.Item1 != "result")]),
             ("game/prog/words", [.. Words(userNo, uuid, ok).Where(f => f.Item1 != "words")]),
         };
@@ -116,6 +120,40 @@ public abstract class AttemptTests
 
         Assert.Equal(0, await server.DbAsync(db => db.StageReports.CountAsync()));
         Assert.Equal(0, await server.DbAsync(db => db.WordResults.CountAsync()));
+    }
+
+    [SkippableFact]
+    public async Task Due_words_come_from_the_word_rows_replayed_through_the_boxes_most_overdue_first()
+    {
+        var (server, uuid, userNo) = await SignedInAsync();
+        await using var _ = server;
+        var (found, missedTwice, missedThenFound) = (Grade3[0], Grade3[1], Grade3[2]);
+        // A login lasts hours, not days: each day the pupil signs in again.
+        async Task<List<string>> DueAsync()
+        {
+            (uuid, userNo) = await server.SignInAsync("minsu");
+            var (status, body) = await server.PostAsync("game/get/prog/words", [("uuid", uuid), ("gameId", "8")]);
+            Assert.Equal((200, 1), (status, (int)body["code"]!));
+            return [.. body["data"]!["words"]!.AsArray().Select(w => (string)w!)];
+        }
+
+        // Day 0: found, missed, missed.  Day 1: missed, found.
+        await server.PostAsync("game/prog/words", Words(userNo, uuid, WordsJson((found, true, 1), (missedTwice, false, 0), (missedThenFound, false, 0))));
+        server.Clock.Advance(TimeSpan.FromDays(1));
+        // Words due at one moment come in the order of their names.
+        Assert.Equal(new[] { missedTwice, missedThenFound }.Order(StringComparer.Ordinal), await DueAsync());
+        await server.PostAsync("game/prog/words", Words(userNo, uuid, WordsJson((missedTwice, false, 0), (missedThenFound, true, 2))));
+
+        // Now box 2 (due day 2), box 1 (due day 2) and box 2 (due day 3).
+        Assert.Empty(await DueAsync());
+        server.Clock.Advance(TimeSpan.FromDays(1));
+        Assert.Equal(new[] { found, missedTwice }.Order(StringComparer.Ordinal), await DueAsync());
+        server.Clock.Advance(TimeSpan.FromDays(1));
+        Assert.Equal([.. new[] { found, missedTwice }.Order(StringComparer.Ordinal), missedThenFound], await DueAsync());
+
+        var (guestUuid, _) = await server.SignInAsync(server.Options.GuestLoginId, server.Options.GuestPassword);
+        Assert.Equal(-1, (int)(await server.PostAsync("game/get/prog/words", [("uuid", guestUuid), ("gameId", "8")])).Body["code"]!);
+        Assert.Equal(-3, (int)(await server.PostAsync("game/get/prog/words", [("uuid", "0000000000000000"), ("gameId", "8")])).Body["code"]!);
     }
 
     [SkippableFact]

@@ -13,7 +13,7 @@ internal sealed class ScreenTour : Behaviour
 {
     public static readonly string[] Stops =
     [
-        "Lobby", "Login", "SignUp", "Grade", "Stage", "Level", "CharacterSelect", "Rank", "Info", "Closed", "Settings",
+        "Lobby", "Login", "SignUp", "Grade", "Stage", "Level", "Review", "CharacterSelect", "Rank", "Info", "Closed", "Settings",
         "Play", "Result", "Fail", "Hearts", "Hits", "Pause", "Help", "Tutorial",
     ];
 
@@ -49,6 +49,12 @@ internal sealed class ScreenTour : Behaviour
                 // The closed-hours notice as the client opens it; its button would quit the game.
                 PopupManager.Instance.PopupOpen(false, NetworkManager.ClosedHoursPopupText, null, null);
             }
+            else if (Stop == "Review" && GmWindow_Lobby.Instance is { } reviewLobby)
+            {
+                MissThreeWordsYesterday();
+                GmNetDataCenter.Stage = 1;
+                reviewLobby.OpenPopup(GmWindow_Lobby.ePopupType.Level);
+            }
             else if (!InLevel && Stop != "Lobby" && GmWindow_Lobby.Instance is { } lobby)
             {
                 lobby.OpenPopup(Enum.Parse<GmWindow_Lobby.ePopupType>(Stop));
@@ -77,6 +83,35 @@ internal sealed class ScreenTour : Behaviour
                 Begin(window);
                 break;
         }
+    }
+
+    private string? _reviewFolder;
+
+    // A guest who missed three words a day ago, so they are due and the level popup offers a review.
+    private void MissThreeWordsYesterday()
+    {
+        _reviewFolder = Directory.CreateTempSubdirectory("wordvale-tour-").FullName;
+        WordReview.GuestFolder = _reviewFolder;
+        NetworkManager.isGuestLogin = true;
+        var words = GmDataInfoManager.GetDataInfos(eDataInfoType.QuestTable).Values.OfType<GmDataInfo_QuestTable>()
+            .Where(w => w.Grade == GmNetDataCenter.Grade).Take(3).Select(w => new LevelWord(w.EnglishWord!, false, 1)).ToList();
+        var clock = NetworkManager.Clock;
+        NetworkManager.Clock = new DayBefore(clock);
+        WordReview.ApplyGuest(words);
+        NetworkManager.Clock = clock;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_reviewFolder is not null && Directory.Exists(_reviewFolder))
+        {
+            Directory.Delete(_reviewFolder, recursive: true);
+        }
+    }
+
+    private sealed class DayBefore(TimeProvider clock) : TimeProvider
+    {
+        public override DateTimeOffset GetUtcNow() => clock.GetUtcNow().AddDays(-1);
     }
 
     private void Begin(GmWindow_MainGame window)

@@ -80,7 +80,13 @@ public sealed class EventSystem : Behaviour
         }
         else if (Engine.Services.Get<InputService>() is { } input)
         {
-            Process(UiInput.From(input, _staleKeys.Count > 0 || Time.FrameCount <= _freshFromFrame ? _acceptKey ??= AcceptKey : null));
+            var frame = UiInput.From(input, _staleKeys.Count > 0 ? _acceptKey ??= AcceptKey : null);
+            if (Time.FrameCount <= _freshFromFrame)
+            {
+                // Keys and pad buttons of the frame that asked for fresh presses came before it.
+                frame = frame with { Keys = UiKeys.None, Text = null };
+            }
+            Process(frame);
             ForgetReleased(input.Keyboard);
         }
     }
@@ -88,8 +94,8 @@ public sealed class EventSystem : Behaviour
     /// <summary>
     /// From now on keys and pads act only by presses that begin after this call: a key held now
     /// (an arrow or Space still down from play) moves and clicks nothing, repeats included, until it
-    /// is pressed again, and the keys of the frame in which this is called (pressed before it) are
-    /// dropped. Pad buttons act on new presses anyway. The selection is cleared, so the first
+    /// is pressed again, and the keys and pad buttons of the frame in which this is called (pressed
+    /// before it) are dropped. Pad buttons act on new presses anyway. The selection is cleared, so the first
     /// arrow or Tab picks the first control. A popup that opens over play calls it
     /// (<see cref="PopupInputGuard"/>).
     /// </summary>
@@ -114,10 +120,6 @@ public sealed class EventSystem : Behaviour
 
     private bool AcceptKey(KeyEvent e)
     {
-        if (Time.FrameCount <= _freshFromFrame)
-        {
-            return false;
-        }
         var stale = _staleKeys.IndexOf(e.Key);
         if (stale < 0)
         {

@@ -49,6 +49,7 @@ internal static class GameEndpoints
         api.MapPost(GamePaths.ProgWords, WordsSaveAsync);
         api.MapPost("game/prog/detail/save", StarSaveAsync);
         api.MapPost("game/get/prog/detail", StarGetAsync);
+        api.MapPost(GamePaths.GetProgWords, DueWordsAsync);
     }
 
     private static async Task<IResult> LoginAsync(
@@ -309,6 +310,28 @@ internal static class GameEndpoints
 
         var content = await db.StarDocuments.Where(d => d.PupilId == user.PupilId).Select(d => d.Content).FirstOrDefaultAsync(ct);
         return Reply(new ProgressReply(ReplyCode.Success, "", new ProgressData(content ?? "{}")));
+    }
+
+    private static async Task<IResult> DueWordsAsync(HttpContext http, SchoolDb db, SchoolServerOptions options, LoginTokens tokens, TimeProvider time, CancellationToken ct)
+    {
+        var form = await Form.ReadAsync(http.Request, ct);
+        if (form.Integer("gameId") != options.GameNo)
+        {
+            return OtherGame();
+        }
+
+        if (await tokens.ResolveAsync(form.Text("uuid"), ct) is not { } user)
+        {
+            return NotSignedIn();
+        }
+
+        if (user.IsGuest)
+        {
+            return GuestKeepsNothing();
+        }
+
+        var words = await DueWords.ForPupilAsync(db, user.PupilId, time.GetUtcNow(), ct);
+        return Reply(new DueWordsReplyBody(ReplyCode.Success, "", new DueWordsData(words)));
     }
 
     /// <summary>The token's owner, only when the token is valid and the user number is the owner's own.</summary>

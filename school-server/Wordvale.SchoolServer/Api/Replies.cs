@@ -48,6 +48,10 @@ internal sealed record ProgressData(string ProgDetailContent);
 
 internal sealed record ProgressReply(int Code, string Error, ProgressData Data) : CodeReply(Code, Error);
 
+internal sealed record DueWordsData(IReadOnlyList<string> Words);
+
+internal sealed record DueWordsReplyBody(int Code, string Error, DueWordsData Data) : CodeReply(Code, Error);
+
 /// <summary>The body of an HTTP failure: the game reads "status".</summary>
 internal sealed record ErrorJson(string Timestamp, int Status, string Error, string Path, string Message);
 
@@ -56,6 +60,7 @@ internal sealed record ErrorJson(string Timestamp, int Status, string Error, str
 [JsonSerializable(typeof(LoginReply))]
 [JsonSerializable(typeof(UserInfoReply))]
 [JsonSerializable(typeof(ProgressReply))]
+[JsonSerializable(typeof(DueWordsReplyBody))]
 [JsonSerializable(typeof(ErrorJson))]
 internal sealed partial class ReplyJson : JsonSerializerContext
 {

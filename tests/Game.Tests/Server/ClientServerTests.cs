@@ -29,6 +29,28 @@ public sealed class ClientServerTests : IDisposable
     }
 
     [Fact]
+    public void A_pupils_missed_words_come_back_from_the_server_as_due_a_day_later()
+    {
+        GmDataInfoManager.LoadAll(new TextAsset(File.ReadAllBytes(global::Wordvale.Testing.RepositoryFolder.Of("content", "00. DataInfo", "WordvaleText.txt"))));
+        var words = GmDataInfoManager.GetDataInfos(eDataInfoType.QuestTable).Values.OfType<GmDataInfo_QuestTable>()
+            .Where(w => w.Grade == 3).Select(w => w.EnglishWord!).Distinct().Take(4).ToList();
+        SignedIn();
+        NetworkManager.StageClear(3, 1, 1, new LevelOutcome(false, 90, 0, [.. words.Select((w, i) => new LevelWord(w, i == 3, 1))]));
+        _client.Drain();
+
+        // A day on (and signed in again: a login lasts hours) the three missed words are due.
+        _server.Clock.Now += TimeSpan.FromDays(1);
+        _client.Clock.Now += TimeSpan.FromDays(1);
+        NetworkManager.SignOut();
+        _client.Drain();
+        SignedIn();
+        WordReview.Refresh();
+        _client.Until(() => WordReview.Due.Count == 3, "the due words");
+        Assert.Equal(words.Take(3).Order(StringComparer.Ordinal), WordReview.Due);
+        Assert.True(WordReview.HasReview);
+    }
+
+    [Fact]
     public void A_guest_signs_in_gets_user_information_and_sends_no_stars()
     {
         var defaultToken = NetworkManager.uuid;
@@ -43,6 +65,40 @@ public sealed class ClientServerTests : IDisposable
         Assert.False(string.IsNullOrEmpty(NetworkManager.userNo));
         _client.Drain();
         Assert.DoesNotContain(_client.Log.Entries, e => e.Message.Contains("[송신할 데이터]", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_guest_press_while_the_games_own_server_starts_waits_for_it_and_the_panel_says_so()
+    {
+        // Nothing listens at the stand-in address: a request sent before the server answers would fail.
+        NetworkManager.SetServerUrl("http://127.0.0.1:9");
+        NetworkManager.ServerStarting();
+        _client.Host.Step(1, 0.01f);
+        Assert.Equal(NetworkManager.ConnectingMessage, _client.ErrorLine);
+
+        _client.Panel.guestButton!.Click();
+        _client.Host.Step(30, 0.1f);
+        Assert.True(NetworkManager.isLoginning);
+        Assert.True(_client.Panel.SceneObject.ActiveSelf);
+        Assert.DoesNotContain(_client.Log.Entries, e => e.Message.Contains("failed after", StringComparison.Ordinal));
+
+        NetworkManager.ServerStarted(_server.ServerUrl);
+        _client.Until(() => !_client.Panel.SceneObject.ActiveSelf, "the login panel to close");
+        Assert.Equal("", _client.ErrorLine);
+    }
+
+    [Fact]
+    public void A_server_that_does_not_start_is_said_in_the_error_line_in_its_colour()
+    {
+        var errorColor = _client.Panel.errorText!.Color;
+        NetworkManager.ServerStarting();
+        _client.Host.Step(1, 0.01f);
+        Assert.NotEqual(errorColor, _client.Panel.errorText.Color);
+
+        NetworkManager.ServerFailed();
+        _client.Host.Step(1, 0.01f);
+        Assert.Equal(NetworkManager.StartFailedMessage, _client.ErrorLine);
+        Assert.Equal(errorColor, _client.Panel.errorText.Color);
     }
 
     [Fact]
