@@ -148,10 +148,14 @@ public abstract class ServerTests
             Assert.Equal(-3, (int)over["code"]!);
             var (_, save) = await server.PostAsync("game/prog/save", ("userNo", userNo), ("gameNo", "8"), ("grade", "1"), ("stageNum", "1"), ("level", "1"), ("uuid", token), ("attemptId", "0123456789abcdef"));
             Assert.Equal(-3, (int)save["code"]!);
+            var words = $$"""[{"word":"{{Services.WordTable.Shipped.WordsOf(1).First()}}","found":true,"hits":1}]""";
+            var (_, said) = await server.PostAsync("game/prog/words", ("userNo", userNo), ("gameNo", "8"), ("uuid", token), ("grade", "1"), ("stageNum", "1"), ("level", "1"), ("result", "1"), ("words", words));
+            Assert.Equal(-3, (int)said["code"]!);
         }
 
         Assert.Equal(0, await server.DbAsync(db => db.StageReports.CountAsync()));
         Assert.Equal(0, await server.DbAsync(db => db.PlaySessions.CountAsync()));
+        Assert.Equal(0, await server.DbAsync(db => db.WordResults.CountAsync()));
     }
 
     [SkippableFact]

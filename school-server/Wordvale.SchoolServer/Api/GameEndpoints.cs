@@ -218,20 +218,9 @@ internal static class GameEndpoints
             return NotSignedIn();
         }
 
-        // The usual report takes the one statement that checks the login and stores the attempt;
-        // only one that stored nothing asks why, which costs a second.
-        if (await Attempts.TryStoreAsync(db, hash, userNo, grade, stage, level, outcome, time.GetUtcNow().UtcDateTime, ct))
-        {
-            return Reply(new CodeReply(ReplyCode.Success, ""));
-        }
-
-        if (await SignedInAsAsync(tokens, form, userNo, ct) is not { } user)
-        {
-            return NotSignedIn();
-        }
-
-        // A guest's report is refused; a pupil's was a repeat of an attempt stored already.
-        return user.IsGuest ? GuestKeepsNothing() : Reply(new CodeReply(ReplyCode.Success, ""));
+        return await Attempts.TryStoreAsync(db, hash, userNo, grade, stage, level, outcome, time.GetUtcNow().UtcDateTime, ct)
+            ? Reply(new CodeReply(ReplyCode.Success, ""))
+            : await NothingStoredAsync(tokens, form, userNo, ct);
     }
 
     private static async Task<IResult> WordsSaveAsync(HttpContext http, SchoolDb db, SchoolServerOptions options, LoginTokens tokens, WordTable words, TimeProvider time, CancellationToken ct)
@@ -249,18 +238,14 @@ internal static class GameEndpoints
         var result = form.Integer(ProgressFields.Result, AttemptResult.Failed, AttemptResult.Cleared);
         var outcomes = WordsReport.Parse(form.Text(ProgressFields.Words), grade, words);
         var attemptId = AttemptOutcome.ReadAttemptId(form);
-        if (await SignedInAsAsync(tokens, form, userNo, ct) is not { } user)
+        if (TokenText.HashIfWellFormed(form.Text("uuid")) is not { } hash)
         {
             return NotSignedIn();
         }
 
-        if (user.IsGuest)
-        {
-            return GuestKeepsNothing();
-        }
-
-        await WordResults.SaveAsync(db, user.PupilId, grade, stage, level, result, attemptId, outcomes, time.GetUtcNow().UtcDateTime, ct);
-        return Reply(new CodeReply(ReplyCode.Success, ""));
+        return await WordResults.TryStoreAsync(db, hash, userNo, grade, stage, level, result, attemptId, outcomes, time.GetUtcNow().UtcDateTime, ct)
+            ? Reply(new CodeReply(ReplyCode.Success, ""))
+            : await NothingStoredAsync(tokens, form, userNo, ct);
     }
 
     private static async Task<IResult> StarSaveAsync(HttpContext http, SchoolDb db, SchoolServerOptions options, LoginTokens tokens, TimeProvider time, CancellationToken ct)
@@ -333,6 +318,19 @@ internal static class GameEndpoints
         var words = await DueWords.ForPupilAsync(db, user.PupilId, time.GetUtcNow(), ct);
         return Reply(new DueWordsReplyBody(ReplyCode.Success, "", new DueWordsData(words)));
     }
+
+    /// <summary>
+    /// The reply to a stage or words report whose one statement, which checks the login and stores
+    /// the report, stored nothing: only then is the reason asked, in a second query. A token that is
+    /// not the user's gets -3, the guest -1, and a pupil's repeat of a stored report 1, as it was.
+    /// </summary>
+    private static async Task<IResult> NothingStoredAsync(LoginTokens tokens, Form form, int userNo, CancellationToken ct) =>
+        await SignedInAsAsync(tokens, form, userNo, ct) switch
+        {
+            null => NotSignedIn(),
+            { IsGuest: true } => GuestKeepsNothing(),
+            _ => Reply(new CodeReply(ReplyCode.Success, "")),
+        };
 
     /// <summary>The token's owner, only when the token is valid and the user number is the owner's own.</summary>
     private static async Task<SignedIn?> SignedInAsAsync(LoginTokens tokens, Form form, int userNo, CancellationToken ct) =>

@@ -10,14 +10,16 @@ namespace Wordvale.SchoolServer.Services;
 internal static class WordResults
 {
     /// <summary>
-    /// One statement: it finds the attempt's stage report, and stores nothing when the words of the
-    /// attempt are stored already (a report sent again after a lost reply). Every value is a parameter.
+    /// One statement: it checks that <paramref name="tokenHash"/> is a valid login of pupil
+    /// <paramref name="pupilId"/>, not the guest's, finds the attempt's stage report, and stores
+    /// nothing when the words of the attempt are stored already (a report sent again after a lost
+    /// reply). Every value is a parameter. False when nothing was stored, for any of these reasons.
     /// </summary>
-    public static async Task SaveAsync(
-        SchoolDb db, int pupilId, int grade, int stage, int level, int result, string? attemptId,
+    public static async Task<bool> TryStoreAsync(
+        SchoolDb db, string tokenHash, int pupilId, int grade, int stage, int level, int result, string? attemptId,
         IReadOnlyList<WordOutcome> words, DateTime now, CancellationToken ct)
     {
-        var values = new List<object?> { pupilId, attemptId, grade, stage, level, result, now };
+        var values = new List<object?> { pupilId, attemptId, grade, stage, level, result, now, tokenHash };
         var rows = new StringBuilder();
         foreach (var word in words)
         {
@@ -31,8 +33,10 @@ internal static class WordResults
             SELECT {0}, (SELECT r."Id" FROM "StageReports" r WHERE r."PupilId" = {0} AND r."AttemptId" = CAST({1} AS varchar(32))),
                 CAST({1} AS varchar(32)), {2}, {3}, {4}, v.column1, v.column2, v.column3, {5}, {6}
             FROM (VALUES {{rows}}) AS v
-            WHERE NOT EXISTS (SELECT 1 FROM "WordResults" w WHERE w."PupilId" = {0} AND w."AttemptId" = CAST({1} AS varchar(32)))
+            WHERE EXISTS (SELECT 1 FROM "LoginTokens" t JOIN "Pupils" p ON p."Id" = t."PupilId"
+                    WHERE t."TokenHash" = {7} AND t."ExpiresAt" > {6} AND t."PupilId" = {0} AND NOT p."IsGuest")
+                AND NOT EXISTS (SELECT 1 FROM "WordResults" w WHERE w."PupilId" = {0} AND w."AttemptId" = CAST({1} AS varchar(32)))
             """;
-        await db.Database.ExecuteSqlRawAsync(sql, values!, ct);
+        return await db.Database.ExecuteSqlRawAsync(sql, values!, ct) > 0;
     }
 }
