@@ -72,7 +72,7 @@ public static class AnchorRun
                     var phase = await MeasureAsync(side, cost, workers, TimeSpan.FromSeconds(seconds), round);
                     side.Phases.Add(phase);
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                        $"round {round} {side.Label,-7} {phase.Rps,7:F0} reports/s   p50 {phase.P50,6:F2} ms   p99 {phase.P99,6:F2} ms   db {phase.DbMsPerReport * 1000,6:F1} µs/report ({phase.StatementsPerReport:F2} statements)   db CPU {phase.DbCpuPerReport * 1e6,6:F1} µs/report   app+load CPU {phase.AppCpuPerReport * 1e6,6:F1} µs/report   {phase.Failures} failed"));
+                        $"round {round} {side.Label,-7} {phase.Rps,7:F0} reports/s   p50 {phase.P50,6:F2} ms   p99 {phase.P99,6:F2} ms   db {phase.DbMsPerReport * 1000,6:F1} µs/report ({phase.StatementsPerReport:F2} statements)   db CPU {phase.DbCpuPerReport * 1e6,6:F1} µs/report   app+load CPU {phase.AppCpuPerReport * 1e6,6:F1} µs/report   GC pauses {phase.GcPauseMs,5:F0} ms   {phase.Failures} failed"));
                 }
             }
 
@@ -93,8 +93,10 @@ public static class AnchorRun
     {
         var cpuBefore = await cost.BeginAsync();
         var processBefore = Process.GetCurrentProcess().TotalProcessorTime;
+        var pausedBefore = GC.GetTotalPauseDuration();
         var (latencies, failures, elapsed) = await ReportLoad.DriveAsync(side.Http, side.Users, workers, duration, ReportLoad.StageReport, round);
         var process = (Process.GetCurrentProcess().TotalProcessorTime - processBefore).TotalSeconds;
+        var paused = (GC.GetTotalPauseDuration() - pausedBefore).TotalMilliseconds;
         var cpu = cost.CpuSeconds() - cpuBefore;
         var statements = await cost.StatementsAsync(side.Database);
         latencies.Sort();
@@ -110,7 +112,7 @@ public static class AnchorRun
         side.Reports += latencies.Count;
         return new Phase(
             latencies.Count / elapsed.TotalSeconds, Percentile(0.50), Percentile(0.99), failures,
-            statements.Sum(s => s.TotalMs) / reports, (double)statements.Sum(s => s.Calls) / reports, cpu / reports, process / reports);
+            statements.Sum(s => s.TotalMs) / reports, (double)statements.Sum(s => s.Calls) / reports, cpu / reports, process / reports, paused);
     }
 
     private static void Report(Side server, Side anchor)
@@ -178,7 +180,7 @@ public static class AnchorRun
         File.Exists("/proc/loadavg") ? string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) + $" on {Environment.ProcessorCount} cores" : "unknown";
 
     // AppCpuPerReport is this process's CPU: the server of the round and the load generator, whose share is alike for both sides.
-    private sealed record Phase(double Rps, double P50, double P99, int Failures, double DbMsPerReport, double StatementsPerReport, double DbCpuPerReport, double AppCpuPerReport);
+    private sealed record Phase(double Rps, double P50, double P99, int Failures, double DbMsPerReport, double StatementsPerReport, double DbCpuPerReport, double AppCpuPerReport, double GcPauseMs);
 
     private sealed class Side(string label, string database, HttpClient http, List<(string UserNo, string Uuid)> users)
     {
