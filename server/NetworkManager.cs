@@ -452,6 +452,8 @@ public class NetworkManager : PersistentSingleton<NetworkManager>
         shutDownStartDateTime = DateTime.MinValue;
         shutDownEndDateTime = DateTime.MinValue;
         StarDataManager.Instance?.ForgetStars();
+        // The last pupil's grade (from their stage reports) must not choose the next pupil's words.
+        GmNetDataCenter.ForgetChoices();
         WordReview.Forget();
         UserChanged?.Invoke();
         if (HasInstance && Instance.Engine.FindObjectOfType<LogInPanel>(includeInactive: true) is { } panel)

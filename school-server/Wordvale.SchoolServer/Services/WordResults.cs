@@ -6,14 +6,15 @@ using Wordvale.SchoolServer.Data;
 
 namespace Wordvale.SchoolServer.Services;
 
-/// <summary>Stores the words of one attempt, one row per word, linked to the attempt's stage report.</summary>
+/// <summary>Stores the words of one attempt, one row per word, linked to the attempt's stage report and counted in the word tallies.</summary>
 internal static class WordResults
 {
     /// <summary>
-    /// One statement: it checks that <paramref name="tokenHash"/> is a valid login of pupil
-    /// <paramref name="pupilId"/>, not the guest's, finds the attempt's stage report, and stores
-    /// nothing when the words of the attempt are stored already (a report sent again after a lost
-    /// reply). Every value is a parameter. False when nothing was stored, for any of these reasons.
+    /// Stores the words, and their counts in the pupil's word tallies, only when
+    /// <paramref name="tokenHash"/> is a valid login of pupil <paramref name="pupilId"/>, not the
+    /// guest's, and the words of the attempt are not stored yet (a report sent again after a lost
+    /// reply); the rows link to the attempt's stage report. Every value is a parameter. False when
+    /// nothing was stored, for any of these reasons.
     /// </summary>
     public static async Task<bool> TryStoreAsync(
         SchoolDb db, string tokenHash, int pupilId, int grade, int stage, int level, int result, string? attemptId,
@@ -28,7 +29,7 @@ internal static class WordResults
         }
 
         // VALUES names its columns column1, column2 … on both SQLite and PostgreSQL.
-        var sql = $$"""
+        var insert = $$"""
             INSERT INTO "WordResults" ("PupilId", "StageReportId", "AttemptId", "Grade", "Stage", "Level", "Word", "Found", "Hits", "Result", "ReportedAt")
             SELECT {0}, (SELECT r."Id" FROM "StageReports" r WHERE r."PupilId" = {0} AND r."AttemptId" = CAST({1} AS varchar(32))),
                 CAST({1} AS varchar(32)), {2}, {3}, {4}, v.column1, v.column2, v.column3, {5}, {6}
@@ -37,6 +38,27 @@ internal static class WordResults
                     WHERE t."TokenHash" = {7} AND t."ExpiresAt" > {6} AND t."PupilId" = {0} AND NOT p."IsGuest")
                 AND NOT EXISTS (SELECT 1 FROM "WordResults" w WHERE w."PupilId" = {0} AND w."AttemptId" = CAST({1} AS varchar(32)))
             """;
-        return await db.Database.ExecuteSqlRawAsync(sql, values!, ct) > 0;
+        if (db is PostgresSchoolDb)
+        {
+            // One statement, the tallies fed by what the insert returns (a report's words are distinct).
+            var withTallies = $"""
+                WITH stored AS ({insert} RETURNING "PupilId", "Word", "Found")
+                INSERT INTO {Tallies.WordColumns}
+                SELECT "PupilId", "Word", 1, CASE WHEN "Found" THEN 0 ELSE 1 END FROM stored
+                {Tallies.WordConflict}
+                """;
+            return await db.Database.ExecuteSqlRawAsync(withTallies, values!, ct) > 0;
+        }
+
+        // SQLite takes no insert inside WITH: the words and their counts in one transaction.
+        await using var transaction = await db.Database.BeginTransactionAsync(ct);
+        var stored = await db.Database.ExecuteSqlRawAsync(insert, values!, ct) > 0;
+        if (stored)
+        {
+            await Tallies.AddWordsAsync(db, pupilId, words, ct);
+        }
+
+        await transaction.CommitAsync(ct);
+        return stored;
     }
 }

@@ -109,10 +109,12 @@ public sealed class LobbyTests : IDisposable
         Assert.Equal(["Hanbit", "3-1", "7", "김민수", "Kim"], Info());
 
         Lobby.OpenPopup(ePopupType.Info);
+        GmNetDataCenter.Grade = 5;
         Lobby.OnClickSignOut();
         Assert.Empty(Open);
         Assert.Equal([true, true, false, false], Shown());
         Assert.Equal(Unknown, info.NameText.Value);
+        Assert.Equal(GmNetDataCenter.StartGrade, GmNetDataCenter.Grade);
 
         // A guest, and a pupil whose server names no class.
         NetworkManager.OnUserInfoReply("""{"code":1,"data":{"userNo":"2","uuid":"0123456789abcdef","isGuest":true,"name":"Guest"}}""");
