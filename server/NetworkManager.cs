@@ -14,6 +14,7 @@ using Wordvale.Protocol;
 /// message. Reports go to the outbox, which keeps them on disk and sends them when the server
 /// answers, so an outage loses nothing and never holds a frame up.
 /// </remarks>
+[ExecutionOrder(VExecutionOrder.Last + 50)] // the network pump, after the framework's passes and ahead of the game's behaviours
 public class NetworkManager : PersistentSingleton<NetworkManager>
 {
     public const int gameId = 8;

@@ -30,12 +30,10 @@ internal static class Attempts
         if (db is PostgresSchoolDb)
         {
             // One statement, the tally fed by what the insert returns: nothing waits on a transaction.
-            return await db.Database.ExecuteSqlRawAsync($"""
-                WITH stored AS ({Insert} RETURNING "PupilId", "Grade", "Stage", "Level", "Result", "Stars", "ReportedAt")
-                INSERT INTO {Tallies.LevelColumns}
-                SELECT "PupilId", "Grade", "Stage", "Level", 1, CASE WHEN "Result" = 1 THEN 1 ELSE 0 END, "Stars", "ReportedAt" FROM stored
-                {Tallies.LevelConflict}
-                """, values!, ct) == 1;
+            const string withTally = "WITH stored AS (" + Insert + """
+                 RETURNING "PupilId", "Grade", "Stage", "Level", "Result", "Stars", "ReportedAt")
+                """ + "\n" + Tallies.AddStoredAttemptSql;
+            return await db.Database.ExecuteSqlRawAsync(withTally, values!, ct) == 1;
         }
 
         // SQLite takes no insert inside WITH: the two statements in one transaction.

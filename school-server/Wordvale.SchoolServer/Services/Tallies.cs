@@ -12,36 +12,32 @@ namespace Wordvale.SchoolServer.Services;
 /// </summary>
 internal static class Tallies
 {
-    /// <summary>The level tally's table and columns, for an insert of one row per stored attempt.</summary>
-    public const string LevelColumns = """
+    public static Task AddAttemptAsync(SchoolDb db, StageReport report, CancellationToken ct) =>
+        db.Database.ExecuteSqlRawAsync(
+            $"INSERT INTO {LevelTallyColumns} VALUES ({{0}}, {{1}}, {{2}}, {{3}}, 1, {{4}}, {{5}}, {{6}})\n{LevelTallyConflict}",
+            [report.PupilId, report.Grade, report.Stage, report.Level, report.IsClear ? 1 : 0, report.Stars, report.ReportedAt], ct);
+
+    /// <summary>
+    /// Adds the row of a statement's "stored" (the attempt just stored, with its "PupilId", "Grade",
+    /// "Stage", "Level", "Result", "Stars" and "ReportedAt") to its level's tally; for PostgreSQL,
+    /// which takes an insert as a common table expression.
+    /// </summary>
+    public const string AddStoredAttemptSql = "INSERT INTO " + LevelTallyColumns + """
+
+        SELECT "PupilId", "Grade", "Stage", "Level", 1, CASE WHEN "Result" = 1 THEN 1 ELSE 0 END, "Stars", "ReportedAt" FROM stored
+        """ + "\n" + LevelTallyConflict;
+
+    private const string LevelTallyColumns = """
         "LevelTallies" ("PupilId", "Grade", "Stage", "Level", "Attempts", "Clears", "BestStars", "LastReportedAt")
         """;
 
-    /// <summary>What an attempt adds to its level's tally when the tally has a row already.</summary>
-    public const string LevelConflict = """
+    private const string LevelTallyConflict = """
         ON CONFLICT ("PupilId", "Grade", "Stage", "Level") DO UPDATE SET
             "Attempts" = "LevelTallies"."Attempts" + 1,
             "Clears" = "LevelTallies"."Clears" + excluded."Clears",
             "BestStars" = CASE WHEN excluded."BestStars" > "LevelTallies"."BestStars" THEN excluded."BestStars" ELSE "LevelTallies"."BestStars" END,
             "LastReportedAt" = CASE WHEN excluded."LastReportedAt" > "LevelTallies"."LastReportedAt" THEN excluded."LastReportedAt" ELSE "LevelTallies"."LastReportedAt" END
         """;
-
-    /// <summary>The word tally's table and columns, for an insert of one row per stored word.</summary>
-    public const string WordColumns = """
-        "WordTallies" ("PupilId", "Word", "Seen", "Missed")
-        """;
-
-    /// <summary>What a word adds to the pupil's tally of it when the tally has a row already.</summary>
-    public const string WordConflict = """
-        ON CONFLICT ("PupilId", "Word") DO UPDATE SET
-            "Seen" = "WordTallies"."Seen" + excluded."Seen",
-            "Missed" = "WordTallies"."Missed" + excluded."Missed"
-        """;
-
-    public static Task AddAttemptAsync(SchoolDb db, StageReport report, CancellationToken ct) =>
-        db.Database.ExecuteSqlRawAsync(
-            $"INSERT INTO {LevelColumns} VALUES ({{0}}, {{1}}, {{2}}, {{3}}, 1, {{4}}, {{5}}, {{6}}) {LevelConflict}",
-            [report.PupilId, report.Grade, report.Stage, report.Level, report.IsClear ? 1 : 0, report.Stars, report.ReportedAt], ct);
 
     /// <summary>Adds one attempt's words; a report's words are distinct, so no row is touched twice.</summary>
     public static Task AddWordsAsync(SchoolDb db, int pupilId, IReadOnlyList<WordOutcome> words, CancellationToken ct)
@@ -55,9 +51,24 @@ internal static class Tallies
         }
 
         // Only placeholders go into the text; every value is a parameter.
-        var sql = $"INSERT INTO {WordColumns} VALUES {rows} {WordConflict}";
+        var sql = $"INSERT INTO \"WordTallies\" (\"PupilId\", \"Word\", \"Seen\", \"Missed\") VALUES {rows}\n{WordTallyConflict}";
         return db.Database.ExecuteSqlRawAsync(sql, values, ct);
     }
+
+    /// <summary>
+    /// Adds the rows of a statement's "stored" (the words just stored, with "Word" and "Found") to
+    /// pupil {0}'s tallies; for PostgreSQL, which takes an insert as a common table expression.
+    /// </summary>
+    public const string AddStoredWordsSql = """
+        INSERT INTO "WordTallies" ("PupilId", "Word", "Seen", "Missed")
+        SELECT {0}, "Word", 1, CASE WHEN "Found" THEN 0 ELSE 1 END FROM stored
+        """ + "\n" + WordTallyConflict;
+
+    private const string WordTallyConflict = """
+        ON CONFLICT ("PupilId", "Word") DO UPDATE SET
+            "Seen" = "WordTallies"."Seen" + excluded."Seen",
+            "Missed" = "WordTallies"."Missed" + excluded."Missed"
+        """;
 
     /// <summary>Counts the tallies of some pupils afresh from their reports (for data written other than by the game's paths).</summary>
     public static async Task RebuildAsync(SchoolDb db, IReadOnlyList<int> pupilIds, CancellationToken ct)

@@ -40,13 +40,8 @@ internal static class WordResults
             """;
         if (db is PostgresSchoolDb)
         {
-            // One statement, the tallies fed by what the insert returns (a report's words are distinct).
-            var withTallies = $"""
-                WITH stored AS ({insert} RETURNING "PupilId", "Word", "Found")
-                INSERT INTO {Tallies.WordColumns}
-                SELECT "PupilId", "Word", 1, CASE WHEN "Found" THEN 0 ELSE 1 END FROM stored
-                {Tallies.WordConflict}
-                """;
+            // PostgreSQL takes the words and their counts in the word tallies as one statement, atomic by itself.
+            var withTallies = $"WITH stored AS ({insert} RETURNING \"Word\", \"Found\") {Tallies.AddStoredWordsSql}";
             return await db.Database.ExecuteSqlRawAsync(withTallies, values!, ct) > 0;
         }
 
