@@ -5,7 +5,8 @@ using Velnix;
 /// <summary>
 /// A JSON object kept in a file of the user's data folder: read whole, written whole through a
 /// file beside it (so an interrupted write leaves the old one). A file that cannot be read is
-/// moved aside to "<c>name</c>.bad", named in the log, and play goes on from an empty object.
+/// moved aside to "<c>name</c>.bad" (or ".bad.2" and on, never over an earlier one), named in the
+/// log, and play goes on from an empty object.
 /// </summary>
 public sealed class LocalJsonFile(string path)
 {
@@ -26,10 +27,11 @@ public sealed class LocalJsonFile(string path)
             {
                 throw new InvalidDataException($"it is larger than {MaxBytes} bytes");
             }
-            return JsonNode.Parse(File.ReadAllText(Path), documentOptions: new JsonDocumentOptions { MaxDepth = 16 }) as JsonObject
+            // Read whole here, so a repeated name or a lone surrogate is damage now, not a throw where a field is read.
+            return ReplyNode.ParseJson(File.ReadAllText(Path), maxDepth: 16) as JsonObject
                 ?? throw new InvalidDataException("it holds no JSON object");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidDataException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or InvalidDataException)
         {
             SetAside(e.Message);
             return [];
@@ -39,15 +41,14 @@ public sealed class LocalJsonFile(string path)
     /// <summary>Moves the file aside, so the next write does not lose what it held.</summary>
     public void SetAside(string reason)
     {
-        var aside = Path + ".bad";
-        VLogger.WriteError("[LocalJsonFile] '{0}' cannot be read ({1}); it is moved to '{2}'.", Path, reason, aside);
         try
         {
-            File.Move(Path, aside, overwrite: true);
+            var aside = SetAsideFile.MoveAside(Path);
+            VLogger.WriteError("[LocalJsonFile] '{0}' cannot be read ({1}); it is moved to '{2}'.", Path, reason, aside ?? "nowhere: no free name");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            VLogger.WriteError("[LocalJsonFile] Cannot move '{0}' aside: {1}", Path, e.Message);
+            VLogger.WriteError("[LocalJsonFile] '{0}' cannot be read ({1}), nor moved aside: {2}", Path, reason, e.Message);
         }
     }
 

@@ -99,7 +99,12 @@ public class LogInPanel : BaseBehaviour
             {
                 errorText.Color = color;
             }
-            errorText.Value = error;
+            errorText.Value = PopupText.Shown(error);
+        }
+        if (error.Length > PopupText.MaxShownChars)
+        {
+            // The line shows the start; the log keeps the whole.
+            EngineLog.Warning($"[LogInPanel] {error}");
         }
         if (errorObject is { ActiveSelf: false } line)
         {

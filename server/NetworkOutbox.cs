@@ -315,7 +315,7 @@ public sealed class NetworkOutbox
 
     private void SetFileAside(string reason)
     {
-        var aside = OutboxAside.MoveAside(_file!);
+        var aside = SetAsideFile.MoveAside(_file!);
         VLogger.WriteError("[NetworkManager] The outbox '{0}' cannot be read ({1}); it is moved to '{2}'.", _file!, reason, aside ?? "nowhere: no free name");
     }
 
@@ -332,7 +332,7 @@ public sealed class NetworkOutbox
         {
             if (_json is null)
             {
-                (_stream, var path) = OutboxAside.Create(file);
+                (_stream, var path) = SetAsideFile.Create(file);
                 if (_stream is null)
                 {
                     VLogger.WriteError("[NetworkManager] A report in the outbox '{0}' cannot be sent ({1}); it is dropped: no free name to set it aside.", file, reason);

@@ -29,7 +29,7 @@ public class PopupManager : PersistentSingleton<PopupManager>
         PlaceConfirm(isCancel);
         if (message is not null)
         {
-            message.Value = msg;
+            message.Value = PopupText.Shown(msg);
         }
         if (confirmAction is not null)
         {
@@ -41,6 +41,7 @@ public class PopupManager : PersistentSingleton<PopupManager>
         }
         _open = true;
         popupBox?.SetActive(true);
+        // The whole message, however long the popup's share of it.
         EngineLog.Debug(msg);
     }
 

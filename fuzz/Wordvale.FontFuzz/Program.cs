@@ -37,7 +37,7 @@ public static class Program
 
     private static int Run(int seconds, string[] seedFiles, bool checking)
     {
-        var seeds = new List<byte[]> { TinyFont.Build(), TinyFont.Build(longLocations: true) };
+        var seeds = new List<byte[]> { TinyFont.Build(), TinyFont.Build(longLocations: true), ComponentFan() };
         seeds.AddRange(seedFiles.Select(File.ReadAllBytes));
         var root = Path.Combine("fuzz", "out", "fonts");
         var work = Path.Combine(root, "work");
@@ -216,6 +216,14 @@ public static class Program
         }
         return false;
     }
+
+    /// <summary>
+    /// Composites of an empty glyph, eight uses a level over three levels ('A', 'B', 'C'): within the
+    /// check's bounds, but a copied run of component records or a changed glyph number away from
+    /// asking the rasteriser to walk millions of components.
+    /// </summary>
+    private static byte[] ComponentFan() => TinyFont.Build(t => TinyFont.SetGlyphs(t,
+        [[], .. Enumerable.Range(0, 3).Select(i => TinyFont.CompositeOf(0, 0, 100, 100, [.. Enumerable.Repeat(((ushort)i, (short)10, (short)0), 8)]))]));
 
     private static readonly uint[] Interesting = [0, 1, 2, 0x7F, 0x80, 0xFF, 0x100, 0x7FFF, 0x8000, 0xFFFE, 0xFFFF, 0x7FFFFFFF, 0x80000000, 0xFFFFFFFF];
 

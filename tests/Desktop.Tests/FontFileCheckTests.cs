@@ -47,8 +47,13 @@ public sealed class FontFileCheckTests
         ["component past the glyphs"] = (() => Build(t => SetGlyphs(t, [Box(0, 0, 100, 100), CompositeOf(0, 0, 100, 100, (9, 0, 0))])), "uses glyph 9"),
         ["component by matching points"] = (() => Build(t => SetGlyphs(t, [Box(0, 0, 100, 100), Box(0, 0, 50, 50), Matched()])), "matching points"),
         ["components expanding to millions of points"] = (() => Build(t => SetGlyphs(t, Doubling(6))), "expands"),
+        // No points at all, but the rasteriser would walk 64^4 component references to draw the last glyph.
+        ["empty components expanding to millions of uses"] = (() => Build(t => SetGlyphs(t, Fanning(64, 4))), "component references"),
+        ["one glyph of thousands of empty components"] = (() => Build(t => SetGlyphs(t, Fanning(5000, 1))), "component references"),
         ["kerning pairs past the table"] = (() => Build(t => Set16(t["kern"], 10, 0x4000)), "'kern'"),
         ["pair lookups past the table"] = (() => Build(t => Set16(t["GPOS"], 8, 0xFFF0)), "'GPOS'"),
+        // The font fuzzer's finding: no pair sets by their count, but the covered glyph's set offset points far outside.
+        ["pair set counted as none but read"] = (() => Build(t => { Set16(t["GPOS"], 32, 0); Set16(t["GPOS"], 34, 0xFFF0); }), "'GPOS'"),
         ["pair coverage past the table"] = (() => Build(t => Set16(t["GPOS"], 10 + 4 + 10 + 12 + 2, 40)), "'GPOS'"),
         ["kerning class that does not exist"] = (() => Build(t => Set16(t["GPOS"], 10 + 4 + 10 + 24 + 30 + 6, 7)), "class"),
         ["no kerning classes"] = (() => Build(t => Set16(t["GPOS"], 10 + 4 + 10 + 24 + 14, 0)), "no classes"),
@@ -124,6 +129,10 @@ public sealed class FontFileCheckTests
     // Each glyph holds the one before eight times over: 4 points times 8^levels.
     private static byte[][] Doubling(int levels) =>
         [Box(0, 0, 100, 100), .. Enumerable.Range(0, levels).Select(i => CompositeOf(0, 0, 100, 100, [.. Enumerable.Repeat(((ushort)i, (short)0, (short)0), 8)]))];
+
+    // Glyph 0 empty (no points), then composites each holding the one before `width` times.
+    private static byte[][] Fanning(int width, int levels) =>
+        [[], .. Enumerable.Range(0, levels).Select(i => CompositeOf(0, 0, 100, 100, [.. Enumerable.Repeat(((ushort)i, (short)0, (short)0), width)]))];
 
     // A composite placed by point numbers (flag bit 1 clear).
     private static byte[] Matched() => Bytes(W16(-1), W16(0), W16(0), W16(100), W16(100), W16(0), W16(1), [0, 0]);

@@ -62,6 +62,73 @@ public sealed class FontLocatorTests : IDisposable
             EngineLog.SetSinks();
         }
     }
+
+    /// <summary>Font places that lead where the font search must not go.</summary>
+    public static TheoryData<string> Hostile => ["setting a pipe", "setting a device", "content Fonts a link out", "content font a link out", "content font a pipe"];
+
+    [Theory]
+    [MemberData(nameof(Hostile))]
+    public void A_font_that_is_no_regular_file_or_leads_out_of_the_content_is_passed_over(string kind)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        var logged = new MemoryLogSink();
+        EngineLog.SetSinks(logged);
+        try
+        {
+            var content = Path.Combine(_root, "content");
+            Directory.CreateDirectory(content);
+            var outside = Touch("outside/Fonts/Stray.ttf");
+            var system = Touch("system/Korean.ttf");
+            string? setting = null;
+            switch (kind)
+            {
+                case "setting a pipe":
+                    setting = Path.Combine(_root, "pipe.ttf");
+                    Pipe(setting);
+                    break;
+                case "setting a device":
+                    setting = Path.Combine(_root, "zero.ttf");
+                    File.CreateSymbolicLink(setting, "/dev/zero");
+                    break;
+                case "content Fonts a link out":
+                    Directory.CreateSymbolicLink(Path.Combine(content, "Fonts"), Path.GetDirectoryName(outside)!);
+                    break;
+                case "content font a link out":
+                    Directory.CreateDirectory(Path.Combine(content, "Fonts"));
+                    File.CreateSymbolicLink(Path.Combine(content, "Fonts", "Game.ttf"), outside);
+                    break;
+                default:
+                    Pipe(Path.Combine(content, "Fonts", "Game.ttf"));
+                    break;
+            }
+
+            var choice = FontLocator.Locate(setting, content, p => p == ":lang=ko" ? system : null);
+
+            Assert.Equal(new FontChoice(system, "fontconfig", true), choice);
+            if (kind.StartsWith("setting", StringComparison.Ordinal))
+            {
+                Assert.Contains(logged.Messages(LogSeverity.Warning), m => m.Contains("is not a regular file", StringComparison.Ordinal));
+            }
+            else if (kind.Contains("link out", StringComparison.Ordinal))
+            {
+                Assert.Contains(logged.Messages(LogSeverity.Error), m => m.Contains("outside the content root; it is not read", StringComparison.Ordinal));
+            }
+        }
+        finally
+        {
+            EngineLog.SetSinks();
+        }
+    }
+
+    private static void Pipe(string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path])!;
+        mkfifo.WaitForExit();
+    }
 }
 
 [CollectionDefinition(Name, DisableParallelization = true)]

@@ -48,6 +48,8 @@ public sealed class GameSpeechTests(WaveOutput wave) : IDisposable
             VSoundManager.Instance!.StopBGM();
             var enemy = GmStageGameLevel.Instance!.GameSetting.EnemyRoot!.GetComponentsInChildren<GmStageActor>()
                 .First(e => e.GetComponent<Wordvale.Kit.Health>()!.CurrentHealth > 1);
+            // A fixed place for it: the speech rolls off with distance, which the level's layout must not decide.
+            enemy.Transform.Position = new Vector3(12.5f, 2f, 0f);
             var english = engine.Resources.Load<AudioClip>("Sound/Etc/" + enemy.Setting.DropItem)!;
             var korean = engine.Resources.Load<AudioClip>("Sound/Etc/" + enemy.Setting.KoreanWordSound)!;
             // The hit sound loads on a worker the first time; loaded, it starts inside the hit.

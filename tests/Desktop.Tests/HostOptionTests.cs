@@ -50,6 +50,26 @@ public sealed class HostOptionTests
         Assert.Contains("WORDVALE_VOLUME wants a number from 0 to 1, not '3'", run.Output);
     }
 
+    [Fact]
+    public async Task A_settings_file_with_half_a_surrogate_pair_ends_the_host_with_its_name()
+    {
+        var data = Directory.CreateTempSubdirectory("wordvale-settings-home-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(data, "wordvale"));
+            File.WriteAllText(Path.Combine(data, "wordvale", "settings.json"), """{ "scene": "\uD800" }""");
+
+            var run = await HostProcess.RunAsync(new Dictionary<string, string> { ["XDG_DATA_HOME"] = data }, ["--frames", "1"]);
+
+            Assert.True(run.ExitCode == 2, $"exit code {run.ExitCode}:\n{run.Output}");
+            Assert.Contains("settings.json' cannot be read", run.Output);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(3)]

@@ -27,7 +27,7 @@ public sealed class HostileContentTests : IDisposable
     {
         { "a byte that is no UTF-8", 2, "Scenes/Level.scene: line 1, $.name: a string holds bytes that are not UTF-8" },
         { "JSON nested past the limit", 2, "Scenes/Level.scene: line 1: malformed JSON" },
-        { "templates nesting into billions", 2, $"more than {Wordvale.Engine.Templates.Template.MaxObjects} objects" },
+        { "templates nesting into billions", 2, $"more than {Wordvale.Engine.Templates.Template.MaxSize} objects, components and list items" },
         { "templates including each other", 2, "the template includes itself" },
         { "the scene a link out of the content", 2, "outside the content root; it is not read" },
         // A picture that cannot be loaded is missing, as resources may be: the scene runs without it.

@@ -104,6 +104,10 @@ public abstract class AttemptTests
             ("game/prog/words", Words(userNo, uuid, WordsJson((Grade3[0], true, 1), (Grade3[0], false, 0)))),
             ("game/prog/words", Words(userNo, uuid, $$"""[{"word":"{{Grade3[0]}}","found":true,"hits":1,"x":[[[[1]]]]}]""")),
             ("game/prog/words", Words(userNo, uuid, ok + new string(' ', 17_000))),
+            // A repeated name and lone surrogates, which once failed the server (500).
+            ("game/prog/words", Words(userNo, uuid, $$"""[{"word":"{{Grade3[0]}}","word":"{{Grade3[1]}}","found":true,"hits":1}]""")),
+            ("game/prog/words", Words(userNo, uuid, """[{"word":"\uD800","found":true,"hits":1}]""")),
+            ("game/prog/words", Words(userNo, uuid, $$"""[{"word\uDC00":"{{Grade3[0]}}","found":true,"hits":1}]""")),
             ("game/prog/words", [.. Words(userNo, uuid, ok).Where(f => f.Item1 != "result")]),
             ("game/prog/words", [.. Words(userNo, uuid, ok).Where(f => f.Item1 != "words")]),
         };

@@ -19,6 +19,8 @@ public sealed class HostileRequestTests
             "8", "0", "-1", "1", "6", "7", "2147483647", "2147483648", "-2147483649", "1e3", " 8", "８", "", "null",
             uuid, uuid.ToUpperInvariant(), "3c91e07a5d28b4f6", userNo, "minsu", "secret1", "wvguest", "'; DROP TABLE \"Pupils\"; --",
             "{}", """{"grade1":{"stage1":[3]}}""", """{"grade1":{"stage1":[3,3,3,3,3,3]}}""", "[[[[[[[[[[]]]]]]]]]]", new string('x', 5000), "한글\u0000\uFFFF",
+            // A repeated name and lone surrogates, in names and in texts.
+            """{"grade1":{"stage1":[3]},"grade1":{"stage1":[0]}}""", """{"grade1\uD800":{"stage1":[3]}}""", """{"grade1":{"stage\uDC00":[3]}}""", "\"\\uD800\"",
         ];
 
         for (var i = 0; i < 600; i++)

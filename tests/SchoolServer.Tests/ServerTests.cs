@@ -304,6 +304,9 @@ public abstract class ServerTests
             """{"grade1":[]}""", """{"grade1":{"stage0":[]}}""", """{"grade1":{"stage1":{}}}""",
             """{"grade1":{"stage1":[4]}}""", """{"grade1":{"stage1":[-1]}}""", """{"grade1":{"stage1":[1.5]}}""",
             """{"grade1":{"stage1":["3"]}}""", """{"grade1":{"stage1":[0,0,0,0,0,0]}}""", """{"grade1":{"stage1":[[[[1]]]]}}""",
+            // A repeated name, and lone surrogates in names, which once failed the server (500).
+            """{"grade1":{"stage1":[3]},"grade1":{"stage1":[0]}}""", """{"grade1":{"stage1":[3],"stage1":[2]}}""",
+            """{"grade1\uD800":{"stage1":[3]}}""", """{"grade1":{"\uDC00stage1":[3]}}""",
         ];
         foreach (var document in bad)
         {

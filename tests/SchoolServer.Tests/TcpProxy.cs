@@ -17,7 +17,7 @@ internal sealed class TcpProxy : IAsyncDisposable
     public TcpProxy(IPEndPoint target)
     {
         _target = target;
-        _listener = Listen(0);
+        _listener = ListenBelowEphemeralPorts();
         Port = ((IPEndPoint)_listener.LocalEndpoint).Port;
         _ = AcceptAsync(_listener, _cut.Token);
     }
@@ -45,6 +45,35 @@ internal sealed class TcpProxy : IAsyncDisposable
         _cut = new CancellationTokenSource();
         _listener = Listen(Port);
         _ = AcceptAsync(_listener, _cut.Token);
+    }
+
+    // Open() binds the same port again after Cut(). A port the system hands out for outgoing
+    // connections can be taken by any of them meanwhile, so the proxy listens below that range.
+    private static TcpListener ListenBelowEphemeralPorts()
+    {
+        var firstEphemeral = 32768;
+        try
+        {
+            var range = File.ReadAllText("/proc/sys/net/ipv4/ip_local_port_range").Split((char[])['\t', ' ', '\n'], StringSplitOptions.RemoveEmptyEntries);
+            firstEphemeral = int.Parse(range[0], System.Globalization.CultureInfo.InvariantCulture);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or IndexOutOfRangeException)
+        {
+            // Not Linux: keep the usual start of the range.
+        }
+
+        for (var tries = 0; tries < 200 && firstEphemeral > 10_000; tries++)
+        {
+            try
+            {
+                return Listen(Random.Shared.Next(10_000, firstEphemeral));
+            }
+            catch (SocketException e) when (e.SocketErrorCode == SocketError.AddressAlreadyInUse)
+            {
+            }
+        }
+
+        return Listen(0);
     }
 
     private static TcpListener Listen(int port)

@@ -69,16 +69,61 @@ public sealed class CheckLevelsCommandTests : IDisposable
         Assert.Empty(reports[2].Problems);
     }
 
-    private void WriteLevel(int stage, int level, string rows, string enemies) =>
+    [Fact]
+    public void A_level_that_breaks_the_checker_is_reported_and_the_run_goes_on()
+    {
+        CopyContent();
+        const string Ground = """
+            "................",
+            "................",
+            "TTTTTTTTTTTTTTTT",
+            "DDDDDDDDDDDDDDDD"
+            """;
+        const string Bunny = """{"template": "03. Actors/Bunny", "name": "B", "position": [14.5, 2]}""";
+        // A nested template that is not there: the level's template cannot load.
+        WriteLevel(1, 1, Ground, """{"template": "03. Actors/Nobody"}""", time: 100);
+        // No enemies, a tile far past the sheet, a time a hair over the limit.
+        WriteLevel(1, 2, Ground.Replace("TTTT", "TTTX", StringComparison.Ordinal), "", time: 300.0001f);
+        WriteLevel(1, 3, Ground, Bunny, time: 100, tileWidth: 0);
+        // A plank wider than any level and a lift whose track goes as far: the route grid marks only itself.
+        WriteLevel(1, 4, Ground, Bunny, time: 100, extra: """
+            { "name": "Wide", "layer": 9, "position": [8, 2.875], "components": [ {"type": "BoxCollider2D", "Size": [1e38, 0.25]} ] },
+            { "name": "Lift", "position": [3, 2.875], "components": [ {"type": "BoxCollider2D", "Size": [2, 0.25]},
+                {"type": "MovingPlatform", "Waypoints": [[0, 0], [1e38, 1e38]]} ] }
+            """);
+
+        var output = new StringWriter();
+        var code = Program.Run(["check-levels", _folder], output, TextWriter.Null);
+        var reports = CheckLevelsCommand.Check(_folder);
+
+        Assert.Equal(1, code);
+        Assert.Equal(30, reports.Count);
+        Assert.StartsWith("the level cannot be opened: 02. Levels/GameLevel01-01.template", Assert.Single(reports[0].Problems), StringComparison.Ordinal);
+        Assert.Contains("no template at '03. Actors/Nobody'", reports[0].Problems[0], StringComparison.Ordinal);
+        Assert.Equal(
+            [
+                "the time 300.0001 s is not between 0 and 300 s",
+                "the tile map 'Tiles' uses tile 999, outside its sheet 'Art/Tiles'",
+                "there are no enemies in 'Level/Enemies': nothing drops an item to collect",
+            ],
+            reports[1].Problems);
+        Assert.Contains("02. Levels/GameLevel01-02: 0 enemies, 16 tiles wide, route 0 tiles, 300.0001 s, 3 problem(s)", output.ToString(), StringComparison.Ordinal);
+        Assert.Equal(["the tile map 'Tiles' has tiles of 0 × 16 pixels; both must be above 0"], reports[2].Problems);
+        Assert.Empty(reports[3].Problems);
+        Assert.Empty(reports[4].Problems);
+    }
+
+    private void WriteLevel(int stage, int level, string rows, string enemies, float time = 400, int tileWidth = 16, string? extra = null) =>
         Write($"02. Levels/GameLevel{stage:00}-{level:00}.template", $$"""
             {
-              "components": [ { "type": "GmStageGameLevel", "GameSetting": { "GameTime": 400 } } ],
+              "components": [ { "type": "GmStageGameLevel", "GameSetting": { "GameTime": {{time.ToString(System.Globalization.CultureInfo.InvariantCulture)}} } } ],
               "children": [
                 { "name": "Tiles", "layer": 8, "components": [
-                    { "type": "TileMap", "Sheet": "Art/Tiles", "TileMargin": 1, "TileSpacing": 2,
-                      "Legend": [ {"Symbol": "T", "Tile": 0}, {"Symbol": "D", "Tile": 4}, {"Symbol": "S", "Tile": 10}, {"Symbol": "I", "Tile": 3} ],
+                    { "type": "TileMap", "Sheet": "Art/Tiles", "TileWidth": {{tileWidth}}, "TileMargin": 1, "TileSpacing": 2,
+                      "Legend": [ {"Symbol": "T", "Tile": 0}, {"Symbol": "D", "Tile": 4}, {"Symbol": "S", "Tile": 10}, {"Symbol": "I", "Tile": 3}, {"Symbol": "X", "Tile": 999} ],
                       "Rows": [ {{rows}} ] },
                     { "type": "TileMapCollider2D", "Source": {"ref": "Tiles"} } ] },
+                {{(extra is null ? "" : extra + ",")}}
                 { "name": "Level", "children": [ { "name": "Enemies", "children": [ {{enemies}} ] } ] }
               ]
             }

@@ -12,8 +12,9 @@ namespace Wordvale.Tools;
 /// enemy carries the enemy behaviour and a known kind; the start, every enemy and the ground it
 /// walks (where its item drops) are reachable with the character's real movement numbers (with a
 /// margin, so no jump must be pixel-perfect); nothing starts inside a wall; the bounds hold the
-/// camera and the level; its time is at most 300 s; in levels 1-1 to 1-3 no animal starts within 8 tiles
-/// of the start. Exit code 0 when all hold, 1 when something is wrong, 2 on bad usage.
+/// camera and the level; it has enemies; its tiles are cut from its sheet; its time is at most 300 s; in
+/// levels 1-1 to 1-3 no animal starts within 8 tiles of the start. A level that cannot even be opened
+/// is reported and the next is checked. Exit code 0 when all hold, 1 when something is wrong, 2 on bad usage.
 /// </summary>
 internal static class CheckLevelsCommand
 {
@@ -84,7 +85,7 @@ internal static class CheckLevelsCommand
                 for (var level = 1; level <= LevelsPerStage; level++)
                 {
                     capture.Clear();
-                    reports.Add(CheckLevel(host, capture, stage, level));
+                    reports.Add(CheckOpening(host, capture, stage, level));
                 }
             }
         }
@@ -95,6 +96,19 @@ internal static class CheckLevelsCommand
             ResetGame();
         }
         return reports;
+    }
+
+    // A level whose template or objects throw is one level's problem, not the end of the run.
+    private static LevelReport CheckOpening(HeadlessHost host, MemoryLogSink log, int stage, int level)
+    {
+        try
+        {
+            return CheckLevel(host, log, stage, level);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return new LevelReport(GmScene_MainGame.LevelPath(stage, level), [$"the level cannot be opened: {e.Message}"], 0, 0, 0f, 0);
+        }
     }
 
     private static LevelReport CheckLevel(HeadlessHost host, MemoryLogSink log, int stage, int level)
@@ -120,7 +134,7 @@ internal static class CheckLevelsCommand
         // Past 300 s a clear earns no star, and a level without time cannot be played.
         if (controller.GameSetting.GameTime is <= 0f or > MaxGameTime)
         {
-            problems.Add(string.Create(CultureInfo.InvariantCulture, $"the time {controller.GameSetting.GameTime:0.#} s is not between 0 and {MaxGameTime:0} s"));
+            problems.Add($"the time {Seconds(controller.GameSetting.GameTime)} s is not between 0 and {Seconds(MaxGameTime)} s");
         }
         if (controller.SceneObject.Find(GmStageGameLevel.DefaultEnemyRootPath) is not { } enemyRoot)
         {
@@ -130,6 +144,7 @@ internal static class CheckLevelsCommand
         {
             return Fail("the level has no player after it started");
         }
+        problems.AddRange(TileProblems(controller.SceneObject));
         if (RouteGrid.FromLevel(controller.SceneObject) is not { } grid)
         {
             return Fail("no tile map with a collider");
@@ -191,6 +206,11 @@ internal static class CheckLevelsCommand
             }
         }
 
+        if (enemies == 0)
+        {
+            problems.Add($"there are no enemies in '{GmStageGameLevel.DefaultEnemyRootPath}': nothing drops an item to collect");
+        }
+
         if (controller.KitLevelManager.LevelBounds is not { } bounds)
         {
             problems.Add("the level manager has no bounds for the camera");
@@ -218,6 +238,40 @@ internal static class CheckLevelsCommand
         var route = start >= 0 ? farthest - map.Place(start).X : 0;
         return new LevelReport(path, problems, enemies, route, controller.GameSetting.GameTime, grid.Width);
     }
+
+    /// <summary>Tile maps that would draw nothing where they have tiles: no sheet, no tile size, or tiles past the sheet's end.</summary>
+    private static IEnumerable<string> TileProblems(SceneObject level)
+    {
+        foreach (var map in level.GetComponentsInChildren<TileMap>())
+        {
+            var name = map.SceneObject.Name;
+            if (map.TileWidth <= 0 || map.TileHeight <= 0)
+            {
+                yield return $"the tile map '{name}' has tiles of {map.TileWidth} × {map.TileHeight} pixels; both must be above 0";
+                continue;
+            }
+            var outside = new SortedSet<int>();
+            for (var y = 0; y < map.Height; y++)
+            {
+                for (var x = 0; x < map.Width; x++)
+                {
+                    if (map.GetTile(x, y) is var tile and >= 0 && !map.TryGetTileSource(tile, out _))
+                    {
+                        outside.Add(tile);
+                    }
+                }
+            }
+            if (outside.Count > 0)
+            {
+                yield return map.Sheet is null
+                    ? $"the tile map '{name}' has tiles but no sheet to cut them from"
+                    : $"the tile map '{name}' uses tile{(outside.Count == 1 ? "" : "s")} {string.Join(", ", outside.Take(10))}{(outside.Count > 10 ? ", …" : "")}, outside its sheet '{map.Sheet.ResourcePath}'";
+            }
+        }
+    }
+
+    /// <summary>Seconds as written, with as many decimals as tell the number apart ("300.0001", never "300").</summary>
+    internal static string Seconds(float seconds) => seconds.ToString(CultureInfo.InvariantCulture);
 
     // The places joined to one by walking: the floor an enemy patrols.
     private static List<int> Floor(RouteMap map, int place)
@@ -252,5 +306,5 @@ internal static class CheckLevelsCommand
 internal sealed record LevelReport(string Path, List<string> Problems, int Enemies, int RouteLength, float GameTime, int Width)
 {
     public string Summary => string.Create(CultureInfo.InvariantCulture,
-        $"{Path}: {Enemies} enemies, {Width} tiles wide, route {RouteLength} tiles, {GameTime:0} s{(Problems.Count == 0 ? "" : $", {Problems.Count} problem(s)")}");
+        $"{Path}: {Enemies} enemies, {Width} tiles wide, route {RouteLength} tiles, {CheckLevelsCommand.Seconds(GameTime)} s{(Problems.Count == 0 ? "" : $", {Problems.Count} problem(s)")}");
 }

@@ -30,6 +30,13 @@ internal static class FontFileCheck
     /// <summary>Points one composite glyph may expand to, counting each use of a component.</summary>
     internal const int MaxExpandedPoints = 1 << 16;
 
+    /// <summary>
+    /// Component references one composite glyph may expand to, counting each use of a component and
+    /// of its own components: the rasteriser walks every one for each glyph it draws, points or not.
+    /// Real composites (accented letters, some fonts' Hangul) use two or three.
+    /// </summary>
+    internal const int MaxExpandedComponents = 1 << 12;
+
     /// <summary>Why the bytes are no usable font, or null when they are one.</summary>
     public static string? Problem(ReadOnlySpan<byte> data)
     {

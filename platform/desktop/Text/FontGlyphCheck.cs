@@ -3,7 +3,8 @@ namespace Wordvale.Desktop.Text;
 /// <summary>
 /// Checks every glyph the rasteriser can be asked for: its place in 'loca' and 'glyf', its box,
 /// and its outline as the rasteriser parses it (simple outlines point by point, composites
-/// component by component, with their nesting bounded and free of cycles).
+/// component by component, with their nesting bounded and free of cycles, and what a composite
+/// expands to, points and component references both, bounded).
 /// </summary>
 internal ref struct FontGlyphCheck
 {
@@ -25,6 +26,8 @@ internal ref struct FontGlyphCheck
     // otherwise 1 + the points it expands to.
     private readonly int[] _points;
     private readonly byte[] _heights;
+    // Per checked glyph: the component references it expands to (0 for a simple glyph).
+    private readonly int[] _components;
 
     public FontGlyphCheck(FontBytes font, FontTable loca, FontTable glyf, int locaFormat, int glyphs, int lineHeight)
     {
@@ -36,6 +39,7 @@ internal ref struct FontGlyphCheck
         _maxSpan = FontFileCheck.MaxGlyphSpanInLines * lineHeight;
         _points = new int[glyphs];
         _heights = new byte[glyphs];
+        _components = new int[glyphs];
     }
 
     public void CheckAll()
@@ -151,6 +155,7 @@ internal ref struct FontGlyphCheck
         var height = 0;
         var at = outline.Offset + 10L;
         long points = 0;
+        long references = 0;
         int flags;
         do
         {
@@ -170,6 +175,11 @@ internal ref struct FontGlyphCheck
                 throw new FontProblemException($"the font's glyph {glyph} uses glyph {component}, but the font has {_glyphs}");
             }
             points += Points(component, depth + 1);
+            references += 1L + _components[component];
+            if (references > FontFileCheck.MaxExpandedComponents)
+            {
+                throw new FontProblemException($"the font's glyph {glyph} expands to more than {FontFileCheck.MaxExpandedComponents} component references");
+            }
             height = Math.Max(height, _heights[component] + 1);
             if (height > FontFileCheck.MaxComponentDepth)
             {
@@ -182,6 +192,7 @@ internal ref struct FontGlyphCheck
         }
         while ((flags & MoreComponents) != 0);
         _heights[glyph] = (byte)height;
+        _components[glyph] = (int)references;
         return (int)points;
     }
 

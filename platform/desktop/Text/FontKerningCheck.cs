@@ -73,10 +73,10 @@ internal static class FontKerningCheck
         if (format == 1)
         {
             Need(font, gpos, table, 10);
-            var sets = font.U16(table + 8);
-            // The set's offset is read for any covered glyph before the count is compared.
+            // The set's offset, and the set it leads to, are read for any covered glyph whatever the
+            // count of sets says (a count of 0 with a wild offset crashed the rasteriser).
             Need(font, gpos, table + 10, 2L * covered);
-            for (var i = 0; i < Math.Min(sets, covered); i++)
+            for (var i = 0; i < covered; i++)
             {
                 var set = table + font.U16(table + 10 + 2 * i);
                 Need(font, gpos, set, 2);

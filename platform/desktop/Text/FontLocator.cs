@@ -5,7 +5,9 @@ namespace Wordvale.Desktop.Text;
 /// <summary>
 /// Finds a font able to draw Hangul: the font setting first, then content ("Fonts/"), then the
 /// system (fontconfig, then the usual places of Windows, macOS and Debian's fonts-nanum). When
-/// none has Hangul, any Latin font of the system is the fall-back.
+/// none has Hangul, any Latin font of the system is the fall-back. Only regular files are taken (a
+/// pipe or a device named as a font would hang the start or never end), and content's fonts are
+/// listed with the content root's rules, so a "Fonts" folder or file that links out of it is refused.
 /// </summary>
 internal static class FontLocator
 {
@@ -33,30 +35,28 @@ internal static class FontLocator
     {
         if (!string.IsNullOrWhiteSpace(setting))
         {
-            if (File.Exists(setting))
+            if (RegularFiles.IsRegular(setting))
             {
                 return new FontChoice(setting, "setting", HasHangul: true);
             }
-            Wordvale.Engine.Log.EngineLog.Warning($"The font setting names '{setting}', which does not exist; looking elsewhere.");
+            Wordvale.Engine.Log.EngineLog.Warning(File.Exists(setting)
+                ? $"The font setting names '{setting}', which is not a regular file (a pipe, a device or a folder); looking elsewhere."
+                : $"The font setting names '{setting}', which does not exist; looking elsewhere.");
         }
-        var fonts = Path.Combine(contentRoot, "Fonts");
-        if (Directory.Exists(fonts))
+        if (Directory.Exists(contentRoot)
+            && ContentListing.FilesIn(contentRoot, "Fonts").Where(f => IsFontFile(f) && RegularFiles.IsRegular(f)).FirstOrDefault() is { } file)
         {
-            var file = Directory.EnumerateFiles(fonts).Where(IsFontFile).Order(StringComparer.Ordinal).FirstOrDefault();
-            if (file is not null)
-            {
-                return new FontChoice(file, "content", HasHangul: true);
-            }
+            return new FontChoice(file, "content", HasHangul: true);
         }
-        if (fontconfig(":lang=ko") is { } korean && File.Exists(korean))
+        if (fontconfig(":lang=ko") is { } korean && RegularFiles.IsRegular(korean))
         {
             return new FontChoice(korean, "fontconfig", HasHangul: true);
         }
-        if (knownKorean.FirstOrDefault(File.Exists) is { } known)
+        if (knownKorean.FirstOrDefault(RegularFiles.IsRegular) is { } known)
         {
             return new FontChoice(known, "system", HasHangul: true);
         }
-        if ((fontconfig(":lang=en") is { } latin && File.Exists(latin) ? latin : knownLatin.FirstOrDefault(File.Exists)) is { } fallback)
+        if ((fontconfig(":lang=en") is { } latin && RegularFiles.IsRegular(latin) ? latin : knownLatin.FirstOrDefault(RegularFiles.IsRegular)) is { } fallback)
         {
             return new FontChoice(fallback, "system", HasHangul: false);
         }

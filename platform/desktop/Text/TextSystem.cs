@@ -16,6 +16,9 @@ internal sealed class TextSystem : IDisposable
     /// <summary>The font setting's value that picks the built-in Latin font over any font file.</summary>
     public const string BuiltInSetting = "builtin";
 
+    /// <summary>The largest font file read; Korean fonts with every Hangul syllable are 4 to 20 MiB.</summary>
+    public const long MaxFontBytes = 64L << 20;
+
     private readonly FontSystem? _fonts;
     private readonly BuiltInFont _builtIn = new();
     private readonly DynamicSpriteFont?[] _bySize = new DynamicSpriteFont?[Sizes.Length];
@@ -37,7 +40,7 @@ internal sealed class TextSystem : IDisposable
         }
         try
         {
-            var data = File.ReadAllBytes(choice.Path);
+            var data = RegularFiles.ReadAllBytes(choice.Path, MaxFontBytes);
             if (FontFileCheck.Problem(data) is { } problem)
             {
                 throw new InvalidDataException(problem);

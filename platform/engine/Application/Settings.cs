@@ -34,9 +34,14 @@ public sealed class Settings
         _sources[key] = source;
     }
 
+    /// <summary>The largest settings file read; a real one is a few hundred bytes.</summary>
+    public const long MaxFileBytes = 1 << 20;
+
     /// <summary>
-    /// Reads a JSON object file; a missing file is fine, a malformed one is an
-    /// <see cref="InvalidDataException"/> naming it, which hosts report like any other bad file.
+    /// Reads a JSON object file; a missing file is fine. Anything else that keeps it from being read
+    /// (malformed JSON, a value no string can hold such as half a surrogate pair, a pipe or a device
+    /// in its place, a file far too large) is an <see cref="InvalidDataException"/> naming it, which
+    /// hosts report like any other bad file. Nothing of a file that fails is taken.
     /// </summary>
     public Settings LoadFile(string path)
     {
@@ -44,21 +49,39 @@ public sealed class Settings
         {
             return this;
         }
+        var read = new Settings();
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            var bytes = RegularFiles.ReadAllBytes(path, MaxFileBytes);
+            var options = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+            using var doc = JsonDocument.Parse(bytes.AsMemory(bytes.AsSpan().StartsWith(Utf8Bom) ? Utf8Bom.Length : 0), options);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 throw new InvalidDataException($"Settings file '{path}' must hold a JSON object.");
             }
-            Flatten(doc.RootElement, prefix: "", source: path);
+            read.Flatten(doc.RootElement, prefix: "", source: path);
         }
         catch (JsonException e)
         {
             throw new InvalidDataException($"Settings file '{path}' is not valid JSON: {e.Message}", e);
         }
+        catch (InvalidDataException e) when (!e.Message.StartsWith("Settings file", StringComparison.Ordinal))
+        {
+            throw new InvalidDataException($"Settings file '{path}' cannot be read: {e.Message}", e);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException or FormatException)
+        {
+            // System.Text.Json refuses a string holding half a surrogate pair only when it is read.
+            throw new InvalidDataException($"Settings file '{path}' cannot be read: {e.Message}", e);
+        }
+        foreach (var key in read._values.Keys)
+        {
+            Set(key, read._values[key], path);
+        }
         return this;
     }
+
+    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
 
     private void Flatten(JsonElement element, string prefix, string source)
     {

@@ -26,6 +26,15 @@ public sealed class TemplateException : Exception
     /// <summary>What is wrong, without the place.</summary>
     public string Detail { get; }
 
+    private const int MaxQuoted = 4096;
+
+    /// <summary>
+    /// An error's message as another error quotes it: whole when short, otherwise its start and its
+    /// end (where the cause is), so messages quoting messages down a long chain stay bounded.
+    /// </summary>
+    public static string Quote(string message) =>
+        message.Length <= MaxQuoted ? message : string.Concat(message.AsSpan(0, MaxQuoted / 4), " … ", message.AsSpan(message.Length - MaxQuoted / 2));
+
     private static string Format(string file, string? jsonPath, int line, string detail)
     {
         var where = (line > 0, jsonPath is not null) switch

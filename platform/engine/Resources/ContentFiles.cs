@@ -52,7 +52,7 @@ internal static class ContentFiles
             if (rank < bestRank || rank == bestRank && best is not null && string.CompareOrdinal(ext, best.Extension) < 0)
             {
                 bestRank = rank;
-                best = MakeFile(full, path.Folder, path.Name, ext, kinds[rank]);
+                best = MakeFile(realRoot, full, path.Folder, path.Name, ext, kinds[rank]);
             }
         }
         return best;
@@ -89,10 +89,10 @@ internal static class ContentFiles
         return int.MaxValue;
     }
 
-    private static ResourceFile MakeFile(string full, string folder, string stem, string ext, ResourceKind kind)
+    private static ResourceFile MakeFile(string realRoot, string full, string folder, string stem, string ext, ResourceKind kind)
     {
         var resourcePath = folder.Length == 0 ? stem : folder + "/" + stem;
-        return new ResourceFile(full, resourcePath + ext, resourcePath, stem, ext, kind);
+        return new ResourceFile(full, resourcePath + ext, resourcePath, stem, ext, kind, realRoot);
     }
 
     /// <summary>The real folder at <paramref name="folders"/> below the real root, or null.</summary>
@@ -120,7 +120,7 @@ internal static class ContentFiles
             var rank = KindRank(ext, type, kinds);
             if (rank != int.MaxValue && name.Length > ext.Length && ContentLinks.Follow(realRoot, found, Named(folder, name)) is { } full)
             {
-                yield return MakeFile(full, folder, name[..^ext.Length], ext, kinds[rank]);
+                yield return MakeFile(realRoot, full, folder, name[..^ext.Length], ext, kinds[rank]);
             }
         }
         foreach (var sub in Directory.EnumerateDirectories(dir, "*", ExactCase).Order(StringComparer.Ordinal))
@@ -144,7 +144,7 @@ internal static class ContentFiles
     }
 
     /// <summary>Takes every file, for listing content.</summary>
-    private sealed class AnyKind : ResourceKind
+    internal sealed class AnyKind : ResourceKind
     {
         public static readonly AnyKind Instance = new();
 

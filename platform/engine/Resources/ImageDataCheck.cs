@@ -22,7 +22,7 @@ internal static class ImageDataCheck
         }
         else if (bytes.Length >= 3 && bytes[0] == 0xFF && bytes[1] == 0xD8 && bytes[2] == 0xFF)
         {
-            CheckJpeg(bytes.Length, width, height);
+            CheckJpeg(bytes, width, height);
         }
         else
         {
@@ -30,17 +30,79 @@ internal static class ImageDataCheck
         }
     }
 
+    /// <summary>The most scans a JPEG may have: encoders write 1 to 3 (baseline) or about 10 (progressive).</summary>
+    internal const int MaxJpegScans = 128;
+
+    /// <summary>
+    /// Scans times declared pixels a JPEG may ask the decoder to walk: a scan with no data still costs
+    /// a pass over every block, so a few bytes a scan would otherwise buy seconds each. 128 scans of
+    /// 4096×4096, or 32 of the largest image taken.
+    /// </summary>
+    internal const long MaxJpegScanPixels = 1L << 31;
+
     /// <summary>
     /// Every 8×8 block of a JPEG's first component codes at least one bit (its DC difference), in
-    /// baseline and progressive files alike, so the data present bounds the size it can hold.
+    /// baseline and progressive files alike, so the data present bounds the size it can hold; and the
+    /// scans, each a pass of the decoder over the whole picture, are bounded in number and in work.
     /// </summary>
-    private static void CheckJpeg(long length, int width, int height)
+    private static void CheckJpeg(byte[] bytes, int width, int height)
     {
         var blocks = (long)((width + 7) / 8) * ((height + 7) / 8);
-        if (length * 8 < blocks)
+        if (bytes.LongLength * 8 < blocks)
         {
-            throw new InvalidDataException($"the JPEG declares {width}x{height} pixels but holds only {length} bytes, too few for them");
+            throw new InvalidDataException($"the JPEG declares {width}x{height} pixels but holds only {bytes.LongLength} bytes, too few for them");
         }
+        var scans = CountScans(bytes);
+        if (scans > MaxJpegScans)
+        {
+            throw new InvalidDataException($"the JPEG has {scans} scans; at most {MaxJpegScans} are read");
+        }
+        if (scans * (long)width * height > MaxJpegScanPixels)
+        {
+            throw new InvalidDataException($"the JPEG's {scans} scans over {width}x{height} pixels would take the decoder more than {MaxJpegScanPixels} pixel passes");
+        }
+    }
+
+    /// <summary>The start-of-scan markers of a JPEG, walking its segments and skipping each scan's coded data.</summary>
+    private static int CountScans(byte[] bytes)
+    {
+        var scans = 0;
+        var at = 2;
+        while (at + 1 < bytes.Length)
+        {
+            if (bytes[at] != 0xFF)
+            {
+                at++;
+                continue;
+            }
+            var marker = bytes[at + 1];
+            if (marker == 0xD9)
+            {
+                break;
+            }
+            // Fill bytes, restart markers and markers without a length.
+            if (marker is 0xFF or 0x00 or 0x01 or 0xD8 or >= 0xD0 and <= 0xD7)
+            {
+                at += marker == 0xFF ? 1 : 2;
+                continue;
+            }
+            if (at + 3 >= bytes.Length)
+            {
+                break;
+            }
+            at += 2 + ((bytes[at + 2] << 8) | bytes[at + 3]);
+            if (marker != 0xDA)
+            {
+                continue;
+            }
+            scans++;
+            // Coded data runs to the next marker other than a stuffed zero or a restart.
+            while (at + 1 < bytes.Length && !(bytes[at] == 0xFF && bytes[at + 1] != 0 && bytes[at + 1] is not (>= 0xD0 and <= 0xD7)))
+            {
+                at++;
+            }
+        }
+        return scans;
     }
 
     private static void CheckPng(byte[] bytes, int width, int height)

@@ -1,3 +1,4 @@
+using Wordvale.Engine.Application;
 using StbImageSharp;
 using Wordvale.Engine.Json;
 
@@ -21,6 +22,11 @@ internal abstract class ResourceKind
 
     public virtual LoadedFile Finish(object read, ResourceFile file, ResourceLoader loader) => (LoadedFile)read;
 
+    /// <summary>Drops what the kind keeps of files between loads (failures it remembers), so they are read again.</summary>
+    public virtual void Forget()
+    {
+    }
+
     protected static T Named<T>(T asset, ResourceFile file) where T : Asset
     {
         asset.Name = file.Stem;
@@ -37,7 +43,7 @@ internal abstract class ResourceKind
 
         public override bool Offers(Type type) => type.IsAssignableFrom(typeof(FontFile));
 
-        public override object Read(ResourceFile file) => new LoadedFile(Named(new FontFile(File.ReadAllBytes(file.FullPath)), file));
+        public override object Read(ResourceFile file) => new LoadedFile(Named(new FontFile(RegularFiles.ReadAllBytes(file.FullPath)), file));
     }
 
     private sealed class TextKind : ResourceKind
@@ -47,7 +53,7 @@ internal abstract class ResourceKind
 
         public override bool Offers(Type type) => type.IsAssignableFrom(typeof(TextAsset));
 
-        public override object Read(ResourceFile file) => new LoadedFile(Named(new TextAsset(File.ReadAllBytes(file.FullPath)), file));
+        public override object Read(ResourceFile file) => new LoadedFile(Named(new TextAsset(RegularFiles.ReadAllBytes(file.FullPath)), file));
     }
 
     private sealed class AudioKind : ResourceKind
@@ -58,7 +64,7 @@ internal abstract class ResourceKind
 
         public override object Read(ResourceFile file)
         {
-            var bytes = File.ReadAllBytes(file.FullPath);
+            var bytes = RegularFiles.ReadAllBytes(file.FullPath);
             var clip = file.Extension == ".ogg" ? OggVorbisDecoder.Decode(bytes) : WavDecoder.Decode(bytes);
             return new LoadedFile(Named(clip, file));
         }
@@ -77,7 +83,7 @@ internal abstract class ResourceKind
 
         public override object Read(ResourceFile file)
         {
-            var bytes = File.ReadAllBytes(file.FullPath);
+            var bytes = RegularFiles.ReadAllBytes(file.FullPath);
             ImageResult image;
             try
             {
@@ -96,9 +102,15 @@ internal abstract class ResourceKind
             }
             var texture = Named(new Texture(image.Width, image.Height, image.Data), file);
             var sheetPath = Path.ChangeExtension(file.FullPath, SpriteSheetDescription.Extension);
-            var description = File.Exists(sheetPath)
-                ? JsonSource.Parse(File.ReadAllBytes(sheetPath), Path.ChangeExtension(file.FileName, SpriteSheetDescription.Extension))
-                : null;
+            var sheetName = Path.ChangeExtension(file.FileName, SpriteSheetDescription.Extension);
+            JsonItem? description = null;
+            if (File.Exists(sheetPath) || new FileInfo(sheetPath).LinkTarget is not null)
+            {
+                // The sheet beside an image keeps to the content root like any file loaded.
+                var realSheet = ContentLinks.Follow(file.RealRoot, sheetPath, sheetName)
+                    ?? throw new IOException($"its sprite sheet '{sheetName}' is not read");
+                description = JsonSource.Parse(RegularFiles.ReadAllBytes(realSheet), sheetName);
+            }
             var sheet = Named(SpriteSheetDescription.Build(texture, description), file);
             List<Asset> parts = [texture, sheet];
             foreach (var sprite in sheet.Sprites)
@@ -111,5 +123,5 @@ internal abstract class ResourceKind
     }
 }
 
-/// <summary>A content file found for a resource path.</summary>
-internal sealed record ResourceFile(string FullPath, string FileName, string ResourcePath, string Stem, string Extension, ResourceKind Kind);
+/// <summary>A content file found for a resource path, below the real content root it was found in.</summary>
+internal sealed record ResourceFile(string FullPath, string FileName, string ResourcePath, string Stem, string Extension, ResourceKind Kind, string RealRoot);

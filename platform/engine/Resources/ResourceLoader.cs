@@ -172,6 +172,10 @@ public sealed class ResourceLoader
     {
         var released = 0;
         _located.Clear();
+        foreach (var kind in _kinds)
+        {
+            kind.Forget();
+        }
         foreach (var (key, slot) in _slots.ToArray())
         {
             if (slot.Reading is not null)

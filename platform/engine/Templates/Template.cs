@@ -17,21 +17,31 @@ public sealed class Template : Asset
     public const string SceneExtension = ".scene";
 
     /// <summary>
-    /// The most objects one template or scene may expand to, nested templates counted in full.
-    /// A real level has a few hundred; the cap stops a few small files that nest each other
-    /// many times over from asking for billions.
+    /// The most one template or scene may expand to, nested templates counted in full: its
+    /// objects, their components and the items of every list and array it sets, counted together
+    /// against one budget. A real level spends a few thousand; the cap stops a few small files
+    /// that nest each other many times over from asking for billions of anything.
     /// </summary>
-    public const int MaxObjects = 100_000;
+    public const int MaxSize = 100_000;
+
+    /// <summary>
+    /// The deepest templates may nest (a template holding one that holds another is two deep). A
+    /// real level nests two or three; the bound keeps compiling a chain of files short of the stack's
+    /// end and its work linear in the files.
+    /// </summary>
+    public const int MaxNestingDepth = 32;
 
     private readonly TemplateNode[] _nodes;
     private readonly int[] _componentStart;
     private readonly int _componentCount;
 
-    internal Template(string file, bool isScene, TemplateNode[] nodes)
+    internal Template(string file, bool isScene, TemplateNode[] nodes, int size, string[] deepestChain)
     {
         File = file;
         IsScene = isScene;
         _nodes = nodes;
+        Size = size;
+        DeepestChain = deepestChain;
         _componentStart = new int[nodes.Length];
         for (var i = 0; i < nodes.Length; i++)
         {
@@ -53,6 +63,15 @@ public sealed class Template : Asset
     public int ObjectCount => IsScene ? _nodes.Length - 1 : _nodes.Length;
 
     internal IReadOnlyList<TemplateNode> Nodes => _nodes;
+
+    /// <summary>What an instance spends of <see cref="MaxSize"/>: objects, components and list items.</summary>
+    public int Size { get; }
+
+    /// <summary>The files of the longest chain of nesting, from this one down (this one alone when it nests none).</summary>
+    internal IReadOnlyList<string> DeepestChain { get; }
+
+    /// <summary>How deep templates nest inside this one: 0 when it nests none.</summary>
+    public int NestingDepth => DeepestChain.Count - 1;
 
     /// <summary>An instance keeping the template's own placement, under <paramref name="parent"/> or at the root of the active scene.</summary>
     public SceneObject Instantiate(Transform? parent = null) => Instantiate(parent?.Engine ?? GameEngine.Current, parent);

@@ -31,6 +31,9 @@ internal sealed class TemplateCompiler
     // Children by parent and name, each name's indices in order, built on the first lookup and kept
     // up to date, so resolving many paths costs no scan of the whole tree each.
     private Dictionary<(int Parent, string Name), SortedSet<int>>? _byName;
+    // Objects, components and list items so far, nested templates counted in full.
+    private int _size;
+    private string[] _deepestChain;
 
     private TemplateCompiler(string file, bool isScene, ResourceLoader loader)
     {
@@ -38,6 +41,7 @@ internal sealed class TemplateCompiler
         _isScene = isScene;
         _loader = loader;
         _values = new TemplateValueReader(this, loader);
+        _deepestChain = [file];
     }
 
     public ResourceLoader Loader => _loader;
@@ -53,6 +57,7 @@ internal sealed class TemplateCompiler
         {
             json.ExpectKeys("a scene file", SceneKeys);
             var root = new TemplateNode { Name = json.Get("name")?.AsString("name") ?? stem };
+            compiler.Spend(1, json);
             compiler.Add(root);
             compiler.BuildChildren(json, 0);
         }
@@ -68,7 +73,7 @@ internal sealed class TemplateCompiler
         {
             Assignment.Merge(component.Assignments, compiler._values.ReadMembers(values, component.Type, OverrideReserved));
         }
-        return new Template(file, isScene, [.. compiler._nodes]);
+        return new Template(file, isScene, [.. compiler._nodes], compiler._size, compiler._deepestChain);
     }
 
     /// <summary>The node at <paramref name="path"/> below <paramref name="from"/> ("." is <paramref name="from"/> itself).</summary>
@@ -95,6 +100,16 @@ internal sealed class TemplateCompiler
     }
 
     public TemplateNode Node(int index) => _nodes[index];
+
+    /// <summary>Counts objects, components or list items against <see cref="Template.MaxSize"/>; going past it is an error at <paramref name="at"/>.</summary>
+    public void Spend(int amount, JsonItem at)
+    {
+        if (amount > Template.MaxSize - _size)
+        {
+            throw at.Error($"{What} expands to more than {Template.MaxSize} objects, components and list items");
+        }
+        _size += amount;
+    }
 
     private Dictionary<(int Parent, string Name), SortedSet<int>> IndexNames()
     {
@@ -149,10 +164,7 @@ internal sealed class TemplateCompiler
             throw stray.Error("overrides apply to a nested template; this object has no \"template\"");
         }
         json.ExpectKeys("an object", ObjectKeys);
-        if (_nodes.Count >= Template.MaxObjects)
-        {
-            throw json.Error($"{What} has more than {Template.MaxObjects} objects");
-        }
+        Spend(1, json);
         var node = new TemplateNode { Parent = parent, Name = defaultName };
         var index = Add(node);
         ReadPlacement(json, index);
@@ -185,7 +197,7 @@ internal sealed class TemplateCompiler
         }
         catch (TemplateException e)
         {
-            throw pathItem.Error($"the nested template '{path}' has an error: {e.Message}", e);
+            throw pathItem.Error($"the nested template '{path}' has an error: {TemplateException.Quote(e.Message)}", e);
         }
         if (nested is null)
         {
@@ -195,12 +207,21 @@ internal sealed class TemplateCompiler
         {
             throw pathItem.Error($"'{path}' is a scene file; only templates can be nested");
         }
+        if (nested.NestingDepth >= Template.MaxNestingDepth)
+        {
+            throw pathItem.Error($"templates nest more than {Template.MaxNestingDepth} deep: {TemplateFiles.Chain([_file, .. nested.DeepestChain])}");
+        }
+        if (nested.DeepestChain.Count >= _deepestChain.Length)
+        {
+            _deepestChain = [_file, .. nested.DeepestChain];
+        }
+        if (nested.Size > Template.MaxSize - _size)
+        {
+            throw pathItem.Error($"{What} would expand to more than {Template.MaxSize} objects, components and list items ('{path}' adds {nested.Size} to the {_size} before it)");
+        }
+        _size += nested.Size;
         var offset = _nodes.Count;
         var nodes = nested.Nodes;
-        if (offset + nodes.Count > Template.MaxObjects)
-        {
-            throw pathItem.Error($"'{path}' adds {nodes.Count} objects to the {offset} before it: {What} would have more than {Template.MaxObjects} objects");
-        }
         for (var i = 0; i < nodes.Count; i++)
         {
             Add(nodes[i].CopyMoved(offset, i == 0 ? parent : nodes[i].Parent + offset));
@@ -269,6 +290,7 @@ internal sealed class TemplateCompiler
             item.ExpectObject("a component");
             var typeItem = item.Get("type") ?? throw item.Error("a component needs a \"type\"");
             var type = _loader.Types.Resolve(typeItem.AsString("type"), out var problem) ?? throw typeItem.Error(problem!);
+            Spend(1, item);
             var component = new TemplateComponent(type, _loader.Types.FactoryFor(type));
             ReadEnabled(item, component);
             node.Components.Add(component);

@@ -130,6 +130,7 @@ internal sealed class TemplateValueReader(TemplateCompiler compiler, ResourceLoa
     private ValueSource[] ReadItems(JsonItem v, Type element, string what)
     {
         v.ExpectArray(what);
+        compiler.Spend(v.Items.Count, v);
         var items = new ValueSource[v.Items.Count];
         for (var i = 0; i < items.Length; i++)
         {

@@ -99,22 +99,51 @@ internal sealed class TextLayout
         BuildRuns();
     }
 
+    /// <summary>
+    /// Breaks one paragraph into lines. Each word is measured once, from the end of the line's last
+    /// word (the spaces before it included), and no further than the room left on the line, so the
+    /// work is linear in the paragraph however long its words: a word wider than a line alone is cut
+    /// between characters, each piece found from a guess (the piece before it) by doubling and halving.
+    /// </summary>
     private void BreakParagraph(int start, int end, float maxWidth, ITextMeasurer measurer, float pixelScale)
     {
+        var limit = maxWidth + 0.001f;
         var pos = start;
+        // Where the next space after a point lies; kept while a long word is cut line by line.
+        int scannedFrom = -1, nextSpace = -1;
+        // The length of the last piece cut from a long word, where the next piece starts.
+        int cutAt = -1, cutLength = 0;
         do
         {
             var lineEnd = -1;
+            var lineWidth = float.NaN;
+            var used = 0f;
             var j = pos;
             while (true)
             {
-                var wordEnd = j;
-                while (wordEnd < end && _buffer[wordEnd] != ' ')
+                if (j < scannedFrom || j > nextSpace)
                 {
-                    wordEnd++;
+                    scannedFrom = j;
+                    nextSpace = j;
+                    while (nextSpace < end && _buffer[nextSpace] != ' ')
+                    {
+                        nextSpace++;
+                    }
                 }
-                if (Measure(pos, wordEnd, measurer, pixelScale) <= maxWidth + 0.001f)
+                var wordEnd = nextSpace;
+                if (j == pos && pos == cutAt && wordEnd - pos > 2 * cutLength)
                 {
+                    // Far more of a word being cut than its last piece: the next piece is cut at once. (Should
+                    // all of it fit after all, narrow letters after wide ones, the line ends with the word.)
+                    var piece = FittingPrefix(pos, wordEnd + 1, limit, cutLength, measurer, pixelScale, out lineWidth);
+                    lineEnd = pos + piece;
+                    (cutAt, cutLength) = (lineEnd, piece);
+                    break;
+                }
+                var width = MeasureWithin(lineEnd < 0 ? pos : lineEnd, wordEnd, limit - used, 16, measurer, pixelScale, out var overAt);
+                if (used + width <= limit)
+                {
+                    used += width;
                     lineEnd = wordEnd;
                     if (wordEnd >= end)
                     {
@@ -125,17 +154,14 @@ internal sealed class TextLayout
                 }
                 if (lineEnd < 0)
                 {
-                    // A word wider than the line alone is broken between characters.
-                    lineEnd = pos + 1;
-                    while (lineEnd < wordEnd && Measure(pos, lineEnd + 1, measurer, pixelScale) <= maxWidth + 0.001f)
-                    {
-                        lineEnd++;
-                    }
+                    var fits = FittingPrefix(pos, overAt, limit, pos == cutAt ? cutLength : 0, measurer, pixelScale, out lineWidth);
+                    lineEnd = pos + fits;
+                    (cutAt, cutLength) = (lineEnd, fits);
                 }
                 break;
             }
             var visibleEnd = TrimEnd(pos, lineEnd);
-            _lines.Add(new Line(pos, lineEnd, 0f, 0f, Measure(pos, visibleEnd, measurer, pixelScale), true));
+            _lines.Add(new Line(pos, lineEnd, 0f, 0f, float.IsNaN(lineWidth) ? Measure(pos, visibleEnd, measurer, pixelScale) : lineWidth, true));
             pos = lineEnd;
             while (pos < end && _buffer[pos] == ' ')
             {
@@ -143,6 +169,96 @@ internal sealed class TextLayout
             }
         }
         while (pos < end);
+    }
+
+    /// <summary>
+    /// The width of [start, end) when it is at most <paramref name="room"/>; otherwise some width
+    /// above it, found by measuring pieces that double in length, so a long text costs about twice
+    /// what fits in the room rather than all of it.
+    /// </summary>
+    /// <remarks><paramref name="overAt"/>: where the text measured so far ends, past the room when the width is.</remarks>
+    private float MeasureWithin(int start, int end, float room, int piece, ITextMeasurer measurer, float pixelScale, out int overAt)
+    {
+        overAt = end;
+        if (float.IsPositiveInfinity(room))
+        {
+            return Measure(start, end, measurer, pixelScale);
+        }
+        var width = 0f;
+        for (var i = start; i < end; i += piece, piece *= 2)
+        {
+            overAt = Math.Min(end, i + piece);
+            width += Measure(i, overAt, measurer, pixelScale);
+            if (width > room)
+            {
+                break;
+            }
+        }
+        return width;
+    }
+
+    /// <summary>
+    /// How many characters from <paramref name="start"/> fit in <paramref name="limit"/> (at least one,
+    /// fewer than reach <paramref name="end"/>, which is known not to fit), and their width. Starting from <paramref name="guess"/>,
+    /// steps that double find a length that fits and one that does not; halving between them finds the most.
+    /// </summary>
+    private int FittingPrefix(int start, int end, float limit, int guess, ITextMeasurer measurer, float pixelScale, out float width)
+    {
+        // Known: the first `fits` characters fit (one always goes on a line), `over` do not, or reach the end.
+        int fits = 1, over = end - start;
+        width = float.NaN;
+        if (over - fits > 1)
+        {
+            var probe = Math.Clamp(guess, fits + 1, over - 1);
+            var w = Measure(start, start + probe, measurer, pixelScale);
+            if (w <= limit)
+            {
+                (fits, width) = (probe, w);
+                // Upward, each step measures only the characters it adds.
+                for (var step = 1; fits + step < over; step *= 2)
+                {
+                    var added = Measure(start + fits, start + fits + step, measurer, pixelScale);
+                    if (width + added > limit)
+                    {
+                        over = fits + step;
+                        break;
+                    }
+                    (fits, width) = (fits + step, width + added);
+                }
+            }
+            else
+            {
+                over = probe;
+                for (var step = 1; over - step > fits; step *= 2)
+                {
+                    w = Measure(start, start + over - step, measurer, pixelScale);
+                    if (w <= limit)
+                    {
+                        (fits, width) = (over - step, w);
+                        break;
+                    }
+                    over -= step;
+                }
+            }
+        }
+        while (over - fits > 1)
+        {
+            var mid = fits + (over - fits) / 2;
+            var w = Measure(start, start + mid, measurer, pixelScale);
+            if (w <= limit)
+            {
+                (fits, width) = (mid, w);
+            }
+            else
+            {
+                over = mid;
+            }
+        }
+        if (fits == 1)
+        {
+            width = Measure(start, start + 1, measurer, pixelScale);
+        }
+        return fits;
     }
 
     private int TrimEnd(int start, int end)
@@ -191,7 +307,8 @@ internal sealed class TextLayout
                 {
                     j++;
                 }
-                var width = Measure(i, j, _key.Measurer, _key.PixelScale);
+                // A line of one style is one run, whose width the line already holds.
+                var width = i == line.Start && j == end ? line.Width : Measure(i, j, _key.Measurer, _key.PixelScale);
                 _runs.Add(new Run(new string(_buffer, i, j - i), new Rect(x, line.Top - LineHeight, width, LineHeight), _table[style]));
                 x += width;
                 i = j;
@@ -254,13 +371,16 @@ internal sealed class TextLayout
         var lineIndex = LineHeight > 0f ? (int)MathF.Floor((_lines[0].Top - local.y) / LineHeight) : 0;
         var line = _lines[Math.Clamp(lineIndex, 0, _lines.Count - 1)];
         var end = TrimEnd(line.Start, line.End);
+        // Character by character from the line's start, so a long line costs its length once.
+        var before = 0f;
         for (var i = line.Start; i < end; i++)
         {
-            var mid = line.Left + (Measure(line.Start, i, _key.Measurer, _key.PixelScale) + Measure(line.Start, i + 1, _key.Measurer, _key.PixelScale)) * 0.5f;
-            if (local.x < mid)
+            var after = before + Measure(i, i + 1, _key.Measurer, _key.PixelScale);
+            if (local.x < line.Left + (before + after) * 0.5f)
             {
                 return i;
             }
+            before = after;
         }
         return end;
     }

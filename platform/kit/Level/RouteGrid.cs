@@ -93,8 +93,11 @@ public sealed class RouteGrid
                 // that holds from above, cell by cell along each leg.
                 for (var i = 0; i + 1 < lift.Waypoints.Count; i++)
                 {
-                    var a = c + lift.Waypoints[i];
-                    var b = c + lift.Waypoints[i + 1];
+                    // Only the part of a leg over the grid can mark it, so a leg of any length costs at most the grid's size.
+                    if (!grid.Clip(c + lift.Waypoints[i], c + lift.Waypoints[i + 1], box.Size, out var a, out var b))
+                    {
+                        continue;
+                    }
                     var steps = (int)MathF.Ceiling((b - a).Magnitude * 2f) + 1;
                     for (var s = 0; s <= steps; s++)
                     {
@@ -110,12 +113,18 @@ public sealed class RouteGrid
         return grid;
     }
 
-    // The cells whose tops a box's top lies on become one-way ground.
+    // The cells whose tops a box's top lies on become one-way ground; a box wider than the grid marks only the grid.
     private void MarkTop(Vector2 centre, Vector2 size)
     {
         var top = centre.y + size.y * 0.5f;
         var (x0, row) = CellOf(new Vector2(centre.x - size.x * 0.5f + 0.01f, MathF.Round(top) - 0.01f));
         var (x1, _) = CellOf(new Vector2(centre.x + size.x * 0.5f - 0.01f, MathF.Round(top) - 0.01f));
+        if ((uint)row >= (uint)Height || !float.IsFinite(centre.x) || !float.IsFinite(size.x))
+        {
+            return;
+        }
+        x0 = Math.Max(x0, 0);
+        x1 = Math.Min(x1, Width - 1);
         for (var x = x0; x <= x1; x++)
         {
             if (this[x, row] == RouteCell.Empty)
@@ -123,5 +132,59 @@ public sealed class RouteGrid
                 this[x, row] = RouteCell.OneWay;
             }
         }
+    }
+
+    /// <summary>
+    /// The part of the segment a–b that lies over the grid widened by <paramref name="margin"/>
+    /// (a box's size, so a box centred just off the grid still reaches it); false when none does.
+    /// </summary>
+    private bool Clip(Vector2 a, Vector2 b, Vector2 margin, out Vector2 from, out Vector2 to)
+    {
+        from = a;
+        to = b;
+        if (!float.IsFinite(a.x) || !float.IsFinite(a.y) || !float.IsFinite(b.x) || !float.IsFinite(b.y))
+        {
+            return false;
+        }
+        // In doubles: the difference of two large floats may not fit a float.
+        double mx = float.IsFinite(margin.x) ? Math.Min(Math.Abs(margin.x), Width) : Width;
+        double my = float.IsFinite(margin.y) ? Math.Min(Math.Abs(margin.y), Height) : Height;
+        double dx = (double)b.x - a.x, dy = (double)b.y - a.y;
+        double t0 = 0, t1 = 1;
+        // Each side of the rectangle cuts the segment's range of parameters.
+        if (!(Cut(-dx, a.x - (Origin.x - mx), ref t0, ref t1) && Cut(dx, Origin.x + Width + mx - a.x, ref t0, ref t1)
+            && Cut(-dy, a.y - (Origin.y - my), ref t0, ref t1) && Cut(dy, Origin.y + Height + my - a.y, ref t0, ref t1)))
+        {
+            return false;
+        }
+        from = new Vector2((float)(a.x + dx * t0), (float)(a.y + dy * t0));
+        to = new Vector2((float)(a.x + dx * t1), (float)(a.y + dy * t1));
+        return true;
+    }
+
+    private static bool Cut(double p, double q, ref double t0, ref double t1)
+    {
+        if (p == 0)
+        {
+            return q >= 0;
+        }
+        var r = q / p;
+        if (p < 0)
+        {
+            if (r > t1)
+            {
+                return false;
+            }
+            t0 = Math.Max(t0, r);
+        }
+        else
+        {
+            if (r < t0)
+            {
+                return false;
+            }
+            t1 = Math.Min(t1, r);
+        }
+        return true;
     }
 }

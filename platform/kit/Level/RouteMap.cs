@@ -41,7 +41,8 @@ public sealed class RouteMap
     {
         _grid = grid ?? throw new ArgumentNullException(nameof(grid));
         _moves = moves;
-        _bodyCells = Math.Max(1, (int)MathF.Ceiling(moves.BodyHeight));
+        // A body taller than the grid needs the grid's height free, whatever its numbers say.
+        _bodyCells = Math.Clamp(float.IsFinite(moves.BodyHeight) ? (int)MathF.Ceiling(moves.BodyHeight) : grid.Height, 1, grid.Height + 1);
         _nodeAt = new int[grid.Width * grid.Height];
         Array.Fill(_nodeAt, -1);
         FindPlaces();
@@ -280,8 +281,9 @@ public sealed class RouteMap
                 continue;
             }
             // Falling: the first floor top crossed under the body ends the flight.
-            var top = (int)MathF.Floor(py + 0.0001f);
-            var bottom = (int)MathF.Floor(ny);
+            // Floors lie only on rows 1 to the grid's height, however far one step falls.
+            var top = Math.Min((int)MathF.Floor(py + 0.0001f), _grid.Height);
+            var bottom = Math.Max((int)MathF.Floor(ny), 0);
             for (var row = top; row > bottom; row--)
             {
                 if (Floor(px - half, px + half, row - 1, oneWay: passThrough <= 0f))
@@ -300,11 +302,14 @@ public sealed class RouteMap
         return false;
     }
 
+    // Only cells of the grid can be solid, so the loops keep to it whatever size the body claims.
     private bool Blocked(float x0, float x1, float y0, float y1)
     {
-        for (var cy = (int)MathF.Floor(y0 + 0.001f); cy <= (int)MathF.Floor(y1 - 0.001f); cy++)
+        var cyEnd = Math.Min((int)MathF.Floor(y1 - 0.001f), _grid.Height - 1);
+        var cxEnd = Math.Min((int)MathF.Floor(x1), _grid.Width - 1);
+        for (var cy = Math.Max((int)MathF.Floor(y0 + 0.001f), 0); cy <= cyEnd; cy++)
         {
-            for (var cx = (int)MathF.Floor(x0); cx <= (int)MathF.Floor(x1); cx++)
+            for (var cx = Math.Max((int)MathF.Floor(x0), 0); cx <= cxEnd; cx++)
             {
                 if (_grid.IsSolid(cx, cy))
                 {
@@ -317,7 +322,8 @@ public sealed class RouteMap
 
     private bool Floor(float x0, float x1, int row, bool oneWay)
     {
-        for (var cx = (int)MathF.Floor(x0); cx <= (int)MathF.Floor(x1); cx++)
+        var cxEnd = Math.Min((int)MathF.Floor(x1), _grid.Width - 1);
+        for (var cx = Math.Max((int)MathF.Floor(x0), 0); cx <= cxEnd; cx++)
         {
             var c = _grid[cx, row];
             if (c == RouteCell.Solid || oneWay && c == RouteCell.OneWay)

@@ -20,8 +20,14 @@ internal sealed class DatabaseOutage(ILogger<DatabaseOutage> log, TimeProvider t
     private long _failed;
     private DateTimeOffset _since;
 
+    private bool _ongoing;
+
     /// <summary>True while an outage lasts; for tests.</summary>
-    public bool IsOngoing { get; private set; }
+    public bool IsOngoing
+    {
+        get => Volatile.Read(ref _ongoing);
+        private set => Volatile.Write(ref _ongoing, value);
+    }
 
     /// <summary>Whether <paramref name="error"/> says the database cannot be reached or cannot work now, rather than a fault of ours.</summary>
     public static bool IsOutage(Exception error)
@@ -68,6 +74,12 @@ internal sealed class DatabaseOutage(ILogger<DatabaseOutage> log, TimeProvider t
 
     public void Succeeded()
     {
+        // Every request that works passes here: no lock unless an outage is on.
+        if (!Volatile.Read(ref _ongoing))
+        {
+            return;
+        }
+
         long failed;
         TimeSpan lasted;
         lock (_lock)

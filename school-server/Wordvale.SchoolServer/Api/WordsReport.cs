@@ -10,7 +10,7 @@ internal readonly record struct WordOutcome(string Word, bool Found, int Hits);
 /// <summary>Reads the "words" field of "game/prog/words": a JSON array of one object per word of the level's item list.</summary>
 internal static class WordsReport
 {
-    private static readonly JsonDocumentOptions Options = new() { MaxDepth = 3 };
+    private static readonly JsonDocumentOptions Options = new() { MaxDepth = 3, AllowDuplicateProperties = false };
 
     /// <summary>The words, each checked against grade <paramref name="grade"/> of the table; anything a game could not have sent is a <see cref="BadRequestException"/>.</summary>
     public static IReadOnlyList<WordOutcome> Parse(string? text, int grade, WordTable table)
@@ -34,6 +34,10 @@ internal static class WordsReport
         {
             throw Bad("is not JSON");
         }
+        catch (InvalidOperationException)
+        {
+            throw Bad("is not usable JSON (a lone surrogate in a name)");
+        }
 
         using (document)
         {
@@ -47,7 +51,16 @@ internal static class WordsReport
             var seen = new HashSet<string>();
             foreach (var item in root.EnumerateArray())
             {
-                var outcome = Read(item, grade, table);
+                WordOutcome outcome;
+                try
+                {
+                    outcome = Read(item, grade, table);
+                }
+                catch (InvalidOperationException)
+                {
+                    throw Bad("holds a text with a lone surrogate");
+                }
+
                 if (!seen.Add(outcome.Word))
                 {
                     throw Bad($"names \"{outcome.Word}\" twice");

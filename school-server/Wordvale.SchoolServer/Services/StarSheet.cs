@@ -43,11 +43,17 @@ internal sealed class StarSheet
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = 4 });
+            // A repeated name would leave which count counts to chance.
+            document = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = 4, AllowDuplicateProperties = false });
         }
         catch (JsonException e)
         {
             throw new FormatException("The star document is not JSON: " + e.Message);
+        }
+        catch (InvalidOperationException e)
+        {
+            // A lone surrogate in a name, met while looking for repeats.
+            throw new FormatException("The star document is not usable JSON: " + e.Message);
         }
 
         using (document)

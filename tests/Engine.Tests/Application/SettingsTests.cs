@@ -138,4 +138,52 @@ public sealed class SettingsTests : IDisposable
         // A missing file is simply absent.
         Defaults().LoadFile(Path.Combine(_folder, "none.json"));
     }
+
+    /// <summary>Settings files that once threw past the host's handler or hung it, made on the spot.</summary>
+    public static TheoryData<string> HostileFiles => ["a lone surrogate in a value", "a lone surrogate in a key", "nested past the reader's depth", "a named pipe", "a link to a device that never ends", "far too large"];
+
+    [Theory]
+    [MemberData(nameof(HostileFiles))]
+    public void Any_settings_file_that_cannot_be_read_is_invalid_data_naming_it_and_changes_nothing(string kind)
+    {
+        var file = Path.Combine(_folder, "settings.json");
+        switch (kind)
+        {
+            case "a lone surrogate in a value":
+                File.WriteAllText(file, """{ "volume": 0.5, "scene": "\uD800" }""");
+                break;
+            case "a lone surrogate in a key":
+                File.WriteAllText(file, """{ "volume": 0.5, "\uDC00x": 1 }""");
+                break;
+            case "nested past the reader's depth":
+                File.WriteAllText(file, "{ \"volume\": 0.5, \"a\": " + string.Concat(Enumerable.Repeat("{ \"a\": ", 200)) + "1" + new string('}', 201));
+                break;
+            case "a named pipe":
+                if (!OperatingSystem.IsLinux())
+                {
+                    return;
+                }
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [file]))
+                {
+                    mkfifo.WaitForExit();
+                }
+                break;
+            case "a link to a device that never ends":
+                if (!OperatingSystem.IsLinux())
+                {
+                    return;
+                }
+                File.CreateSymbolicLink(file, "/dev/zero");
+                break;
+            case "far too large":
+                File.WriteAllText(file, "{ \"volume\": 0.5, \"pad\": \"" + new string('x', (int)Settings.MaxFileBytes) + "\" }");
+                break;
+        }
+        var s = Defaults();
+
+        var e = Assert.Throws<InvalidDataException>(() => s.LoadFile(file));
+
+        Assert.StartsWith($"Settings file '{file}'", e.Message, StringComparison.Ordinal);
+        Assert.Equal("default", s.SourceOf("volume"));
+    }
 }

@@ -62,6 +62,19 @@ public sealed class ContentLinkTests : IDisposable
     }
 
     [Fact]
+    public void A_sprite_sheet_that_links_out_of_the_root_keeps_its_image_from_loading()
+    {
+        _content.Write("Gui/hero.png", ContentFolder.Png(4, 4, (_, _) => new Color32(1, 2, 3, 255)));
+        File.WriteAllText(Path.Combine(_outside, "hero.sheet"), """{ "sprites": [ { "name": "a", "rect": [0, 0, 2, 2] } ] }""");
+        File.CreateSymbolicLink(In("Gui/hero.sheet"), Path.Combine(_outside, "hero.sheet"));
+
+        Assert.Null(_content.Resources.Load<Sprite>("Gui/hero#a"));
+
+        Assert.Contains(_log.Errors, e => e.Contains("Content 'Gui/hero.sheet' is a symbolic link", StringComparison.Ordinal) && e.Contains("outside the content root", StringComparison.Ordinal));
+        Assert.Contains(_log.Errors, e => e.StartsWith("Gui/hero.png: cannot be loaded: its sprite sheet 'Gui/hero.sheet' is not read", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_walk_through_links_back_up_enters_each_folder_once_and_skips_links_out()
     {
         Directory.CreateSymbolicLink(In("Texts/Again"), "..");

@@ -30,6 +30,10 @@ public sealed class HostileImageTests : IDisposable
         ["Apple's optimised form"] = (() => Chunks(Header(4, 4, 8, 6, 0), ("CgBI", [0, 0, 0, 0]), ("IDAT", Deflate(new byte[4 * 17])), ("IEND", [])), "Apple"),
         ["JPEG of 8000x8000 pixels in 30 bytes"] = (() => Jpeg(8000, 8000), "too few"),
         ["bitmap named .png"] = (() => Bitmap(4, 4), "neither a PNG nor a JPEG"),
+        // 13,000 scans with nothing in them in 130 KB: a decoder walks every block of each.
+        ["progressive JPEG of empty scans"] = (() => ProgressiveJpeg(512, 512, 13_000), "13001 scans"),
+        // Few scans, each over a large picture: the decode work per declared pixel is bounded too.
+        ["progressive JPEG of many scans over many pixels"] = (() => ProgressiveJpeg(8192, 8192, 40), "41 scans over 8192x8192"),
     };
 
     public static TheoryData<string> HostileImages => [.. Hostile.Keys];
@@ -71,6 +75,17 @@ public sealed class HostileImageTests : IDisposable
 
         Assert.Empty(_log.Errors);
         Assert.Equal((width, height), (texture!.Width, texture.Height));
+    }
+
+    [Fact]
+    public void A_progressive_jpeg_within_the_bounds_loads()
+    {
+        _content.Write("Gui/photo.jpg", ProgressiveJpeg(64, 48, ImageDataCheck.MaxJpegScans - 1));
+
+        var texture = _content.Resources.Load<Texture>("Gui/photo");
+
+        Assert.Empty(_log.Errors);
+        Assert.Equal((64, 48), (texture!.Width, texture.Height));
     }
 
     private static byte[] Png(int width, int height, int depth, int colour, int interlace, byte[] raw) =>
@@ -116,6 +131,31 @@ public sealed class HostileImageTests : IDisposable
     private static byte[] Jpeg(int width, int height) =>
         [0xFF, 0xD8, 0xFF, 0xC0, 0, 11, 8, (byte)(height >> 8), (byte)height, (byte)(width >> 8), (byte)width, 1, 1, 0x11, 0,
          0xFF, 0xDA, 0, 8, 1, 1, 0, 0, 63, 0, 0, 0, 0xFF, 0xD9, 0];
+
+    /// <summary>
+    /// A progressive JPEG of one grey component: the first DC scan codes every block in one bit (all
+    /// zero), then <paramref name="emptyScans"/> DC refinement scans with no data at all, which a
+    /// decoder still walks block by block.
+    /// </summary>
+    internal static byte[] ProgressiveJpeg(int width, int height, int emptyScans)
+    {
+        var file = new List<byte> { 0xFF, 0xD8 };
+        file.AddRange([0xFF, 0xDB, 0, 67, 0, .. Enumerable.Repeat((byte)1, 64)]);
+        file.AddRange([0xFF, 0xC2, 0, 11, 8, (byte)(height >> 8), (byte)height, (byte)(width >> 8), (byte)width, 1, 1, 0x11, 0]);
+        // One DC table and one AC table, each of a single one-bit code for symbol 0.
+        foreach (var table in new byte[] { 0x00, 0x10 })
+        {
+            file.AddRange([0xFF, 0xC4, 0, 20, table, 1, .. new byte[15], 0]);
+        }
+        var blocks = (width + 7) / 8 * ((height + 7) / 8);
+        file.AddRange([0xFF, 0xDA, 0, 8, 1, 1, 0x00, 0, 0, 0x00, .. new byte[(blocks + 7) / 8]]);
+        for (var i = 0; i < emptyScans; i++)
+        {
+            file.AddRange([0xFF, 0xDA, 0, 8, 1, 1, 0x00, 0, 0, 0x10]);
+        }
+        file.AddRange([0xFF, 0xD9]);
+        return [.. file];
+    }
 
     private static byte[] Bitmap(int width, int height)
     {

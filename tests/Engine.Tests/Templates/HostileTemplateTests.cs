@@ -88,11 +88,95 @@ public sealed class HostileTemplateTests : IDisposable
 
         var e = Assert.Throws<TemplateException>(() => _t.Load("Bomb/L9"));
 
-        Assert.Contains($"more than {Template.MaxObjects} objects", e.Message, StringComparison.Ordinal);
+        Assert.Contains($"more than {Template.MaxSize} objects, components and list items", e.Message, StringComparison.Ordinal);
         // The chain from the file asked for down to the one that went past the cap.
         Assert.StartsWith("Bomb/L9.template: line 1, $.children[0].template: the nested template 'Bomb/L8' has an error: Bomb/L8.template", e.Message, StringComparison.Ordinal);
         Assert.Contains("the nested template 'Bomb/L5' has an error: Bomb/L5.template: line 1, $.children[", e.Message, StringComparison.Ordinal);
         Assert.NotNull(_t.Load("Bomb/L4"));
+    }
+
+    // A chain of small files, each nesting the next (no cycle): C0 holds C1, which holds C2, ...
+    private void WriteChain(int files)
+    {
+        for (var i = 0; i < files - 1; i++)
+        {
+            _t.Write($"Chain/C{i}.template", $$"""{ "children": [ { "template": "Chain/C{{i + 1}}" } ] }""");
+        }
+        _t.Write($"Chain/C{files - 1}.template", """{ "name": "End" }""");
+    }
+
+    [Fact]
+    public void A_long_chain_of_nested_files_is_refused_naming_the_chain_in_bounded_work()
+    {
+        WriteChain(10_000);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var e = Assert.Throws<TemplateException>(() => _t.Load("Chain/C0"));
+        // Every file of the chain asked for in turn, as the content checker does: each stops at the bound.
+        for (var i = 1; i < 200; i++)
+        {
+            Assert.Throws<TemplateException>(() => _t.Load($"Chain/C{i}"));
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Contains($"templates nest more than {Template.MaxNestingDepth} deep: Chain/C0.template → Chain/C1.template → ", e.Message, StringComparison.Ordinal);
+        Assert.EndsWith($"Chain/C{2 * Template.MaxNestingDepth + 1}.template", e.Message, StringComparison.Ordinal);
+        // Linear: a file that fails is remembered, so each costs about two compiles, and messages quoting
+        // messages stay short.
+        Assert.True(e.Message.Length < 8192, $"a message of {e.Message.Length} characters");
+        Assert.True(allocated < 64L * 1024 * 1024, $"{allocated} bytes allocated");
+        // The deepest chain the bound allows loads, and a file nesting it once more is refused.
+        Assert.Equal(Template.MaxNestingDepth, _t.Load($"Chain/C{9_999 - Template.MaxNestingDepth}").NestingDepth);
+        var deeper = Assert.Throws<TemplateException>(() => _t.Load($"Chain/C{9_998 - Template.MaxNestingDepth}"));
+        Assert.Contains($"templates nest more than {Template.MaxNestingDepth} deep: Chain/C{9_998 - Template.MaxNestingDepth}.template → Chain/C{9_999 - Template.MaxNestingDepth}.template", deeper.Message, StringComparison.Ordinal);
+    }
+
+    private static readonly string TagsSetting = "{ \"Tags\": [" + string.Join(",", Enumerable.Repeat("\"t\"", 100)) + "] }";
+
+    [Fact]
+    public void A_file_refused_only_for_where_it_was_nested_loads_on_its_own_and_a_fixed_file_after_unloading()
+    {
+        // C0 stops the stack 65 files down; C40 nests 29 and is fine on its own.
+        WriteChain(70);
+        Assert.Throws<TemplateException>(() => _t.Load("Chain/C0"));
+
+        Assert.Equal(29, _t.Load("Chain/C40").NestingDepth);
+
+        // A failure is remembered until the loader unloads; then the mended file is read again.
+        _t.Write("Chain/C0.template", """{ "name": "Mended" }""");
+        Assert.Throws<TemplateException>(() => _t.Load("Chain/C0"));
+        _t.Resources.UnloadUnused();
+        Assert.Equal("Mended", _t.Load("Chain/C0").RootName);
+    }
+
+    /// <summary>Files that stay under the object count while what they expand to does not.</summary>
+    public static TheoryData<string, string> Expanding => new()
+    {
+        // One object with 1,000 components, copied 10 × 10 times.
+        { "components", $$"""{ "components": [ {{string.Join(",", Enumerable.Repeat("""{ "type": "Marker" }""", 1000))}} ] }""" },
+        // A list of 20,000 points, copied 10 × 10 times.
+        { "list items", $$"""{ "components": [ { "type": "Everything", "Points": [ {{string.Join(",", Enumerable.Repeat("[1, 2]", 20_000))}} ] } ] }""" },
+        // Settings holding lists of their own, nested in a list.
+        { "items of lists in lists", $$"""{ "components": [ { "type": "Everything", "Settings": [ {{string.Join(",", Enumerable.Repeat(TagsSetting, 200))}} ] } ] }""" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Expanding))]
+    public void Components_and_list_items_count_against_one_budget(string kind, string leaf)
+    {
+        _t.Write("Grow/L0.template", leaf);
+        for (var level = 1; level <= 2; level++)
+        {
+            _t.Write($"Grow/L{level}.template", $$"""{ "children": [ {{string.Join(", ", Enumerable.Repeat($$"""{ "template": "Grow/L{{level - 1}}" }""", 10))}} ] }""");
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var e = Assert.Throws<TemplateException>(() => _t.Load("Grow/L2"));
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Contains($"would expand to more than {Template.MaxSize}", e.Message, StringComparison.Ordinal);
+        Assert.True(allocated < 256L * 1024 * 1024, $"{kind}: {allocated} bytes allocated");
+        Assert.True(_t.Load("Grow/L0").Size <= Template.MaxSize);
     }
 
     [Fact]
@@ -117,12 +201,12 @@ public sealed class HostileTemplateTests : IDisposable
     [Fact]
     public void A_scene_wider_than_the_cap_is_refused()
     {
-        var children = string.Join(",", Enumerable.Repeat("{}", Template.MaxObjects));
+        var children = string.Join(",", Enumerable.Repeat("{}", Template.MaxSize));
 
         var e = Assert.Throws<TemplateException>(() => _t.Resources.ParseTemplate($$"""{ "children": [ {{children}} ] }""", "Scenes/Wide.scene", isScene: true));
 
-        Assert.Contains($"the scene has more than {Template.MaxObjects} objects", e.Message, StringComparison.Ordinal);
-        Assert.Equal($"$.children[{Template.MaxObjects - 1}]", e.JsonPath);
+        Assert.Contains($"the scene expands to more than {Template.MaxSize} objects", e.Message, StringComparison.Ordinal);
+        Assert.Equal($"$.children[{Template.MaxSize - 1}]", e.JsonPath);
     }
 
     [Fact]

@@ -97,4 +97,66 @@ public sealed class TextTests : IDisposable
         _ui.Engine.Services.Set<ITextMeasurer>(new FixedAdvanceTextMeasurer(advance: 1f));
         Assert.Equal(["abc", "abc"], text.GetLines());
     }
+
+    /// <summary>Counts the characters laid out measures, the work a real font's measuring does.</summary>
+    private sealed class CountingMeasurer : ITextMeasurer
+    {
+        public long Measured;
+
+        public float MeasureWidth(ReadOnlySpan<char> text, float fontSize, FontStyle style)
+        {
+            Measured += text.Length;
+            return FixedAdvanceTextMeasurer.Default.MeasureWidth(text, fontSize, style);
+        }
+
+        public float LineHeight(float fontSize) => FixedAdvanceTextMeasurer.Default.LineHeight(fontSize);
+    }
+
+    /// <summary>Texts a server's error can be: one word of 100,000 letters, many short words, a long word after short ones.</summary>
+    public static TheoryData<string, int> LongTexts => new()
+    {
+        { "one unbroken word", 0 },
+        { "short words", 1 },
+        { "a long word after short ones", 2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(LongTexts))]
+    public void Layout_work_grows_with_the_text_not_its_square(string kind, int which)
+    {
+        var random = new Random(which);
+        var value = which switch
+        {
+            0 => new string('w', 100_000),
+            1 => string.Join(' ', Enumerable.Range(0, 20_000).Select(_ => new string('a', random.Next(1, 8)))),
+            _ => "see " + new string('x', 50_000) + " and " + new string('y', 50_000),
+        };
+        var measurer = new CountingMeasurer();
+        _ui.Engine.Services.Set<ITextMeasurer>(measurer);
+        // 37 characters of 5 units fit a line of 187 units.
+        var text = Label(value, 187, 100);
+
+        var lines = text.GetLines();
+
+        Assert.True(measurer.Measured < 16L * value.Length, $"{kind}: {measurer.Measured} characters measured for {value.Length}");
+        Assert.Equal(value.Replace(" ", "", StringComparison.Ordinal), string.Concat(lines).Replace(" ", "", StringComparison.Ordinal));
+        Assert.All(lines, line => Assert.True(line.Length <= 37, $"{kind}: '{line}' is too wide"));
+        if (which == 1)
+        {
+            // Greedy: a line ends only where its next word would not fit.
+            for (var i = 0; i + 1 < lines.Count; i++)
+            {
+                Assert.True(lines[i].Length + 1 + lines[i + 1].Split(' ')[0].Length > 37, $"line {i} '{lines[i]}' could hold more");
+            }
+        }
+        else
+        {
+            // A word wider than a line starts a line of its own and fills each line it is cut over.
+            static IEnumerable<string> Cut(string word) => word.Chunk(37).Select(c => new string(c));
+            var expected = which == 0
+                ? Cut(value).ToList()
+                : ["see", .. Cut(new string('x', 50_000)).SkipLast(1), new string('x', 50_000 % 37) + " and", .. Cut(new string('y', 50_000))];
+            Assert.Equal(expected, lines);
+        }
+    }
 }

@@ -34,14 +34,19 @@ public sealed class GuestStarTests : IDisposable
     [InlineData("{\"grade1\":{\"stage1\":[3,")]
     [InlineData("[1,2,3]")]
     [InlineData("{\"grade1\":{\"stage1\":[7]}}")]
+    [InlineData("{\"grade1\":{\"stage1\":[3]},\"grade1\":{\"stage1\":[2]}}")]
+    [InlineData("{\"grade1\\uD800\":{\"stage1\":[3]}}")]
     public void A_damaged_file_is_set_aside_and_named_and_the_guest_starts_from_none(string content)
     {
+        // One set aside before is never replaced.
+        File.WriteAllText(StarFile + ".bad", "earlier");
         File.WriteAllText(StarFile, content);
 
         NetworkManager.OnUserInfoReply(GuestInfo);
 
         Assert.Equal(0, _client.Stars.StarDatas.Cast<int>().Sum());
-        Assert.Equal(content, File.ReadAllText(StarFile + ".bad"));
+        Assert.Equal("earlier", File.ReadAllText(StarFile + ".bad"));
+        Assert.Equal(content, File.ReadAllText(StarFile + ".bad.2"));
         Assert.False(File.Exists(StarFile));
         Assert.Contains(_client.Log.Messages(LogSeverity.Error), m => m.Contains(StarFile, StringComparison.Ordinal) && m.Contains(".bad", StringComparison.Ordinal));
         // Play goes on: the next record starts a new file.

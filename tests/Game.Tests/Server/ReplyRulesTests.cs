@@ -72,7 +72,10 @@ public sealed class ReplyRulesTests : IDisposable
             Assert.True((NetworkManager.isLogin, NetworkManager.userNo, GmNetDataCenter.Grade) == (false, null, 3), reply);
         }
 
-        foreach (var reply in HostileJson.Variants(GoodStars))
+        // The document inside the reply is JSON text of its own, and is damaged the same ways.
+        var inner = HostileJson.Variants("""{"grade2":{"stage3":[0,2,0,0,0]}}""")
+            .Select(document => "{\"code\":1,\"error\":\"\",\"data\":{\"progDetailContent\":" + System.Text.Json.JsonSerializer.Serialize(document) + "}}");
+        foreach (var reply in HostileJson.Variants(GoodStars).Concat(inner))
         {
             _client.Stars.ApplyFetched(reply);
             Assert.All(_client.Stars.StarDatas.Cast<int>(), n => Assert.Equal(0, n));

@@ -57,4 +57,24 @@ public sealed class TeacherVoiceTests : IDisposable
         Assert.DoesNotContain(_game.Log.Entries, e => e.Message.Contains("GmTeacherVoices", StringComparison.Ordinal));
         Assert.Null(GmTeacherVoices.Find(GameFixture.Word));
     }
+
+    [Fact]
+    public void A_pipe_among_the_clips_is_refused_without_hanging_the_start()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        Directory.CreateDirectory(Voices);
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [Path.Combine(Voices, GameFixture.Word + ".wav")]))
+        {
+            mkfifo.WaitForExit();
+        }
+        File.WriteAllBytes(Path.Combine(Voices, GameFixture.Meaning + ".wav"), TestWav.Tone(0.3f));
+        _game.WriteLevel(1, 1, ["Bunny"]);
+        _game.Boot();
+
+        Assert.Equal([GameFixture.Meaning], GmTeacherVoices.Names);
+        Assert.Single(_game.Errors, e => e.Contains("apple.wav: cannot be loaded", StringComparison.Ordinal) && e.Contains("not a regular file", StringComparison.Ordinal));
+    }
 }

@@ -1,9 +1,9 @@
 /// <summary>
-/// Names for outbox files set aside: "outbox.json.bad", then "outbox.json.bad.2" and on, each new,
-/// so a file set aside never replaces one set aside before. Their owner alone may read them: they
-/// hold login tokens.
+/// Names for damaged files of the user's data folder set aside: "outbox.json.bad", then
+/// "outbox.json.bad.2" and on, each new, so a file set aside never replaces one set aside before.
+/// Their owner alone may read what is written here: an outbox holds login tokens.
 /// </summary>
-internal static class OutboxAside
+internal static class SetAsideFile
 {
     private const int MaxNames = 100;
 
