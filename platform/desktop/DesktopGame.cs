@@ -19,6 +19,7 @@ internal sealed class DesktopGame : Game
     private readonly GraphicsDeviceManager _graphics;
     private readonly HostOptions _options;
     private readonly GameEngine _engine;
+    private readonly StartupWork _startup;
     private TextSystem? _text;
     private FrameRenderer? _renderer;
     private DesktopInput? _input;
@@ -34,10 +35,11 @@ internal sealed class DesktopGame : Game
     private GameServerLink? _server;
     private readonly QuitSignals? _signals;
 
-    public DesktopGame(HostOptions options, GameEngine engine, QuitSignals? signals = null)
+    public DesktopGame(HostOptions options, GameEngine engine, QuitSignals? signals = null, StartupWork? startup = null)
     {
         _options = options;
         _engine = engine;
+        _startup = startup ?? StartupWork.Inline(options, engine);
         _signals = signals;
         _graphics = new GraphicsDeviceManager(this)
         {
@@ -82,14 +84,14 @@ internal sealed class DesktopGame : Game
     protected override void Initialize()
     {
         base.Initialize();
-        var builtIn = string.Equals(_options.Font, TextSystem.BuiltInSetting, StringComparison.OrdinalIgnoreCase);
-        _text = new TextSystem(builtIn ? null : FontLocator.Locate(_options.Font, _options.ContentRoot), builtIn);
+        _text = _startup.WaitForText();
         _renderer = new FrameRenderer(GraphicsDevice, _text);
         _engine.Services.Set<Wordvale.Engine.UI.ITextMeasurer>(new FontTextMeasurer(_text));
         _input = new DesktopInput(this, InputService.Of(_engine).Feed);
         // Play has no text field focused; the input method must not eat letter keys.
         SdlTextInput.Set(false);
         SyncScreenSize();
+        _startup.WaitForTypes();
         try
         {
             if (!SceneCatalog.TryOpen(_engine, _options.Scene))
