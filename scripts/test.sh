@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Runs every test. Installs what the tests need when it is missing, so a fresh machine works
-# (the content tools' tests run the real encoder, speech synthesizers and speech recogniser).
+# (the content tools' tests run the real encoder, speech synthesizers and speech recogniser; the
+# teachers' pages are tested in chromium).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -8,7 +9,7 @@ need_apt=()
 for tool in xvfb-run:xvfb; do
   command -v "${tool%%:*}" >/dev/null 2>&1 || need_apt+=("${tool##*:}")
 done
-for pkg in libgl1-mesa-dri libopenal1 fonts-nanum fontconfig vorbis-tools espeak-ng flite pocketsphinx pocketsphinx-en-us postgresql; do
+for pkg in libgl1-mesa-dri libopenal1 fonts-nanum fontconfig vorbis-tools espeak-ng flite pocketsphinx pocketsphinx-en-us postgresql chromium; do
   dpkg -s "$pkg" >/dev/null 2>&1 || need_apt+=("$pkg")
 done
 if [ "${#need_apt[@]}" -gt 0 ]; then

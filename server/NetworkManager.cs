@@ -14,6 +14,7 @@ using Wordvale.Protocol;
 /// message. Reports go to the outbox, which keeps them on disk and sends them when the server
 /// answers, so an outage loses nothing and never holds a frame up.
 /// </remarks>
+[ExecutionOrder(VExecutionOrder.Last + 50)] // the network pump, after the framework's passes and ahead of the game's behaviours
 public class NetworkManager : PersistentSingleton<NetworkManager>
 {
     public const int gameId = 8;
@@ -452,6 +453,8 @@ public class NetworkManager : PersistentSingleton<NetworkManager>
         shutDownStartDateTime = DateTime.MinValue;
         shutDownEndDateTime = DateTime.MinValue;
         StarDataManager.Instance?.ForgetStars();
+        // The last pupil's grade (from their stage reports) must not choose the next pupil's words.
+        GmNetDataCenter.ForgetChoices();
         WordReview.Forget();
         UserChanged?.Invoke();
         if (HasInstance && Instance.Engine.FindObjectOfType<LogInPanel>(includeInactive: true) is { } panel)

@@ -4,7 +4,9 @@ namespace Velnix.Wordvale;
 public static class GmNetDataCenter
 {
     public static GmNetData_User User = new();
-    public static int Grade = 3;
+    public const int StartGrade = 3;
+
+    public static int Grade = StartGrade;
     public static int Score;
     public static float GameTimer;
     public static eGameState GameState = eGameState.Pause;
@@ -24,11 +26,19 @@ public static class GmNetDataCenter
         GameTimer = gameTime;
     }
 
+    /// <summary>The grade, stage and level a run starts with, for the next pupil after a sign-out.</summary>
+    public static void ForgetChoices()
+    {
+        Grade = StartGrade;
+        Stage = 0;
+        GameLevel = 1;
+    }
+
     /// <summary>Restores the start-up values; for tests.</summary>
     public static void ResetForTests()
     {
         User = new GmNetData_User();
-        Grade = 3;
+        Grade = StartGrade;
         Score = 0;
         GameTimer = 0f;
         GameState = eGameState.Pause;

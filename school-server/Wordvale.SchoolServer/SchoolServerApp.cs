@@ -9,6 +9,7 @@ using Microsoft.EntityFrameworkCore;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Wordvale.SchoolServer.Api;
+using Wordvale.SchoolServer.Dashboard;
 using Wordvale.SchoolServer.Data;
 using Wordvale.SchoolServer.Services;
 
@@ -33,6 +34,9 @@ public static class SchoolServerApp
         services.AddScoped<LoginLimiter>();
         services.AddScoped<LoginGate>();
         services.AddSingleton<DatabaseOutage>();
+        services.AddHttpContextAccessor();
+        services.AddScoped<DashboardQueries>();
+        services.AddDashboard(options);
         services.Configure<FormOptions>(o =>
         {
             o.ValueLengthLimit = MaxRequestBytes;
@@ -82,16 +86,38 @@ public static class SchoolServerApp
         });
     }
 
-    /// <summary>Maps the game's paths under "/api/", with HTTP failures in the game's error shape.</summary>
+    /// <summary>
+    /// Maps the game's paths under "/api/", with HTTP failures in the game's error shape, and the
+    /// teachers' pages under "/teacher", whose failures are pages.
+    /// </summary>
     public static void MapSchoolServer(this WebApplication app)
     {
-        app.UseExceptionHandler(error => error.Run(http =>
-            ErrorReplies.WriteAsync(http, StatusCodes.Status500InternalServerError, "The server failed to handle the request; the failure is in its log.")));
-        app.UseStatusCodePages(context => context.HttpContext.Response.HasStarted
-            ? Task.CompletedTask
-            : ErrorReplies.WriteAsync(context.HttpContext, context.HttpContext.Response.StatusCode, "No such request: the game's requests are form posts under /api/game/."));
+        app.UseWhen(http => !IsDashboard(http), api =>
+        {
+            api.UseExceptionHandler(error => error.Run(http =>
+                ErrorReplies.WriteAsync(http, StatusCodes.Status500InternalServerError, "The server failed to handle the request; the failure is in its log.")));
+            api.UseStatusCodePages(context => context.HttpContext.Response.HasStarted
+                ? Task.CompletedTask
+                : ErrorReplies.WriteAsync(context.HttpContext, context.HttpContext.Response.StatusCode, "No such request: the game's requests are form posts under /api/game/."));
+        });
+        app.UseWhen(IsDashboard, pages =>
+        {
+            // A body over the limit that did not say its length is found while the form is read.
+            pages.UseExceptionHandler(error => error.Run(http =>
+                DashboardSetup.WriteErrorAsync(http, http.Features.Get<IExceptionHandlerFeature>()?.Error is BadHttpRequestException bad ? bad.StatusCode : StatusCodes.Status500InternalServerError)));
+            pages.UseStatusCodePages(context => context.HttpContext.Response.HasStarted
+                ? Task.CompletedTask
+                : DashboardSetup.WriteErrorAsync(context.HttpContext, context.HttpContext.Response.StatusCode));
+            pages.Use(DashboardSetup.RefuseLargeBodiesAsync);
+        });
+        app.UseRouting();
+        app.UseAuthentication();
+        app.UseAuthorization();
         GameEndpoints.Map(app);
+        app.MapDashboard();
     }
+
+    private static bool IsDashboard(HttpContext http) => http.Request.Path.StartsWithSegments(DashboardSetup.Root);
 
     /// <summary>Brings the database up to date, makes sure the guest account has the configured password, and drops expired tokens and ended login counts.</summary>
     public static async Task PrepareDatabaseAsync(IServiceProvider services, CancellationToken cancellationToken = default)

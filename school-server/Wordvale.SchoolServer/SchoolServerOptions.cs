@@ -40,6 +40,9 @@ public sealed class SchoolServerOptions
     /// <summary>PBKDF2 rounds for new password hashes; older hashes are upgraded on their next login.</summary>
     public int PasswordHashIterations { get; set; } = 100_000;
 
+    /// <summary>How long a teacher's sign-in to the dashboard lasts; the teacher signs in again after it.</summary>
+    public TimeSpan TeacherSessionLifetime { get; set; } = TimeSpan.FromHours(8);
+
     /// <summary>The address to listen on. Anything but loopback needs a certificate.</summary>
     public string ListenAddress { get; set; } = "127.0.0.1";
 

@@ -95,6 +95,24 @@ public sealed class GameSettingsTests : IDisposable
     }
 
     [Fact]
+    public void Keys_pick_the_play_button_first_and_in_the_settings_the_first_volume_step_rather_than_the_corners()
+    {
+        var events = Wordvale.Engine.UI.EventSystem.Current!;
+        _host.Input.Feed.Tap(Key.Tab);
+        _host.Step();
+        Assert.Equal("Play", events.SelectedObject!.Name);
+
+        GmWindow_Lobby.Instance!.OnClickSettings();
+        _host.Step();
+        _host.Input.Feed.Tap(Key.Down);
+        _host.Step();
+        Assert.Equal(Part("Music/Down"), events.SelectedObject);
+        _host.Input.Feed.Tap(Key.Enter);
+        _host.Step();
+        Assert.Equal(0.4f, Audio.GetCategoryVolume(AudioCategory.Music));
+    }
+
+    [Fact]
     public void From_the_pause_menu_it_opens_over_the_menu_and_assist_gives_the_next_level_more_time_and_slower_animals()
     {
         GmNetDataCenter.Stage = 2;

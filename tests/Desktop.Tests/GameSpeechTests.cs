@@ -57,7 +57,9 @@ public sealed class GameSpeechTests(WaveOutput wave) : IDisposable
 
             var from = wave.Frames;
             enemy.GetComponent<Wordvale.Kit.Health>()!.Damage(1);
-            var speechEnd = Math.Max(english.Length, GmStageActor.KoreanSoundDelay + korean.Length);
+            // A long word's meaning waits for its end.
+            var meaningAt = GmWordVoice.DelayAfter(english);
+            var speechEnd = Math.Max(english.Length, meaningAt + korean.Length);
             RunFor(engine, speechEnd + 0.6);
 
             var (all, rate) = AudioOutputTests.ReadWave(wave.File);
@@ -65,7 +67,7 @@ public sealed class GameSpeechTests(WaveOutput wave) : IDisposable
             var samples = all.AsSpan((int)Math.Min(from, all.Length));
             // The hit's own sound is over by 0.35 s; from then until the speech ends only the voices sound.
             Assert.True(Loud(samples, 0.35, speechEnd - 0.1), $"Speech of '{enemy.Setting.DropItem}' and '{enemy.Setting.KoreanWordSound}' was not heard.");
-            Assert.True(Loud(samples, GmStageActor.KoreanSoundDelay + 0.05, GmStageActor.KoreanSoundDelay + korean.Length - 0.1), "The meaning was not heard after its delay.");
+            Assert.True(Loud(samples, meaningAt + 0.05, meaningAt + korean.Length - 0.1), "The meaning was not heard after its delay.");
             Assert.True(AudioOutputTests.Rms(Window(samples, speechEnd + 0.25, speechEnd + 0.5)) < 0.002, "Still sounding after the speech.");
         }
         finally

@@ -27,6 +27,9 @@ internal sealed class TestServer : IAsyncDisposable
 
     public HttpClient Http { get; }
 
+    /// <summary>The server's origin, without a trailing slash; the teachers' pages are under "/teacher".</summary>
+    public string ServerUrl => _host.ServerUrl;
+
     public SchoolServerOptions Options { get; }
 
     public ManualClock Clock { get; }

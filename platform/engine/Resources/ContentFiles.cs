@@ -35,7 +35,7 @@ internal static class ContentFiles
         }
         ResourceFile? best = null;
         var bestRank = int.MaxValue;
-        foreach (var found in Directory.EnumerateFiles(dir, path.Name + ".*", ExactCase))
+        foreach (var found in FilesNamed(dir, path.Name))
         {
             var name = Path.GetFileName(found);
             var ext = Path.GetExtension(name);
@@ -56,6 +56,33 @@ internal static class ContentFiles
             }
         }
         return best;
+    }
+
+    // Each folder's files by name without extension, kept while the folder is unchanged: finding a
+    // file by enumerating its folder costs the folder's size, so a folder of thousands of files
+    // looked up file by file (a content check) would cost the square of it.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Listing> Listings = new(StringComparer.Ordinal);
+
+    private sealed record Listing(DateTime Changed, ILookup<string, string> ByStem);
+
+    private static readonly TimeSpan SettledAfter = TimeSpan.FromSeconds(2);
+
+    private static IEnumerable<string> FilesNamed(string dir, string stem)
+    {
+        // A folder's time of change moves whenever an entry is added, removed or renamed, but only
+        // as finely as the system's clock ticks: a folder changed in the last seconds is read afresh.
+        var changed = Directory.GetLastWriteTimeUtc(dir);
+        if (Listings.TryGetValue(dir, out var listing) && listing.Changed == changed)
+        {
+            return listing.ByStem[stem];
+        }
+        if (DateTime.UtcNow - changed <= SettledAfter)
+        {
+            return Directory.EnumerateFiles(dir, stem + ".*", ExactCase);
+        }
+        listing = new Listing(changed, Directory.EnumerateFiles(dir, "*.*", ExactCase).ToLookup(f => Path.GetFileNameWithoutExtension(f), StringComparer.Ordinal));
+        Listings[dir] = listing;
+        return listing.ByStem[stem];
     }
 
     /// <summary>Every file below the folder <paramref name="folder"/> whose kind yields <paramref name="type"/>, in ordinal order of paths.</summary>

@@ -27,12 +27,26 @@ public static class PupilList
 
         if (path.EndsWith(".csv", StringComparison.OrdinalIgnoreCase))
         {
-            using var reader = new StreamReader(path, Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
-            return ReadCsv(reader);
+            return ReadCsv(File.ReadAllBytes(path));
         }
 
         throw new AdminException($"\"{path}\" is neither a .csv nor an .xlsx file.");
     }
+
+    /// <summary>A list uploaded as bytes: a workbook when it is a zip (as every .xlsx is), CSV text otherwise.</summary>
+    public static IReadOnlyList<PupilEntry> Read(byte[] bytes)
+    {
+        if (bytes.AsSpan().StartsWith("PK\u0003\u0004"u8))
+        {
+            using var stream = new MemoryStream(bytes, writable: false);
+            return ReadXlsx(stream);
+        }
+
+        return ReadCsv(bytes);
+    }
+
+    /// <summary>CSV bytes in UTF-8, UTF-16 or code page 949, told apart by <see cref="ClassListText"/>.</summary>
+    public static IReadOnlyList<PupilEntry> ReadCsv(ReadOnlySpan<byte> bytes) => ReadCsv(new StringReader(ClassListText.Decode(bytes).Text));
 
     public static IReadOnlyList<PupilEntry> ReadCsv(TextReader reader) => FromRows(CsvRows(reader));
 

@@ -31,6 +31,10 @@ public abstract class SchoolDb(DbContextOptions options) : DbContext(options)
 
     public DbSet<RateCounter> RateCounters => Set<RateCounter>();
 
+    public DbSet<LevelTally> LevelTallies => Set<LevelTally>();
+
+    public DbSet<WordTally> WordTallies => Set<WordTally>();
+
     protected override void OnModelCreating(ModelBuilder modelBuilder)
     {
         modelBuilder.Entity<School>(e =>
@@ -112,6 +116,19 @@ public abstract class SchoolDb(DbContextOptions options) : DbContext(options)
             e.HasKey(d => d.PupilId);
             e.Property(d => d.Version).IsConcurrencyToken();
             e.HasOne<Pupil>().WithMany().HasForeignKey(d => d.PupilId).OnDelete(DeleteBehavior.Cascade);
+        });
+
+        modelBuilder.Entity<LevelTally>(e =>
+        {
+            e.HasKey(t => new { t.PupilId, t.Grade, t.Stage, t.Level });
+            e.HasOne<Pupil>().WithMany().HasForeignKey(t => t.PupilId).OnDelete(DeleteBehavior.Cascade);
+        });
+
+        modelBuilder.Entity<WordTally>(e =>
+        {
+            e.HasKey(t => new { t.PupilId, t.Word });
+            e.Property(t => t.Word).HasMaxLength(Protocol.ReportLimits.MaxWordLength);
+            e.HasOne<Pupil>().WithMany().HasForeignKey(t => t.PupilId).OnDelete(DeleteBehavior.Cascade);
         });
 
         modelBuilder.Entity<RateCounter>(e =>

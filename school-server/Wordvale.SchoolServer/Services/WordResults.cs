@@ -6,7 +6,7 @@ using Wordvale.SchoolServer.Data;
 
 namespace Wordvale.SchoolServer.Services;
 
-/// <summary>Stores the words of one attempt, one row per word, linked to the attempt's stage report.</summary>
+/// <summary>Stores the words of one attempt, one row per word, linked to the attempt's stage report and counted in the word tallies.</summary>
 internal static class WordResults
 {
     /// <summary>
@@ -33,6 +33,21 @@ internal static class WordResults
             FROM (VALUES {{rows}}) AS v
             WHERE NOT EXISTS (SELECT 1 FROM "WordResults" w WHERE w."PupilId" = {0} AND w."AttemptId" = CAST({1} AS varchar(32)))
             """;
-        await db.Database.ExecuteSqlRawAsync(sql, values!, ct);
+        if (db is PostgresSchoolDb)
+        {
+            // PostgreSQL takes the words and their counts in the word tallies as one statement, atomic by itself.
+            var withTallies = $"WITH stored AS ({sql} RETURNING \"Word\", \"Found\") {Tallies.AddStoredWordsSql}";
+            await db.Database.ExecuteSqlRawAsync(withTallies, values!, ct);
+            return;
+        }
+
+        // The words and their counts in the pupil's word tallies are stored together or not at all.
+        await using var transaction = await db.Database.BeginTransactionAsync(ct);
+        if (await db.Database.ExecuteSqlRawAsync(sql, values!, ct) > 0)
+        {
+            await Tallies.AddWordsAsync(db, pupilId, words, ct);
+        }
+
+        await transaction.CommitAsync(ct);
     }
 }

@@ -281,4 +281,24 @@ public sealed class ResourceLoaderTests : IDisposable
         engine.Services.Set(new ApplicationInfo("Wordvale", _content.Root, PlatformKind.Headless, _content.Root));
         Assert.Equal("found", engine.Resources.Load<TextAsset>("anything")!.Text);
     }
+
+    [Fact]
+    public void A_folder_listing_kept_between_lookups_sees_files_added_removed_and_renamed_after_it()
+    {
+        _content.Write("Texts/a.txt", "a");
+        var folder = Path.Combine(_content.Root, "Texts");
+        // A folder unchanged for a while has its listing kept; each change after must still show.
+        Directory.SetLastWriteTimeUtc(folder, DateTime.UtcNow.AddMinutes(-5));
+        Assert.Equal("a", _content.Resources.Load<TextAsset>("Texts/a")!.Text);
+
+        _content.Write("Texts/b.txt", "b");
+        Assert.Equal("b", _content.Resources.Load<TextAsset>("Texts/b")!.Text);
+
+        Directory.SetLastWriteTimeUtc(folder, DateTime.UtcNow.AddMinutes(-4));
+        Assert.Null(_content.Resources.Load<TextAsset>("Texts/c"));
+        File.Move(Path.Combine(folder, "b.txt"), Path.Combine(folder, "c.txt"));
+        _content.Resources.UnloadUnused();
+        Assert.Equal("b", _content.Resources.Load<TextAsset>("Texts/c")!.Text);
+        Assert.Null(_content.Resources.Load<TextAsset>("Texts/b"));
+    }
 }

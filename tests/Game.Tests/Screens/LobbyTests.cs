@@ -109,15 +109,19 @@ public sealed class LobbyTests : IDisposable
         Assert.Equal(["Hanbit", "3-1", "7", "김민수", "Kim"], Info());
 
         Lobby.OpenPopup(ePopupType.Info);
+        GmNetDataCenter.Grade = 5;
         Lobby.OnClickSignOut();
         Assert.Empty(Open);
         Assert.Equal([true, true, false, false], Shown());
         Assert.Equal(Unknown, info.NameText.Value);
+        Assert.Equal(GmNetDataCenter.StartGrade, GmNetDataCenter.Grade);
 
         // A guest, and a pupil whose server names no class.
         NetworkManager.OnUserInfoReply("""{"code":1,"data":{"userNo":"2","uuid":"0123456789abcdef","isGuest":true,"name":"Guest"}}""");
         Assert.Equal((GuestName, GuestName), (account.UserName.Value, info.NameText.Value));
         Assert.Equal("지우", UserLine(new UserProfile("지우", "", "", null, "", IsGuest: false)));
+        // An older server names no one: the line still says someone is signed in.
+        Assert.Equal(SignedInName, UserLine(new UserProfile("", "", "", null, "", IsGuest: false)));
     }
 
     [Fact]

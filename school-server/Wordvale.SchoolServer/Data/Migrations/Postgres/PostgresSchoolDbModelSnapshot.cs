@@ -22,6 +22,37 @@ namespace Wordvale.SchoolServer.Data.Migrations.Postgres
 
             NpgsqlModelBuilderExtensions.UseIdentityByDefaultColumns(modelBuilder);
 
+            modelBuilder.Entity("Wordvale.SchoolServer.Data.LevelTally", b =>
+                {
+                    b.Property<int>("PupilId")
+                        .HasColumnType("integer");
+
+                    b.Property<int>("Grade")
+                        .HasColumnType("integer");
+
+                    b.Property<int>("Stage")
+                        .HasColumnType("integer");
+
+                    b.Property<int>("Level")
+                        .HasColumnType("integer");
+
+                    b.Property<int>("Attempts")
+                        .HasColumnType("integer");
+
+                    b.Property<int>("BestStars")
+                        .HasColumnType("integer");
+
+                    b.Property<int>("Clears")
+                        .HasColumnType("integer");
+
+                    b.Property<DateTime>("LastReportedAt")
+                        .HasColumnType("timestamp with time zone");
+
+                    b.HasKey("PupilId", "Grade", "Stage", "Level");
+
+                    b.ToTable("LevelTallies");
+                });
+
             modelBuilder.Entity("Wordvale.SchoolServer.Data.LoginToken", b =>
                 {
                     b.Property<long>("Id")
@@ -383,6 +414,35 @@ namespace Wordvale.SchoolServer.Data.Migrations.Postgres
                     b.ToTable("WordResults");
                 });
 
+            modelBuilder.Entity("Wordvale.SchoolServer.Data.WordTally", b =>
+                {
+                    b.Property<int>("PupilId")
+                        .HasColumnType("integer");
+
+                    b.Property<string>("Word")
+                        .HasMaxLength(64)
+                        .HasColumnType("character varying(64)");
+
+                    b.Property<int>("Missed")
+                        .HasColumnType("integer");
+
+                    b.Property<int>("Seen")
+                        .HasColumnType("integer");
+
+                    b.HasKey("PupilId", "Word");
+
+                    b.ToTable("WordTallies");
+                });
+
+            modelBuilder.Entity("Wordvale.SchoolServer.Data.LevelTally", b =>
+                {
+                    b.HasOne("Wordvale.SchoolServer.Data.Pupil", null)
+                        .WithMany()
+                        .HasForeignKey("PupilId")
+                        .OnDelete(DeleteBehavior.Cascade)
+                        .IsRequired();
+                });
+
             modelBuilder.Entity("Wordvale.SchoolServer.Data.LoginToken", b =>
                 {
                     b.HasOne("Wordvale.SchoolServer.Data.Pupil", "Pupil")
@@ -472,6 +532,15 @@ namespace Wordvale.SchoolServer.Data.Migrations.Postgres
                         .WithMany()
                         .HasForeignKey("StageReportId")
                         .OnDelete(DeleteBehavior.Cascade);
+                });
+
+            modelBuilder.Entity("Wordvale.SchoolServer.Data.WordTally", b =>
+                {
+                    b.HasOne("Wordvale.SchoolServer.Data.Pupil", null)
+                        .WithMany()
+                        .HasForeignKey("PupilId")
+                        .OnDelete(DeleteBehavior.Cascade)
+                        .IsRequired();
                 });
 
             modelBuilder.Entity("Wordvale.SchoolServer.Data.School", b =>

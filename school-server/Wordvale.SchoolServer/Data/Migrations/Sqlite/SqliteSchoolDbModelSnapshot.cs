@@ -17,6 +17,37 @@ namespace Wordvale.SchoolServer.Data.Migrations.Sqlite
 #pragma warning disable 612, 618
             modelBuilder.HasAnnotation("ProductVersion", "10.0.15");
 
+            modelBuilder.Entity("Wordvale.SchoolServer.Data.LevelTally", b =>
+                {
+                    b.Property<int>("PupilId")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<int>("Grade")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<int>("Stage")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<int>("Level")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<int>("Attempts")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<int>("BestStars")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<int>("Clears")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<DateTime>("LastReportedAt")
+                        .HasColumnType("TEXT");
+
+                    b.HasKey("PupilId", "Grade", "Stage", "Level");
+
+                    b.ToTable("LevelTallies");
+                });
+
             modelBuilder.Entity("Wordvale.SchoolServer.Data.LoginToken", b =>
                 {
                     b.Property<long>("Id")
@@ -362,6 +393,35 @@ namespace Wordvale.SchoolServer.Data.Migrations.Sqlite
                     b.ToTable("WordResults");
                 });
 
+            modelBuilder.Entity("Wordvale.SchoolServer.Data.WordTally", b =>
+                {
+                    b.Property<int>("PupilId")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<string>("Word")
+                        .HasMaxLength(64)
+                        .HasColumnType("TEXT");
+
+                    b.Property<int>("Missed")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<int>("Seen")
+                        .HasColumnType("INTEGER");
+
+                    b.HasKey("PupilId", "Word");
+
+                    b.ToTable("WordTallies");
+                });
+
+            modelBuilder.Entity("Wordvale.SchoolServer.Data.LevelTally", b =>
+                {
+                    b.HasOne("Wordvale.SchoolServer.Data.Pupil", null)
+                        .WithMany()
+                        .HasForeignKey("PupilId")
+                        .OnDelete(DeleteBehavior.Cascade)
+                        .IsRequired();
+                });
+
             modelBuilder.Entity("Wordvale.SchoolServer.Data.LoginToken", b =>
                 {
                     b.HasOne("Wordvale.SchoolServer.Data.Pupil", "Pupil")
@@ -451,6 +511,15 @@ namespace Wordvale.SchoolServer.Data.Migrations.Sqlite
                         .WithMany()
                         .HasForeignKey("StageReportId")
                         .OnDelete(DeleteBehavior.Cascade);
+                });
+
+            modelBuilder.Entity("Wordvale.SchoolServer.Data.WordTally", b =>
+                {
+                    b.HasOne("Wordvale.SchoolServer.Data.Pupil", null)
+                        .WithMany()
+                        .HasForeignKey("PupilId")
+                        .OnDelete(DeleteBehavior.Cascade)
+                        .IsRequired();
                 });
 
             modelBuilder.Entity("Wordvale.SchoolServer.Data.School", b =>
