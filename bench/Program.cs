@@ -13,6 +13,11 @@ public static class Program
             return await ReportLoad.RunAsync(args[1..]);
         }
 
+        if (args.Length > 0 && args[0] == AnchorRun.Command)
+        {
+            return await AnchorRun.RunAsync(args[1..]);
+        }
+
         if (args.Length > 0 && args[0] == DashboardLoad.Command)
         {
             return await DashboardLoad.RunAsync(args[1..]);
