@@ -6,27 +6,28 @@ namespace Velnix.Wordvale;
 /// </summary>
 public static class GmStatics
 {
+    /// <summary>The one entry point: each assembly's reset, from the bottom up.</summary>
     public static void Reset()
     {
-        VEventHandler.ResetForTests();
-        VScheduler.ResetForTests();
-        VSceneManager.ResetForTests();
-        VAssetManager.ResetForTests();
-        VSoundManager.ResetForTests();
-        VEngineBase.ResetForTests();
-        VEngineContextUtil.ResetForTests();
-        VDataInfoManager.ResetForTests();
+        VStatics.Reset();
+        ResetGame();
+    }
+
+    /// <summary>The game's and the server client's own statics.</summary>
+    private static void ResetGame()
+    {
         GmNetDataCenter.ResetForTests();
         GmRoot.ResetForTests();
         GmStageActor.ResetForTests();
         GmWordVoice.ResetForTests();
         GmAssist.ResetForTests();
+        GmTeacherVoices.ResetForTests();
         GmSettingsPopup.ResetForTests();
         GmScene_MainGame.Instance = null;
         GmStageGameLevel.Instance = null;
         GmWindow_MainGame.Instance = null;
         GmWindow_Lobby.Instance = null;
-        VWindow_base.GuiPath = "";
+        GmListItem_Item.Selected = null;
         NetworkManager.ResetForTests();
         StarDataManager.ResetForTests();
         WordReview.ResetForTests();

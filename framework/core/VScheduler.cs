@@ -9,6 +9,7 @@ namespace Velnix;
 /// carried out at the start of the next pass, so nothing leaves a list while a pass walks it.
 /// Main thread only, except <see cref="RunOnEngineScheduler"/>.
 /// </summary>
+[ExecutionOrder(VExecutionOrder.Scheduler)]
 public sealed partial class VScheduler : Behaviour
 {
     private static readonly object _syncobj = new();

@@ -9,6 +9,7 @@ namespace Velnix;
 /// category and the speech channel of its speech category, so the engine's mixer lowers the
 /// music while a word is spoken and can give each its own volume.
 /// </summary>
+[ExecutionOrder(VExecutionOrder.SoundManager)]
 public class VSoundManager : Behaviour
 {
     public static VSoundManager? Instance;

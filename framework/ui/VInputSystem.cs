@@ -9,6 +9,7 @@ namespace Velnix;
 /// asks. Positions are screen pixels, origin bottom left, z 0. The newest one made is the instance
 /// the static properties read; with none they read zero and false.
 /// </summary>
+[ExecutionOrder(VExecutionOrder.InputSystem)]
 public class VInputSystem : BaseBehaviour
 {
     private const float DragStepPixels = 5f;

@@ -124,6 +124,9 @@ public class GmWindow_Lobby : VWindow_base
 
     public const string GuestName = "손님 · Guest";
 
+    /// <summary>The name line for a login whose server names no one (an older server).</summary>
+    public const string SignedInName = "로그인함 · Signed in";
+
     internal IReadOnlyList<NPopupBase> Popups => _popups;
 
     protected override void OnCreate()
@@ -181,7 +184,8 @@ public class GmWindow_Lobby : VWindow_base
     /// <summary>"name · class" for a pupil, the guest's own words for a guest.</summary>
     internal static string UserLine(UserProfile? profile) => profile switch
     {
-        null => "",
+        null => SignedInName,
+        { IsGuest: false, Name.Length: 0, ClassName.Length: 0 } => SignedInName,
         { IsGuest: true } => GuestName,
         { ClassName.Length: > 0 } => $"{OrUnknown(profile.Name)} · {profile.ClassName}",
         _ => OrUnknown(profile.Name),

@@ -22,6 +22,32 @@ public sealed class GameWindowTests
     private static readonly (int R, int G, int B) Exit = (240, 122, 110);
 
     [Fact]
+    public async Task The_settings_full_screen_switch_makes_the_window_fill_the_display()
+    {
+        var folder = Directory.CreateTempSubdirectory("wordvale-game-").FullName;
+        try
+        {
+            // At 960 x 540 the settings popup's full-screen switch is drawn at (660, 255); a window
+            // left as it was would be saved at that size.
+            string[] windowed = ["--scene", "Screen-Settings", "--width", "960", "--height", "540", "--frames", "60"];
+            var shot = Path.Combine(folder, "full.png");
+            var run = await HostProcess.RunAsync([.. windowed, "--click", "660,255", "--screenshot", shot]);
+            Assert.True(run.ExitCode == 0, run.Output);
+            var full = HostProcess.LoadPng(shot);
+            var plain = Path.Combine(folder, "plain.png");
+            Assert.Equal(0, (await HostProcess.RunAsync([.. windowed, "--screenshot", plain])).ExitCode);
+            var window = HostProcess.LoadPng(plain);
+
+            Assert.Equal((960, 540), (window.Width, window.Height));
+            Assert.True(full.Width > 960 && full.Height > 540, $"the window stayed {full.Width} x {full.Height}");
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public async Task By_default_the_game_opens_the_lobby_behind_the_login_panel()
     {
         var folder = Directory.CreateTempSubdirectory("wordvale-game-").FullName;

@@ -36,14 +36,5 @@ public sealed class FrameworkHost : IDisposable
         ResetStatics();
     }
 
-    private static void ResetStatics()
-    {
-        VEventHandler.ResetForTests();
-        VScheduler.ResetForTests();
-        VSceneManager.ResetForTests();
-        VAssetManager.ResetForTests();
-        VSoundManager.ResetForTests();
-        VEngineBase.ResetForTests();
-        VEngineContextUtil.ResetForTests();
-    }
+    private static void ResetStatics() => VStatics.Reset();
 }

@@ -1,5 +1,8 @@
 using System.Security.Cryptography;
 using System.Security.Cryptography.X509Certificates;
+using Microsoft.Extensions.DependencyInjection;
+using Wordvale.SchoolServer.Admin;
+using Wordvale.SchoolServer.Data;
 
 namespace Wordvale.SchoolServer.Tests;
 
@@ -26,10 +29,30 @@ public sealed class HttpsTests
             Assert.Equal("https", server.BaseUrl.Scheme);
 
             // The pupils' machines trust the school's certificate once it is installed; here the client trusts exactly it.
-            using var handler = new HttpClientHandler { ServerCertificateCustomValidationCallback = (_, cert, _, _) => cert?.Thumbprint == certificate.Thumbprint };
+            using var handler = new HttpClientHandler { ServerCertificateCustomValidationCallback = (_, cert, _, _) => cert?.Thumbprint == certificate.Thumbprint, AllowAutoRedirect = false };
             using var trusting = new HttpClient(handler) { BaseAddress = server.BaseUrl };
             using var login = await trusting.PostAsync("game/login", new FormUrlEncodedContent([new("gameNo", "8"), new("loginId", "wvguest"), new("loginPw", "Tq8vHn4xLw2k!")]));
             Assert.Contains("\"code\":1", await login.Content.ReadAsStringAsync());
+
+            // Under HTTPS the teachers' cookies are Secure as well as HttpOnly and SameSite=Strict.
+            await using (var scope = server.Services.CreateAsyncScope())
+            {
+                var admin = new SchoolAdmin(scope.ServiceProvider.GetRequiredService<SchoolDb>(), options);
+                await admin.AddSchoolAsync("Hanbit");
+                await admin.AddTeacherAsync("Hanbit", "kim", "Kim", isAdmin: false, "teach-me-1");
+            }
+
+            using var signIn = await trusting.GetAsync(server.ServerUrl + "/teacher/sign-in");
+            var token = System.Text.RegularExpressions.Regex.Match(await signIn.Content.ReadAsStringAsync(), "name=\"__wvtoken\" type=\"hidden\" value=\"([^\"]+)\"").Groups[1].Value;
+            using var signedIn = await trusting.PostAsync(server.ServerUrl + "/teacher/sign-in", new FormUrlEncodedContent([new("__wvtoken", token), new("loginId", "kim"), new("password", "teach-me-1")]));
+            var cookies = signIn.Headers.GetValues("Set-Cookie").Concat(signedIn.Headers.GetValues("Set-Cookie")).ToList();
+            foreach (var name in new[] { "wv_antiforgery", "wv_teacher" })
+            {
+                var cookie = Assert.Single(cookies, c => c.StartsWith(name + "=", StringComparison.Ordinal)).ToLowerInvariant();
+                Assert.Contains("; secure", cookie);
+                Assert.Contains("; samesite=strict", cookie);
+                Assert.Contains("; httponly", cookie);
+            }
 
             using var ordinary = new HttpClient { BaseAddress = server.BaseUrl };
             await Assert.ThrowsAsync<HttpRequestException>(() => ordinary.PostAsync("game/login", new FormUrlEncodedContent([])));

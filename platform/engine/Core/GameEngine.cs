@@ -16,11 +16,11 @@ public sealed class GameEngine
 
     private static GameEngine? _lastCreated;
 
-    private static readonly int SlotCount = FrameOrder.Slots.Count;
-
     private static readonly int PhaseCount = Enum.GetValues<FramePhase>().Length;
 
-    private readonly List<SystemEntry>[] _slots = new List<SystemEntry>[SlotCount];
+    // Indexed by the slot's id; slots declared later (a layer's first use) get their list then.
+    private List<SystemEntry>[] _slots = [];
+    private int _orderVersion = -1;
 
     // Each phase's systems flattened in slot order, so a frame walks one array per phase; made
     // again when a system is plugged in or out (unplugged ones leave at the next phase's start).
@@ -39,14 +39,10 @@ public sealed class GameEngine
         Routines = new RoutineRunner(this);
         MainThread = new MainThreadContext(Environment.CurrentManagedThreadId);
         Services = new EngineServices();
-        for (var i = 0; i < SlotCount; i++)
-        {
-            _slots[i] = [];
-        }
         // The engine's own slots, called directly in the frame (no delegate) as they run every frame.
         foreach (var slot in (ReadOnlySpan<FrameSlot>)[FrameSlot.FixedBehaviours, FrameSlot.Updates, FrameSlot.Routines, FrameSlot.Async, FrameSlot.LateUpdates, FrameSlot.Destroys])
         {
-            _slots[(int)slot].Add(new SystemEntry(slot, null));
+            ListOf(slot).Add(new SystemEntry(slot, null));
         }
         MakeCurrent();
     }
@@ -100,9 +96,10 @@ public sealed class GameEngine
     /// </summary>
     public IDisposable AddSystem(FrameSlot slot, Action run)
     {
+        ArgumentNullException.ThrowIfNull(slot);
         ArgumentNullException.ThrowIfNull(run);
         var entry = new SystemEntry(slot, run);
-        _slots[(int)slot].Add(entry);
+        ListOf(slot).Add(entry);
         _systemsChanged = true;
         // Only marked here: a system may unplug itself or another while its phase runs.
         return new Unplug(() =>
@@ -113,7 +110,22 @@ public sealed class GameEngine
     }
 
     /// <summary>How many systems are plugged into a slot (the engine's own included).</summary>
-    public int SystemCount(FrameSlot slot) => _slots[(int)slot].Count(static e => !e.Unplugged);
+    public int SystemCount(FrameSlot slot) => slot.Id < _slots.Length ? _slots[slot.Id].Count(static e => !e.Unplugged) : 0;
+
+    private List<SystemEntry> ListOf(FrameSlot slot)
+    {
+        if (slot.Id >= _slots.Length)
+        {
+            var grown = new List<SystemEntry>[FrameOrder.Version];
+            _slots.CopyTo(grown, 0);
+            for (var i = _slots.Length; i < grown.Length; i++)
+            {
+                grown[i] = [];
+            }
+            _slots = grown;
+        }
+        return _slots[slot.Id];
+    }
 
     /// <summary>A plugged-in system, or with no <see cref="Run"/> the engine's own work for its slot (which guards its own calls into game code).</summary>
     private sealed class SystemEntry(FrameSlot slot, Action? run)
@@ -126,27 +138,30 @@ public sealed class GameEngine
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void RunOwn(FrameSlot slot)
     {
-        switch (slot)
+        if (ReferenceEquals(slot, FrameSlot.FixedBehaviours))
         {
-            case FrameSlot.FixedBehaviours:
-                Lifecycle.RunFixedSteps();
-                break;
-            case FrameSlot.Updates:
-                Lifecycle.RunUpdates();
-                break;
-            case FrameSlot.Routines:
-                Routines.ResumeAll();
-                break;
-            case FrameSlot.Async:
-                _awaiters.Complete(Time.FrameCount, Time.Time + Wait.TimeTolerance);
-                MainThread.Pump();
-                break;
-            case FrameSlot.LateUpdates:
-                Lifecycle.RunLateUpdates();
-                break;
-            case FrameSlot.Destroys:
-                CarryOutDestroys();
-                break;
+            Lifecycle.RunFixedSteps();
+        }
+        else if (ReferenceEquals(slot, FrameSlot.Updates))
+        {
+            Lifecycle.RunUpdates();
+        }
+        else if (ReferenceEquals(slot, FrameSlot.Routines))
+        {
+            Routines.ResumeAll();
+        }
+        else if (ReferenceEquals(slot, FrameSlot.Async))
+        {
+            _awaiters.Complete(Time.FrameCount, Time.Time + Wait.TimeTolerance);
+            MainThread.Pump();
+        }
+        else if (ReferenceEquals(slot, FrameSlot.LateUpdates))
+        {
+            Lifecycle.RunLateUpdates();
+        }
+        else if (ReferenceEquals(slot, FrameSlot.Destroys))
+        {
+            CarryOutDestroys();
         }
     }
 
@@ -212,7 +227,7 @@ public sealed class GameEngine
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void RunPhase(FramePhase phase)
     {
-        if (_systemsChanged)
+        if (_systemsChanged || _orderVersion != FrameOrder.Version)
         {
             foreach (var slot in _slots)
             {
@@ -257,24 +272,29 @@ public sealed class GameEngine
     private void Flatten()
     {
         _systemsChanged = false;
-        var start = 0;
+        _orderVersion = FrameOrder.Version;
+        var order = FrameOrder.Slots;
         for (var p = 0; p < PhaseCount; p++)
         {
-            var end = start;
             var count = 0;
-            while (end < SlotCount && (int)FrameOrder.PhaseOf((FrameSlot)end) == p)
+            foreach (var slot in order)
             {
-                count += _slots[end++].Count;
+                if ((int)slot.Phase == p && slot.Id < _slots.Length)
+                {
+                    count += _slots[slot.Id].Count;
+                }
             }
             var flat = new SystemEntry[count];
             var at = 0;
-            for (var slot = start; slot < end; slot++)
+            foreach (var slot in order)
             {
-                _slots[slot].CopyTo(flat, at);
-                at += _slots[slot].Count;
+                if ((int)slot.Phase == p && slot.Id < _slots.Length)
+                {
+                    _slots[slot.Id].CopyTo(flat, at);
+                    at += _slots[slot.Id].Count;
+                }
             }
             _phases[p] = flat;
-            start = end;
         }
     }
 

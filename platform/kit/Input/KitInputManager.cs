@@ -23,8 +23,8 @@ public sealed class KitInputManager
     private KitInputManager(GameEngine engine)
     {
         _engine = engine;
-        engine.AddSystem(FrameSlot.KitInput, Latch);
-        engine.AddSystem(FrameSlot.KitInputClear, ClearAfterFirstStep);
+        engine.AddSystem(KitSlots.Input, Latch);
+        engine.AddSystem(KitSlots.InputClear, ClearAfterFirstStep);
         // J is the children's attack key beside the arrows' Space; the engine's defaults lack it.
         if (Actions?.TryGet(InputActionNames.Attack, out var attack) == true)
         {

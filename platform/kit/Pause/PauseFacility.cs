@@ -18,7 +18,7 @@ public sealed class PauseFacility
     {
         _engine = engine;
         KitInputManager.Of(engine);
-        engine.AddSystem(FrameSlot.KitPause, ReadInput);
+        engine.AddSystem(KitSlots.Pause, ReadInput);
     }
 
     public static PauseFacility Of(GameEngine engine) =>

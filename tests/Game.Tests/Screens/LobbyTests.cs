@@ -120,6 +120,8 @@ public sealed class LobbyTests : IDisposable
         NetworkManager.OnUserInfoReply("""{"code":1,"data":{"userNo":"2","uuid":"0123456789abcdef","isGuest":true,"name":"Guest"}}""");
         Assert.Equal((GuestName, GuestName), (account.UserName.Value, info.NameText.Value));
         Assert.Equal("지우", UserLine(new UserProfile("지우", "", "", null, "", IsGuest: false)));
+        // An older server names no one: the line still says someone is signed in.
+        Assert.Equal(SignedInName, UserLine(new UserProfile("", "", "", null, "", IsGuest: false)));
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Text;
+using Microsoft.EntityFrameworkCore;
 using Microsoft.Playwright;
 
 namespace Wordvale.SchoolServer.Tests.Dashboard;
@@ -89,6 +90,19 @@ public sealed class DashboardPageTests(Browser browser)
                 ("words", $"[{{\"word\":\"{words[0]}\",\"found\":true,\"hits\":2}},{{\"word\":\"{words[1]}\",\"found\":false,\"hits\":0}}]"), ("attemptId", "00000000a3"));
             Assert.Equal(200, status);
         }
+
+        // The tallies the reports added up as they came are what a count of the stored reports gives.
+        Task<string> TalliesAsync() => server.DbAsync(async db => string.Join("; ",
+            (await db.LevelTallies.OrderBy(t => t.Level).Select(t => $"{t.Level}:{t.Attempts}/{t.Clears}/{t.BestStars}").ToListAsync())
+            .Concat(await db.WordTallies.OrderBy(t => t.Word).Select(t => $"{t.Word}:{t.Seen}/{t.Missed}").ToListAsync())));
+        var added = await TalliesAsync();
+        Assert.Equal($"1:1/0/0; 2:1/0/0; 3:1/1/3; {words[0]}:1/0; {words[1]}:1/1", added);
+        await server.DbAsync(async db =>
+        {
+            await Services.Tallies.RebuildAsync(db, [int.Parse(userNo)], default);
+            return 0;
+        });
+        Assert.Equal(added, await TalliesAsync());
 
         var page = await browser.NewPageAsync(school.Url);
         await DashboardSchool.SignInAsync(page, "kim");
