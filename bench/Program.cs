@@ -28,6 +28,11 @@ public static class Program
             return await LoginTiming.RunAsync(args[1..]);
         }
 
+        if (args.Length > 0 && args[0] == Desktop.DesktopRatios.Command)
+        {
+            return await Desktop.DesktopRatios.RunAsync(args[1..]);
+        }
+
         if (args.Length > 0 && args[0] == ReplyCapRun.Command)
         {
             return await ReplyCapRun.RunAsync(args[1..]);
