@@ -87,7 +87,6 @@ public sealed class Settings
     /// <summary>The file's bytes after a UTF-8 byte order mark, which the JSON reader does not take.</summary>
     internal static ReadOnlyMemory<byte> WithoutBom(byte[] bytes) => bytes.AsMemory(bytes.AsSpan().StartsWith(Utf8Bom) ? Utf8Bom.Length : 0);
 
-
     /// <summary>
     /// The most characters the keys of one file may take, written out in full: each nested key repeats
     /// its parents' names, so a file of long names nested deep with many values under them would

@@ -33,7 +33,8 @@ internal static class ImageDataCheck
     /// <summary>
     /// Refuses bytes that are no PNG or JPEG, or a JPEG whose segments cannot be walked, before any
     /// decoder reads even its header: the decoder's header reader never ends on a segment that runs
-    /// past the end of the file ahead of the frame header (a comment claiming 64 bytes of 3).
+    /// past the end of the file ahead of the frame header (a comment claiming 64 bytes of 3, or one
+    /// whose length field the end cuts in half).
     /// </summary>
     public static void CheckLayout(byte[] bytes)
     {
@@ -105,14 +106,12 @@ internal static class ImageDataCheck
                 at += marker == 0xFF ? 1 : 2;
                 continue;
             }
-            if (at + 3 >= bytes.Length)
+            // A length field cut off by the end counts as running past it: the decoder reads the
+            // missing byte as 0 and skips on past the end.
+            var length = at + 3 < bytes.Length ? (bytes[at + 2] << 8) | bytes[at + 3] : int.MaxValue - at;
+            if (at + 2L + length > bytes.Length)
             {
-                break;
-            }
-            var length = (bytes[at + 2] << 8) | bytes[at + 3];
-            if (at + 2 + length > bytes.Length)
-            {
-                throw new InvalidDataException($"the JPEG's segment at byte {at} runs {length} bytes, past the end of the file");
+                throw new InvalidDataException($"the JPEG's segment at byte {at} runs past the end of the file");
             }
             at += 2 + length;
             if (marker != 0xDA)
