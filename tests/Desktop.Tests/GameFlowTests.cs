@@ -77,8 +77,8 @@ public sealed class GameFlowTests : IDisposable
         Assert.True(_host.RunUntil(() => Window.Popup_Result.Root!.ActiveSelf, 200), "the result did not show");
     }
 
-    [Fact]
-    public void A_guest_goes_from_the_lobby_through_two_levels_a_pause_and_a_retry_and_back()
+    // Signed in as a guest, grade 3, stage 1, level 1 chosen: waits for the first level's book.
+    private SceneObject OpenFirstLevel()
     {
         _host.LoadScene("Scenes/Game");
         _host.Step();
@@ -101,6 +101,29 @@ public sealed class GameFlowTests : IDisposable
         // The screen fades out, the level opens and fades in; the first level of the run shows the book.
         Assert.True(_host.RunUntil(() => TutorialShown, 300));
         Assert.Equal((1, 1, eGameState.Pause), (GmNetDataCenter.Stage, GmNetDataCenter.GameLevel, GmNetDataCenter.GameState));
+        return lobby;
+    }
+
+    [Fact]
+    public void Enter_alone_pages_through_the_book_and_starts_the_level_at_ready()
+    {
+        OpenFirstLevel();
+        var book = Window.Popup_Help.Root!;
+        for (var page = 0; page < 4; page++)
+        {
+            Assert.True(book.ActiveSelf);
+            Tap(Key.Enter);
+        }
+        Assert.False(book.ActiveSelf);
+        Assert.Equal(eGameState.Pause, GmNetDataCenter.GameState);
+        Tap(Key.Space);
+        Assert.Equal(eGameState.Playing, GmNetDataCenter.GameState);
+    }
+
+    [Fact]
+    public void A_guest_goes_from_the_lobby_through_two_levels_a_pause_and_a_retry_and_back()
+    {
+        var lobby = OpenFirstLevel();
         var book = Window.Popup_Help.Root!;
         for (var page = 0; page < 4; page++)
         {
