@@ -13,6 +13,11 @@ public static class Program
             return await ReportLoad.RunAsync(args[1..]);
         }
 
+        if (args.Length > 0 && args[0] == AnchorRun.Command)
+        {
+            return await AnchorRun.RunAsync(args[1..]);
+        }
+
         if (args.Length > 0 && args[0] == DashboardLoad.Command)
         {
             return await DashboardLoad.RunAsync(args[1..]);
@@ -21,6 +26,11 @@ public static class Program
         if (args.Length > 0 && args[0] == LoginTiming.Command)
         {
             return await LoginTiming.RunAsync(args[1..]);
+        }
+
+        if (args.Length > 0 && args[0] == Desktop.DesktopRatios.Command)
+        {
+            return await Desktop.DesktopRatios.RunAsync(args[1..]);
         }
 
         if (args.Length > 0 && args[0] == ReplyCapRun.Command)

@@ -28,6 +28,14 @@ public static class ReportLoad
         var pupils = Option(args, "--pupils", 200);
         var postgres = args.SkipWhile(a => a != "--postgres").Skip(1).FirstOrDefault() ?? Environment.GetEnvironmentVariable("WORDVALE_TEST_POSTGRES");
         var request = args.Contains("--words") ? WordsReport() : (Func<int, int, string, string, (string, (string, string)[])>)PlayTimeAndStage;
+        var url = args.SkipWhile(a => a != "--url").Skip(1).FirstOrDefault();
+        if (url is not null)
+        {
+            var database = args.SkipWhile(a => a != "--database").Skip(1).FirstOrDefault()
+                ?? throw new ArgumentException("--url needs --database CONNECTION-STRING: the database of the servers behind it, where the pupils are added.");
+            await RunAgainstAsync(new Uri(url), database, seconds, workers, pupils, args.Contains("--logins") ? null : request);
+            return 0;
+        }
 
         Console.WriteLine($"school-load{(args.Contains("--words") ? " --words" : "")}: {workers} concurrent clients, {pupils} pupils, {seconds} s per database, one server instance.");
         var folder = Directory.CreateTempSubdirectory("wvschool-load-").FullName;
@@ -65,7 +73,15 @@ public static class ReportLoad
     // Half play-time reports, half stage reports.
     private static (string Path, (string, string)[] Fields) PlayTimeAndStage(int worker, int n, string userNo, string uuid) => n % 2 == 0
         ? ("game/over", [("userNo", userNo), ("gameNo", "8"), ("uuid", uuid)])
-        : ("game/prog/save", [("userNo", userNo), ("gameNo", "8"), ("grade", "3"), ("stageNum", "2"), ("level", "4"), ("uuid", uuid)]);
+        : StageReport(worker, n, userNo, uuid);
+
+    /// <summary>A stage report as the game sends it at a level's end, of a new attempt each time.</summary>
+    internal static (string Path, (string, string)[] Fields) StageReport(int worker, int n, string userNo, string uuid) => ("game/prog/save",
+    [
+        ("userNo", userNo), ("gameNo", "8"), ("grade", "3"), ("stageNum", "2"), ("level", "4"), ("uuid", uuid),
+        ("result", (n % 2).ToString(CultureInfo.InvariantCulture)), ("playSeconds", (60 + (n % 240)).ToString(CultureInfo.InvariantCulture)), ("score", "1200"),
+        ("attemptId", string.Create(CultureInfo.InvariantCulture, $"{worker:x8}{n:x8}")),
+    ]);
 
     // A words report of a new attempt each time, with six words of grade 3 as a level lists them.
     private static Func<int, int, string, string, (string, (string, string)[])> WordsReport()
@@ -81,37 +97,88 @@ public static class ReportLoad
 
     private static async Task RunOnAsync(string label, string connectionString, int seconds, int workers, int pupils, Func<int, int, string, string, (string, (string, string)[])> request)
     {
-        var options = new SchoolServerOptions { ConnectionString = connectionString, Port = 0, PasswordHashIterations = 1000, MaxLoginAttemptsPerAddress = int.MaxValue };
+        var options = LoadOptions(connectionString);
         await using var server = await SchoolServerHost.StartAsync(options);
-        var ids = Enumerable.Range(1, pupils).Select(i => "load" + i.ToString(CultureInfo.InvariantCulture)).ToList();
-        await using (var scope = server.Services.CreateAsyncScope())
-        {
-            var admin = new SchoolAdmin(scope.ServiceProvider.GetRequiredService<SchoolDb>(), options);
-            await admin.AddSchoolAsync("Load");
-            await admin.AddClassAsync("Load", "1", null);
-            await admin.AddPupilsAsync("Load", "1", [.. ids.Select(id => new PupilEntry(id, id, 3, null, "password"))]);
-        }
-
         using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = workers }) { BaseAddress = server.BaseUrl };
-        var signedIn = new List<(string UserNo, string Uuid)>();
-        foreach (var id in ids)
+        var signedIn = await SignInPupilsAsync(http, options, pupils, "load");
+        await MeasureAsync(label, "reports", http, signedIn, seconds, workers, request);
+    }
+
+    /// <summary>
+    /// Loads servers that run elsewhere (instances behind a balancer): adds pupils to their database
+    /// under ids of this run's own, then sends reports, or with <paramref name="request"/> none,
+    /// logins of those pupils with their passwords, hashed at the default rounds.
+    /// </summary>
+    private static async Task RunAgainstAsync(Uri url, string database, int seconds, int workers, int pupils, Func<int, int, string, string, (string, (string, string)[])>? request)
+    {
+        var options = new SchoolServerOptions { ConnectionString = database };
+        if (request is not null)
         {
-            var login = await PostAsync(http, "game/login", [("gameNo", "8"), ("loginId", id), ("loginPw", "password")]);
-            var uuid = (string)login["data"]!["uuid"]!;
-            var info = await PostAsync(http, "game/userInfo", [("gameNo", "8"), ("uuid", uuid)]);
-            signedIn.Add(((string)info["data"]!["userNo"]!, uuid));
+            options.PasswordHashIterations = LoadOptions(database).PasswordHashIterations;
         }
 
+        using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = workers }) { BaseAddress = url };
+        var prefix = "l" + Guid.NewGuid().ToString("N")[..8];
+        var signedIn = await SignInPupilsAsync(http, options, pupils, prefix, signIn: request is not null);
+        var unit = request is null ? "logins" : "reports";
+        Console.WriteLine($"school-load {url}: {workers} concurrent clients, {pupils} pupils, {seconds} s, {unit}.");
+        // A login's fields name the pupil by login id, which stands in the user number's place.
+        request ??= (_, _, loginId, _) => ("game/login", [("gameNo", "8"), ("loginId", loginId), ("loginPw", "password")]);
+        await MeasureAsync("PostgreSQL", unit, http, signedIn, seconds, workers, request);
+    }
+
+    private static async Task MeasureAsync(
+        string label, string unit, HttpClient http, List<(string UserNo, string Uuid)> signedIn, int seconds, int workers, Func<int, int, string, string, (string, (string, string)[])> request)
+    {
         // A short warm-up, so that the figures are of a running server, not of its first requests.
         await DriveAsync(http, signedIn, workers, TimeSpan.FromSeconds(2), request, round: 0);
         var (latencies, failures, elapsed) = await DriveAsync(http, signedIn, workers, TimeSpan.FromSeconds(seconds), request, round: 1);
         latencies.Sort();
         double Percentile(double p) => latencies.Count == 0 ? 0 : latencies[Math.Min(latencies.Count - 1, (int)(p * latencies.Count))] * 1000.0 / Stopwatch.Frequency;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{label,-10} {latencies.Count / elapsed.TotalSeconds,8:F0} reports/s   p50 {Percentile(0.50),6:F2} ms   p99 {Percentile(0.99),6:F2} ms   max {Percentile(1.0),7:F2} ms   {latencies.Count} reports, {failures} failed"));
+            $"{label,-10} {latencies.Count / elapsed.TotalSeconds,8:F0} {unit}/s   p50 {Percentile(0.50),6:F2} ms   p99 {Percentile(0.99),6:F2} ms   max {Percentile(1.0),7:F2} ms   {latencies.Count} {unit}, {failures} failed"));
     }
 
-    private static async Task<(List<long> Latencies, int Failures, TimeSpan Elapsed)> DriveAsync(
+    /// <summary>The server's settings for a load run: cheap hashing and no address budget, since every client is on loopback.</summary>
+    internal static SchoolServerOptions LoadOptions(string connectionString) =>
+        new() { ConnectionString = connectionString, Port = 0, PasswordHashIterations = 1000, MaxLoginAttemptsPerAddress = int.MaxValue };
+
+    /// <summary>
+    /// Adds a school with one class of <paramref name="pupils"/> pupils to the options' database and
+    /// signs each in through <paramref name="http"/>: their user numbers and tokens. Without
+    /// <paramref name="signIn"/>, their login ids and no tokens.
+    /// </summary>
+    internal static async Task<List<(string UserNo, string Uuid)>> SignInPupilsAsync(HttpClient http, SchoolServerOptions options, int pupils, string prefix, bool signIn = true)
+    {
+        var ids = Enumerable.Range(1, pupils).Select(i => prefix + i.ToString(CultureInfo.InvariantCulture)).ToList();
+        await using (var db = SchoolDatabase.Open(options.ConnectionString))
+        {
+            await SchoolDatabase.MigrateAsync(db);
+            var admin = new SchoolAdmin(db, options);
+            await admin.AddSchoolAsync(prefix);
+            await admin.AddClassAsync(prefix, "1", null);
+            await admin.AddPupilsAsync(prefix, "1", [.. ids.Select(id => new PupilEntry(id, id, 3, null, "password"))]);
+        }
+
+        var signedIn = new List<(string UserNo, string Uuid)>();
+        foreach (var id in ids)
+        {
+            if (!signIn)
+            {
+                signedIn.Add((id, ""));
+                continue;
+            }
+
+            var login = await PostAsync(http, "game/login", [("gameNo", "8"), ("loginId", id), ("loginPw", "password")]);
+            var uuid = (string)login["data"]!["uuid"]!;
+            var info = await PostAsync(http, "game/userInfo", [("gameNo", "8"), ("uuid", uuid)]);
+            signedIn.Add(((string)info["data"]!["userNo"]!, uuid));
+        }
+
+        return signedIn;
+    }
+
+    internal static async Task<(List<long> Latencies, int Failures, TimeSpan Elapsed)> DriveAsync(
         HttpClient http, List<(string UserNo, string Uuid)> pupils, int workers, TimeSpan duration,
         Func<int, int, string, string, (string, (string, string)[])> request, int round)
     {
@@ -140,7 +207,7 @@ public static class ReportLoad
         return ([.. results.SelectMany(l => l)], failures, clock.Elapsed);
     }
 
-    private static async Task<JsonObject> PostAsync(HttpClient http, string path, (string Name, string Value)[] fields)
+    internal static async Task<JsonObject> PostAsync(HttpClient http, string path, (string Name, string Value)[] fields)
     {
         using var content = new FormUrlEncodedContent(fields.Select(f => KeyValuePair.Create(f.Name, f.Value)));
         using var reply = await http.PostAsync(path, content);

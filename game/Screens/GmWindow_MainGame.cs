@@ -124,7 +124,8 @@ public partial class GmWindow_MainGame : VWindow_base
         GmNetDataCenter.GameState = eGameState.Pause;
         // Nothing moves under the fade-in: an animal must not walk into a pupil who cannot see yet.
         Kit.PauseWithoutMenu();
-        reloadItemList();
+        // The list of the level being opened, which the scene hands over (the static points at it too).
+        ReloadItemList(gameLevel);
         // Sized after the rebuild, so a restart or the next level is not sized by the old rows.
         SizeItemList(ItemWindow.ListItemRoot?.ChildCount ?? 0);
         var fader = VWindowManager.Instance;
@@ -159,14 +160,16 @@ public partial class GmWindow_MainGame : VWindow_base
 
     public void RefreshWindow() => reloadItemList();
 
-    public void reloadItemList()
+    public void reloadItemList() => ReloadItemList(StageGameLevel);
+
+    private void ReloadItemList(GmStageGameLevel? gameLevel)
     {
         if (ItemWindow.ListItemRoot is not { IsAlive: true } root)
         {
             return;
         }
         ClearListItem(root);
-        if (StageGameLevel is not { IsAlive: true } level || ItemWindow.ListItemTemplate is not { } template)
+        if (gameLevel is not { IsAlive: true } level || ItemWindow.ListItemTemplate is not { } template)
         {
             return;
         }

@@ -19,21 +19,27 @@ internal sealed class DesktopGame : Game
     private readonly GraphicsDeviceManager _graphics;
     private readonly HostOptions _options;
     private readonly GameEngine _engine;
+    private readonly StartupWork _startup;
     private TextSystem? _text;
     private FrameRenderer? _renderer;
     private DesktopInput? _input;
     private (int Width, int Height)? _pendingSize;
     private (int Width, int Height) _windowedSize;
+    private (int Width, int Height) _syncedSize;
     private long _frames;
     private bool _done;
     private bool _drawn;
+    private bool _dirty = true;
+    private bool _wasActive;
+    private long _lastDrawTicks;
     private GameServerLink? _server;
     private readonly QuitSignals? _signals;
 
-    public DesktopGame(HostOptions options, GameEngine engine, QuitSignals? signals = null)
+    public DesktopGame(HostOptions options, GameEngine engine, QuitSignals? signals = null, StartupWork? startup = null)
     {
         _options = options;
         _engine = engine;
+        _startup = startup ?? StartupWork.Inline(options, engine);
         _signals = signals;
         _graphics = new GraphicsDeviceManager(this)
         {
@@ -78,14 +84,14 @@ internal sealed class DesktopGame : Game
     protected override void Initialize()
     {
         base.Initialize();
-        var builtIn = string.Equals(_options.Font, TextSystem.BuiltInSetting, StringComparison.OrdinalIgnoreCase);
-        _text = new TextSystem(builtIn ? null : FontLocator.Locate(_options.Font, _options.ContentRoot), builtIn);
+        _text = _startup.WaitForText();
         _renderer = new FrameRenderer(GraphicsDevice, _text);
         _engine.Services.Set<Wordvale.Engine.UI.ITextMeasurer>(new FontTextMeasurer(_text));
         _input = new DesktopInput(this, InputService.Of(_engine).Feed);
         // Play has no text field focused; the input method must not eat letter keys.
         SdlTextInput.Set(false);
         SyncScreenSize();
+        _startup.WaitForTypes();
         try
         {
             if (!SceneCatalog.TryOpen(_engine, _options.Scene))
@@ -139,13 +145,38 @@ internal sealed class DesktopGame : Game
         }
         _engine.Step(gameTime.ElapsedGameTime.TotalSeconds);
         _frames++;
+        RecordFrame();
         // The input method gets keys only while a text field is being typed into.
         SdlTextInput.Set(Wordvale.Engine.UI.EventSystem.Current?.SelectedObject?.GetComponent<Wordvale.Engine.UI.InputField>() is { IsFocused: true });
         base.Update(gameTime);
     }
 
+    /// <summary>
+    /// Builds the frame's picture after the step. When it is the same as the one on screen the
+    /// draw and the present are skipped and the window keeps its last picture; a change of window
+    /// size or focus draws anew, and so does a second without one, for a window that was covered.
+    /// </summary>
+    private void RecordFrame()
+    {
+        _dirty |= _renderer!.Record(_engine);
+        if (IsActive != _wasActive)
+        {
+            _wasActive = IsActive;
+            _dirty = true;
+        }
+        var due = _options.Frames > 0 && _frames >= _options.Frames;
+        if (!_dirty && !due && System.Diagnostics.Stopwatch.GetElapsedTime(_lastDrawTicks) < RedrawAtLeastEvery)
+        {
+            SuppressDraw();
+        }
+    }
+
+    private static readonly TimeSpan RedrawAtLeastEvery = TimeSpan.FromSeconds(1);
+
     protected override void Draw(GameTime gameTime)
     {
+        _dirty = false;
+        _lastDrawTicks = System.Diagnostics.Stopwatch.GetTimestamp();
         if (_options.Frames > 0 && _frames >= _options.Frames && !_done)
         {
             if (_options.Screenshot is { } path)
@@ -154,7 +185,7 @@ internal sealed class DesktopGame : Game
             }
             _done = true;
         }
-        _renderer!.Draw(_engine);
+        _renderer!.Submit();
         base.Draw(gameTime);
         _drawn = true;
     }
@@ -239,11 +270,17 @@ internal sealed class DesktopGame : Game
         }
         _graphics.IsFullScreen = on;
         _graphics.ApplyChanges();
+        _dirty = true;
     }
 
     private void SyncScreenSize()
     {
         var pp = GraphicsDevice.PresentationParameters;
+        if (pp.BackBufferWidth != _syncedSize.Width || pp.BackBufferHeight != _syncedSize.Height)
+        {
+            _syncedSize = (pp.BackBufferWidth, pp.BackBufferHeight);
+            _dirty = true;
+        }
         Screen.Of(_engine).Resize(pp.BackBufferWidth, pp.BackBufferHeight);
     }
 

@@ -50,14 +50,15 @@ catch (Exception e) when (e is HostOptionException or FormatException or IOExcep
 // Before anything that may take the process's signals (the game's own server runs in a host that leaves them alone).
 using var signals = new QuitSignals();
 var engine = new GameEngine();
-// Scene files name the kit's, the framework's and the game's components.
-Velnix.Wordvale.GmGameTypes.Register(engine);
+// Scene files name the kit's, the framework's and the game's components: they are registered, and
+// the font found, while the window opens.
+var startup = StartupWork.Start(options, engine);
 // The framework learns the engine's main thread and context before the first scene loads.
 Velnix.VEngineContextUtil.Install(engine);
 engine.Services.Set(settings);
 engine.Services.Set(new ApplicationInfo(DesktopGame.Title, options.ContentRoot, ApplicationInfo.DesktopPlatform, dataFolder));
 using var input = new InputService(engine);
 using var audio = Wordvale.Desktop.Audio.DesktopAudio.Install(engine);
-using var game = new DesktopGame(options, engine, signals);
+using var game = new DesktopGame(options, engine, signals, startup);
 game.Run();
 return game.ExitCode;

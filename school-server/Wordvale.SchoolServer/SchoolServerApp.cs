@@ -34,8 +34,6 @@ public static class SchoolServerApp
         services.AddScoped<LoginLimiter>();
         services.AddScoped<LoginGate>();
         services.AddSingleton<DatabaseOutage>();
-        services.AddHttpContextAccessor();
-        services.AddScoped<DashboardQueries>();
         services.AddDashboard(options);
         services.Configure<FormOptions>(o =>
         {

@@ -4,8 +4,13 @@ using Wordvale.Desktop.Graphics;
 
 namespace Wordvale.Desktop.Tests;
 
+/// <summary>
+/// The renderer's parts on a window of the test's own. MonoGame makes graphics devices on one
+/// thread only, and xunit runs one class's tests on one thread, so every such test is in this
+/// class (its frame-recording tests are in FrameRecordingTests.cs).
+/// </summary>
 [Collection(HostWindowCollection.Name)]
-public sealed class GpuTexturesTests : IDisposable
+public sealed partial class GpuTexturesTests : IDisposable
 {
     private readonly Window _window = new();
 
@@ -18,7 +23,12 @@ public sealed class GpuTexturesTests : IDisposable
         }
     }
 
-    public void Dispose() => _window.Dispose();
+    public void Dispose()
+    {
+        _host.Dispose();
+        _text.Dispose();
+        _window.Dispose();
+    }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static void UploadAndForget(GpuTextures textures) => textures.Get(Texture.Solid(4, 4, new Color32(1, 2, 3, 255)));

@@ -134,7 +134,7 @@ public abstract class ServerTests
     {
         await using var server = await StartAsync();
         await server.AddPupilsAsync("minsu");
-        var (uuid, _) = await server.SignInAsync("minsu");
+        var (uuid, userNo) = await server.SignInAsync("minsu");
         server.Clock.Advance(server.Options.TokenLifetime + TimeSpan.FromSeconds(1));
 
         foreach (var token in new[] { DefaultToken, "0123456789abcdef", "not-a-token", "", uuid })
@@ -142,7 +142,20 @@ public abstract class ServerTests
             var (status, info) = await server.PostAsync("game/userInfo", ("gameNo", "8"), ("uuid", token));
             Assert.Equal(200, status);
             Assert.Equal(-3, (int)info["code"]!);
+
+            // The reports check the token in the statement that stores them.
+            var (_, over) = await server.PostAsync("game/over", ("userNo", userNo), ("gameNo", "8"), ("uuid", token));
+            Assert.Equal(-3, (int)over["code"]!);
+            var (_, save) = await server.PostAsync("game/prog/save", ("userNo", userNo), ("gameNo", "8"), ("grade", "1"), ("stageNum", "1"), ("level", "1"), ("uuid", token), ("attemptId", "0123456789abcdef"));
+            Assert.Equal(-3, (int)save["code"]!);
+            var words = $$"""[{"word":"{{Services.WordTable.Shipped.WordsOf(1).First()}}","found":true,"hits":1}]""";
+            var (_, said) = await server.PostAsync("game/prog/words", ("userNo", userNo), ("gameNo", "8"), ("uuid", token), ("grade", "1"), ("stageNum", "1"), ("level", "1"), ("result", "1"), ("words", words));
+            Assert.Equal(-3, (int)said["code"]!);
         }
+
+        Assert.Equal(0, await server.DbAsync(db => db.StageReports.CountAsync()));
+        Assert.Equal(0, await server.DbAsync(db => db.PlaySessions.CountAsync()));
+        Assert.Equal(0, await server.DbAsync(db => db.WordResults.CountAsync()));
     }
 
     [SkippableFact]
@@ -184,6 +197,9 @@ public abstract class ServerTests
         Assert.Equal("22:00", (string)info["startTime"]!);
         Assert.Equal("06:00", (string)info["endTime"]!);
         Assert.Equal([2, 3, 4], new[] { (int)info["lastGrade"]!, (int)info["lastStage"]!, (int)info["lastLevel"]! });
+        // Another pupil's reports are not this one's, whichever pupil was added first.
+        var (_, none) = await server.PostAsync("game/userInfo", ("gameNo", "8"), ("uuid", other));
+        Assert.Equal([0, 0, 0], new[] { (int)none["lastGrade"]!, (int)none["lastStage"]!, (int)none["lastLevel"]! });
     }
 
     [SkippableFact]

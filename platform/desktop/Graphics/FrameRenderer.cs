@@ -1,6 +1,5 @@
 using Microsoft.Xna.Framework.Graphics;
 using Wordvale.Desktop.Text;
-using XnaColor = Microsoft.Xna.Framework.Color;
 
 namespace Wordvale.Desktop.Graphics;
 
@@ -33,26 +32,39 @@ internal sealed class FrameRenderer : IDisposable
     /// <summary>Draw calls of the last frame.</summary>
     public int DrawCalls => _batch.DrawCalls;
 
+    /// <summary>Records and draws a frame.</summary>
     public void Draw(GameEngine engine)
+    {
+        Record(engine);
+        Submit();
+    }
+
+    /// <summary>
+    /// Builds the frame's quads from the engine's draw lists without touching the target; true
+    /// when the picture would differ from the last recorded one (other quads, colours, clips, or
+    /// texture pixels uploaded on the way).
+    /// </summary>
+    public bool Record(GameEngine engine)
     {
         // About every ten seconds at 60 frames a second.
         if (++_frames % 600 == 0)
         {
             _textures.Sweep();
         }
+        var uploads = _textures.Uploads;
         var pp = _device.PresentationParameters;
-        if (SubmitToDevice)
-        {
-            _device.Clear(XnaColor.Black);
-        }
         _batch.Begin(pp.BackBufferWidth, pp.BackBufferHeight);
         _world.Draw(RenderWorld.Of(engine), pp.BackBufferWidth, pp.BackBufferHeight);
         if (engine.Services.Get<Wordvale.Engine.UI.UiSystem>() is { } ui)
         {
             _ui.Draw(ui.DrawList, pp.BackBufferWidth, pp.BackBufferHeight);
         }
-        _batch.Flush();
+        var changed = _batch.End();
+        return changed || _textures.Uploads != uploads;
     }
+
+    /// <summary>Clears the target and draws the last recorded frame.</summary>
+    public void Submit() => _batch.Submit();
 
     public void Dispose()
     {

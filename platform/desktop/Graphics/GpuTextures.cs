@@ -55,8 +55,12 @@ internal sealed class GpuTextures(GraphicsDevice device) : IDisposable
         return gpu;
     }
 
+    /// <summary>Uploads so far: a frame that uploaded pixels may look different with the same quads.</summary>
+    public long Uploads { get; private set; }
+
     private void Upload(Texture texture, Texture2D gpu)
     {
+        Uploads++;
         var count = texture.Width * texture.Height;
         if (_scratch.Length < count)
         {

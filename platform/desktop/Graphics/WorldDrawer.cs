@@ -24,7 +24,7 @@ internal sealed class WorldDrawer(QuadBatch batch, GpuTextures textures, TextSys
             batch.SetClip(pixels, screenHeight);
             if (camera.ClearBackground)
             {
-                batch.Fill(pixels, Colors.Premultiplied(camera.BackgroundColor.WithAlpha(1f)));
+                batch.Background(pixels, Colors.Premultiplied(camera.BackgroundColor.WithAlpha(1f)));
             }
             var toScreen = camera.WorldToScreenMatrix;
             var view = camera.ViewBounds;

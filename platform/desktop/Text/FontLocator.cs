@@ -15,7 +15,7 @@ internal static class FontLocator
     [
         "/usr/share/fonts/truetype/nanum/NanumGothic.ttf",
         "/usr/share/fonts/truetype/nanum/NanumBarunGothic.ttf",
-        "C:/Windows/Fonts/malgun.ttf",
+        .. WindowsFont("malgun.ttf"),
         "/Library/Fonts/AppleGothic.ttf",
     ];
 
@@ -23,8 +23,12 @@ internal static class FontLocator
     [
         "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
         "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf",
-        "C:/Windows/Fonts/arial.ttf",
+        .. WindowsFont("arial.ttf"),
     ];
+
+    // In the system's font folder, on whichever drive Windows is installed.
+    private static string[] WindowsFont(string name) =>
+        OperatingSystem.IsWindows() ? [Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.Fonts), name)] : [];
 
     /// <summary>The chosen font, or null when the machine has none at all.</summary>
     public static FontChoice? Locate(string? setting, string contentRoot, Func<string, string?>? fontconfig = null) =>

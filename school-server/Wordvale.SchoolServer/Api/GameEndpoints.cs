@@ -22,7 +22,7 @@ internal static class GameEndpoints
 
     public static void Map(IEndpointRouteBuilder routes)
     {
-        var api = routes.MapGroup("/api");
+        var api = routes.MapGroup(GamePaths.ApiRoot);
         api.AddEndpointFilter(async (context, next) =>
         {
             var outage = context.HttpContext.RequestServices.GetRequiredService<DatabaseOutage>();
@@ -42,13 +42,13 @@ internal static class GameEndpoints
                 return ErrorReplies.Result(context.HttpContext, StatusCodes.Status503ServiceUnavailable, DatabaseOutage.ReplyMessage);
             }
         });
-        api.MapPost("game/login", LoginAsync);
-        api.MapPost("game/userInfo", UserInfoAsync);
-        api.MapPost("game/over", OverAsync);
-        api.MapPost("game/prog/save", StageSaveAsync);
+        api.MapPost(GamePaths.Login, LoginAsync);
+        api.MapPost(GamePaths.UserInfo, UserInfoAsync);
+        api.MapPost(GamePaths.Over, OverAsync);
+        api.MapPost(GamePaths.ProgSave, StageSaveAsync);
         api.MapPost(GamePaths.ProgWords, WordsSaveAsync);
-        api.MapPost("game/prog/detail/save", StarSaveAsync);
-        api.MapPost("game/get/prog/detail", StarGetAsync);
+        api.MapPost(GamePaths.ProgDetailSave, StarSaveAsync);
+        api.MapPost(GamePaths.GetProgDetail, StarGetAsync);
         api.MapPost(GamePaths.GetProgWords, DueWordsAsync);
     }
 
@@ -57,13 +57,13 @@ internal static class GameEndpoints
         LoginGate gate, LoginTokens tokens, TimeProvider time, CancellationToken ct)
     {
         var form = await Form.ReadAsync(http.Request, ct);
-        if (form.Integer("gameNo") != options.GameNo)
+        if (form.Integer(FormFields.GameNo) != options.GameNo)
         {
             return OtherGame();
         }
 
-        var loginId = (form.Text("loginId") ?? "").Trim().ToLowerInvariant();
-        var password = form.Text("loginPw") ?? "";
+        var loginId = (form.Text(FormFields.LoginId) ?? "").Trim().ToLowerInvariant();
+        var password = form.Text(FormFields.LoginPw) ?? "";
         if (loginId.Length == 0 || password.Length == 0)
         {
             return Reply(new CodeReply(ReplyCode.Refused, Messages.EmptyCredentials));
@@ -127,22 +127,31 @@ internal static class GameEndpoints
     private static async Task<IResult> UserInfoAsync(HttpContext http, SchoolDb db, SchoolServerOptions options, LoginTokens tokens, CancellationToken ct)
     {
         var form = await Form.ReadAsync(http.Request, ct);
-        if (form.Integer("gameNo") != options.GameNo)
+        if (form.Integer(FormFields.GameNo) != options.GameNo)
         {
             return OtherGame();
         }
 
-        var uuid = form.Text("uuid");
+        var uuid = form.Text(FormFields.Uuid);
         if (await tokens.ResolveAsync(uuid, ct) is not { } user)
         {
             return NotSignedIn();
         }
 
+        // The last row at or below the pupil in (pupil, report) order, which only that index gives:
+        // with "= pupil ORDER BY report" a prepared statement's generic plan on PostgreSQL walks
+        // the whole table backwards instead, for a pupil with no reports, and a district's table
+        // holds millions. A row of another pupil means this one has none.
         var last = await db.StageReports
-            .Where(r => r.PupilId == user.PupilId)
-            .OrderByDescending(r => r.Id)
-            .Select(r => new { r.Grade, r.Stage, r.Level })
+            .Where(r => r.PupilId <= user.PupilId)
+            .OrderByDescending(r => r.PupilId).ThenByDescending(r => r.Id)
+            .Select(r => new { r.PupilId, r.Grade, r.Stage, r.Level })
             .FirstOrDefaultAsync(ct);
+        if (last?.PupilId != user.PupilId)
+        {
+            last = null;
+        }
+
         var pupil = await db.Pupils
             .Where(p => p.Id == user.PupilId)
             .Select(p => new
@@ -176,89 +185,73 @@ internal static class GameEndpoints
             last?.Level ?? 0));
     }
 
-    private static async Task<IResult> OverAsync(HttpContext http, SchoolDb db, SchoolServerOptions options, LoginTokens tokens, TimeProvider time, CancellationToken ct)
+    // The login is checked by the statement that records the report: one round trip.
+    private static async Task<IResult> OverAsync(HttpContext http, SchoolDb db, SchoolServerOptions options, TimeProvider time, CancellationToken ct)
     {
         var form = await Form.ReadAsync(http.Request, ct);
-        var userNo = form.Integer("userNo");
-        if (form.Integer("gameNo") != options.GameNo)
+        var userNo = form.Integer(FormFields.UserNo);
+        if (form.Integer(FormFields.GameNo) != options.GameNo)
         {
             return OtherGame();
         }
 
-        if (await SignedInAsAsync(tokens, form, userNo, ct) is not { } user)
-        {
-            return NotSignedIn();
-        }
-
-        var now = time.GetUtcNow().UtcDateTime;
-        // One statement, so two reports of one login at once cannot make two sessions.
-        await db.Database.ExecuteSqlAsync($"""
-            INSERT INTO "PlaySessions" ("LoginTokenId", "PupilId", "StartedAt", "LastReportAt", "Reports") VALUES ({user.TokenId}, {user.PupilId}, {now}, {now}, 1)
-            ON CONFLICT ("LoginTokenId") DO UPDATE SET "LastReportAt" = excluded."LastReportAt", "Reports" = "PlaySessions"."Reports" + 1
-            """, ct);
-        return Reply(new CodeReply(ReplyCode.Success, ""));
+        return TokenText.HashIfWellFormed(form.Text("uuid")) is { } hash && await PlayTime.TryRecordAsync(db, hash, userNo, time.GetUtcNow().UtcDateTime, ct)
+            ? Reply(new CodeReply(ReplyCode.Success, ""))
+            : NotSignedIn();
     }
 
     private static async Task<IResult> StageSaveAsync(HttpContext http, SchoolDb db, SchoolServerOptions options, LoginTokens tokens, TimeProvider time, CancellationToken ct)
     {
         var form = await Form.ReadAsync(http.Request, ct);
-        var userNo = form.Integer("userNo");
-        if (form.Integer("gameNo") != options.GameNo)
+        var userNo = form.Integer(FormFields.UserNo);
+        if (form.Integer(FormFields.GameNo) != options.GameNo)
         {
             return OtherGame();
         }
 
-        var grade = form.Integer("grade", 1, StarSheet.Grades);
-        var stage = form.Integer("stageNum", 1, StarSheet.Stages);
-        var level = form.Integer("level", 1, StarSheet.Levels);
+        var grade = form.Integer(FormFields.Grade, 1, StarSheet.Grades);
+        var stage = form.Integer(FormFields.StageNum, 1, StarSheet.Stages);
+        var level = form.Integer(FormFields.Level, 1, StarSheet.Levels);
         var outcome = AttemptOutcome.Read(form);
-        if (await SignedInAsAsync(tokens, form, userNo, ct) is not { } user)
+        if (TokenText.HashIfWellFormed(form.Text("uuid")) is not { } hash)
         {
             return NotSignedIn();
         }
 
-        if (user.IsGuest)
-        {
-            return GuestKeepsNothing();
-        }
-
-        await Attempts.SaveAsync(db, user.PupilId, grade, stage, level, outcome, time.GetUtcNow().UtcDateTime, ct);
-        return Reply(new CodeReply(ReplyCode.Success, ""));
+        return await Attempts.TryStoreAsync(db, hash, userNo, grade, stage, level, outcome, time.GetUtcNow().UtcDateTime, ct)
+            ? Reply(new CodeReply(ReplyCode.Success, ""))
+            : await NothingStoredAsync(tokens, form, userNo, ct);
     }
 
     private static async Task<IResult> WordsSaveAsync(HttpContext http, SchoolDb db, SchoolServerOptions options, LoginTokens tokens, WordTable words, TimeProvider time, CancellationToken ct)
     {
         var form = await Form.ReadAsync(http.Request, ct);
-        var userNo = form.Integer("userNo");
-        if (form.Integer("gameNo") != options.GameNo)
+        var userNo = form.Integer(FormFields.UserNo);
+        if (form.Integer(FormFields.GameNo) != options.GameNo)
         {
             return OtherGame();
         }
 
-        var grade = form.Integer("grade", 1, StarSheet.Grades);
-        var stage = form.Integer("stageNum", 1, StarSheet.Stages);
-        var level = form.Integer("level", 1, StarSheet.Levels);
+        var grade = form.Integer(FormFields.Grade, 1, StarSheet.Grades);
+        var stage = form.Integer(FormFields.StageNum, 1, StarSheet.Stages);
+        var level = form.Integer(FormFields.Level, 1, StarSheet.Levels);
         var result = form.Integer(ProgressFields.Result, AttemptResult.Failed, AttemptResult.Cleared);
         var outcomes = WordsReport.Parse(form.Text(ProgressFields.Words), grade, words);
         var attemptId = AttemptOutcome.ReadAttemptId(form);
-        if (await SignedInAsAsync(tokens, form, userNo, ct) is not { } user)
+        if (TokenText.HashIfWellFormed(form.Text("uuid")) is not { } hash)
         {
             return NotSignedIn();
         }
 
-        if (user.IsGuest)
-        {
-            return GuestKeepsNothing();
-        }
-
-        await WordResults.SaveAsync(db, user.PupilId, grade, stage, level, result, attemptId, outcomes, time.GetUtcNow().UtcDateTime, ct);
-        return Reply(new CodeReply(ReplyCode.Success, ""));
+        return await WordResults.TryStoreAsync(db, hash, userNo, grade, stage, level, result, attemptId, outcomes, time.GetUtcNow().UtcDateTime, ct)
+            ? Reply(new CodeReply(ReplyCode.Success, ""))
+            : await NothingStoredAsync(tokens, form, userNo, ct);
     }
 
     private static async Task<IResult> StarSaveAsync(HttpContext http, SchoolDb db, SchoolServerOptions options, LoginTokens tokens, TimeProvider time, CancellationToken ct)
     {
         var form = await Form.ReadAsync(http.Request, ct);
-        if (form.Integer("gameId") != options.GameNo)
+        if (form.Integer(FormFields.GameId) != options.GameNo)
         {
             return OtherGame();
         }
@@ -266,14 +259,14 @@ internal static class GameEndpoints
         StarSheet sent;
         try
         {
-            sent = StarSheet.Parse(form.Text("starData") ?? throw new BadRequestException("The field \"starData\" is missing."));
+            sent = StarSheet.Parse(form.Text(FormFields.StarData) ?? throw new BadRequestException("The field \"starData\" is missing."));
         }
         catch (FormatException e)
         {
             throw new BadRequestException(e.Message);
         }
 
-        if (await tokens.ResolveAsync(form.Text("uuid"), ct) is not { } user)
+        if (await tokens.ResolveAsync(form.Text(FormFields.Uuid), ct) is not { } user)
         {
             return NotSignedIn();
         }
@@ -290,12 +283,12 @@ internal static class GameEndpoints
     private static async Task<IResult> StarGetAsync(HttpContext http, SchoolDb db, SchoolServerOptions options, LoginTokens tokens, CancellationToken ct)
     {
         var form = await Form.ReadAsync(http.Request, ct);
-        if (form.Integer("gameId") != options.GameNo)
+        if (form.Integer(FormFields.GameId) != options.GameNo)
         {
             return OtherGame();
         }
 
-        if (await tokens.ResolveAsync(form.Text("uuid"), ct) is not { } user)
+        if (await tokens.ResolveAsync(form.Text(FormFields.Uuid), ct) is not { } user)
         {
             return NotSignedIn();
         }
@@ -307,12 +300,12 @@ internal static class GameEndpoints
     private static async Task<IResult> DueWordsAsync(HttpContext http, SchoolDb db, SchoolServerOptions options, LoginTokens tokens, TimeProvider time, CancellationToken ct)
     {
         var form = await Form.ReadAsync(http.Request, ct);
-        if (form.Integer("gameId") != options.GameNo)
+        if (form.Integer(FormFields.GameId) != options.GameNo)
         {
             return OtherGame();
         }
 
-        if (await tokens.ResolveAsync(form.Text("uuid"), ct) is not { } user)
+        if (await tokens.ResolveAsync(form.Text(FormFields.Uuid), ct) is not { } user)
         {
             return NotSignedIn();
         }
@@ -326,9 +319,22 @@ internal static class GameEndpoints
         return Reply(new DueWordsReplyBody(ReplyCode.Success, "", new DueWordsData(words)));
     }
 
+    /// <summary>
+    /// The reply to a stage or words report whose one statement, which checks the login and stores
+    /// the report, stored nothing: only then is the reason asked, in a second query. A token that is
+    /// not the user's gets -3, the guest -1, and a pupil's repeat of a stored report 1, as it was.
+    /// </summary>
+    private static async Task<IResult> NothingStoredAsync(LoginTokens tokens, Form form, int userNo, CancellationToken ct) =>
+        await SignedInAsAsync(tokens, form, userNo, ct) switch
+        {
+            null => NotSignedIn(),
+            { IsGuest: true } => GuestKeepsNothing(),
+            _ => Reply(new CodeReply(ReplyCode.Success, "")),
+        };
+
     /// <summary>The token's owner, only when the token is valid and the user number is the owner's own.</summary>
     private static async Task<SignedIn?> SignedInAsAsync(LoginTokens tokens, Form form, int userNo, CancellationToken ct) =>
-        await tokens.ResolveAsync(form.Text("uuid"), ct) is { } user && user.PupilId == userNo ? user : null;
+        await tokens.ResolveAsync(form.Text(FormFields.Uuid), ct) is { } user && user.PupilId == userNo ? user : null;
 
     private static IResult OtherGame() => Reply(new CodeReply(ReplyCode.Closed, Messages.OtherGame));
 

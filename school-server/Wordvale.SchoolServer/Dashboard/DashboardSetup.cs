@@ -70,7 +70,9 @@ public static class DashboardSetup
             antiforgery.Cookie.Path = Root;
             antiforgery.FormFieldName = "__wvtoken";
         });
+        services.AddHttpContextAccessor();
         services.AddScoped<TeacherAccess>();
+        services.AddScoped<DashboardQueries>();
         return services;
     }
 

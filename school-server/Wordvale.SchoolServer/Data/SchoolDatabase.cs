@@ -3,6 +3,7 @@ using Microsoft.Data.Sqlite;
 using Microsoft.EntityFrameworkCore;
 using Microsoft.EntityFrameworkCore.Diagnostics;
 using Microsoft.Extensions.DependencyInjection;
+using Npgsql;
 
 namespace Wordvale.SchoolServer.Data;
 
@@ -102,7 +103,31 @@ public static class SchoolDatabase
         QuietFailures(options.UseSqlite(connectionString).AddInterceptors(SqliteTuning.Instance));
 
     private static void UsePostgres(DbContextOptionsBuilder options, string connectionString) =>
-        QuietFailures(options.UseNpgsql(connectionString));
+        QuietFailures(options.UseNpgsql(TunedPostgres(connectionString)));
+
+    /// <summary>
+    /// The connection string with what pays under load, unless it says otherwise: the statements that
+    /// every report sends are prepared once per connection (PostgreSQL planned each anew, which cost
+    /// it more than running them), and a connection goes back to the pool without a reset (DISCARD
+    /// ALL after every use, which would also drop those prepared statements); the server keeps no
+    /// state in a session.
+    /// </summary>
+    internal static string TunedPostgres(string connectionString)
+    {
+        var given = new DbConnectionStringBuilder { ConnectionString = connectionString };
+        var tuned = new NpgsqlConnectionStringBuilder(connectionString);
+        if (!given.ContainsKey("Max Auto Prepare") && !given.ContainsKey("MaxAutoPrepare"))
+        {
+            tuned.MaxAutoPrepare = 32;
+        }
+
+        if (!given.ContainsKey("No Reset On Close") && !given.ContainsKey("NoResetOnClose"))
+        {
+            tuned.NoResetOnClose = true;
+        }
+
+        return tuned.ToString();
+    }
 
     // A failed command reaches its caller as an exception, which the server logs once, or counts
     // within an outage; EF's own line per failed command would repeat each one, stack and all.

@@ -7,45 +7,45 @@ namespace Wordvale.SchoolServer.Services;
 /// <summary>Stores stage reports as attempts, once each, counted in the level tallies.</summary>
 internal static class Attempts
 {
-    public static async Task SaveAsync(SchoolDb db, int pupilId, int grade, int stage, int level, AttemptOutcome outcome, DateTime now, CancellationToken ct)
+    // Stores the attempt only for a valid login of the user, not the guest's, and not twice. The casts
+    // give the untyped nulls of an older game's report their column's type on PostgreSQL.
+    private const string Insert = """
+        INSERT INTO "StageReports" ("PupilId", "Grade", "Stage", "Level", "ReportedAt", "Result", "PlaySeconds", "Score", "Stars", "AttemptId")
+        SELECT t."PupilId", {0}, {1}, {2}, {3}, CAST({4} AS integer), CAST({5} AS integer), CAST({6} AS integer), {7}, CAST({8} AS varchar(32))
+        FROM "LoginTokens" t JOIN "Pupils" p ON p."Id" = t."PupilId"
+        WHERE t."TokenHash" = {9} AND t."ExpiresAt" > {3} AND t."PupilId" = {10} AND NOT p."IsGuest"
+        ON CONFLICT ("PupilId", "AttemptId") DO NOTHING
+        """;
+
+    /// <summary>
+    /// Stores the attempt, and its count in the level's tally, only when <paramref name="tokenHash"/>
+    /// is a valid login of pupil <paramref name="userNo"/>, not the guest's, and the attempt is not
+    /// stored yet (a report sent again because its reply was lost, or two copies at once: the first
+    /// is kept). False when nothing was stored, for any of these reasons.
+    /// </summary>
+    public static async Task<bool> TryStoreAsync(
+        SchoolDb db, string tokenHash, int userNo, int grade, int stage, int level, AttemptOutcome outcome, DateTime now, CancellationToken ct)
     {
-        // A report sent again because its reply was lost is the same attempt: keep the first.
-        if (outcome.AttemptId is { } id && await db.StageReports.AnyAsync(r => r.PupilId == pupilId && r.AttemptId == id, ct))
+        object?[] values = [grade, stage, level, now, outcome.Result, outcome.PlaySeconds, outcome.Score, outcome.Stars, outcome.AttemptId, tokenHash, userNo];
+        if (db is PostgresSchoolDb)
         {
-            return;
+            // One statement, the tally fed by what the insert returns: nothing waits on a transaction.
+            const string withTally = "WITH stored AS (" + Insert + """
+                 RETURNING "PupilId", "Grade", "Stage", "Level", "Result", "Stars", "ReportedAt")
+                """ + "\n" + Tallies.AddStoredAttemptSql;
+            return await db.Database.ExecuteSqlRawAsync(withTally, values!, ct) == 1;
         }
 
-        var report = new StageReport
-        {
-            PupilId = pupilId,
-            Grade = grade,
-            Stage = stage,
-            Level = level,
-            ReportedAt = now,
-            Result = outcome.Result,
-            PlaySeconds = outcome.PlaySeconds,
-            Score = outcome.Score,
-            Stars = outcome.Stars,
-            AttemptId = outcome.AttemptId,
-        };
-        db.StageReports.Add(report);
-        // The report and its count in the level's tally are stored together or not at all.
+        // SQLite takes no insert inside WITH: the two statements in one transaction.
         await using var transaction = await db.Database.BeginTransactionAsync(ct);
-        try
+        var stored = await db.Database.ExecuteSqlRawAsync(Insert, values!, ct) == 1;
+        if (stored)
         {
-            await db.SaveChangesAsync(ct);
+            var report = new StageReport { PupilId = userNo, Grade = grade, Stage = stage, Level = level, ReportedAt = now, Result = outcome.Result, Stars = outcome.Stars };
             await Tallies.AddAttemptAsync(db, report, ct);
-            await transaction.CommitAsync(ct);
         }
-        catch (DbUpdateException) when (outcome.AttemptId is not null)
-        {
-            // The same report may have arrived twice at once, the other copy stored first.
-            await transaction.RollbackAsync(ct);
-            db.ChangeTracker.Clear();
-            if (!await db.StageReports.AnyAsync(r => r.PupilId == pupilId && r.AttemptId == outcome.AttemptId, ct))
-            {
-                throw;
-            }
-        }
+
+        await transaction.CommitAsync(ct);
+        return stored;
     }
 }

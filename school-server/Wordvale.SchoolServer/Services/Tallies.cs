@@ -13,15 +13,31 @@ namespace Wordvale.SchoolServer.Services;
 internal static class Tallies
 {
     public static Task AddAttemptAsync(SchoolDb db, StageReport report, CancellationToken ct) =>
-        db.Database.ExecuteSqlAsync($"""
-            INSERT INTO "LevelTallies" ("PupilId", "Grade", "Stage", "Level", "Attempts", "Clears", "BestStars", "LastReportedAt")
-            VALUES ({report.PupilId}, {report.Grade}, {report.Stage}, {report.Level}, 1, {(report.IsClear ? 1 : 0)}, {report.Stars}, {report.ReportedAt})
-            ON CONFLICT ("PupilId", "Grade", "Stage", "Level") DO UPDATE SET
-                "Attempts" = "LevelTallies"."Attempts" + 1,
-                "Clears" = "LevelTallies"."Clears" + excluded."Clears",
-                "BestStars" = CASE WHEN excluded."BestStars" > "LevelTallies"."BestStars" THEN excluded."BestStars" ELSE "LevelTallies"."BestStars" END,
-                "LastReportedAt" = CASE WHEN excluded."LastReportedAt" > "LevelTallies"."LastReportedAt" THEN excluded."LastReportedAt" ELSE "LevelTallies"."LastReportedAt" END
-            """, ct);
+        db.Database.ExecuteSqlRawAsync(
+            $"INSERT INTO {LevelTallyColumns} VALUES ({{0}}, {{1}}, {{2}}, {{3}}, 1, {{4}}, {{5}}, {{6}})\n{LevelTallyConflict}",
+            [report.PupilId, report.Grade, report.Stage, report.Level, report.IsClear ? 1 : 0, report.Stars, report.ReportedAt], ct);
+
+    /// <summary>
+    /// Adds the row of a statement's "stored" (the attempt just stored, with its "PupilId", "Grade",
+    /// "Stage", "Level", "Result", "Stars" and "ReportedAt") to its level's tally; for PostgreSQL,
+    /// which takes an insert as a common table expression.
+    /// </summary>
+    public const string AddStoredAttemptSql = "INSERT INTO " + LevelTallyColumns + """
+
+        SELECT "PupilId", "Grade", "Stage", "Level", 1, CASE WHEN "Result" = 1 THEN 1 ELSE 0 END, "Stars", "ReportedAt" FROM stored
+        """ + "\n" + LevelTallyConflict;
+
+    private const string LevelTallyColumns = """
+        "LevelTallies" ("PupilId", "Grade", "Stage", "Level", "Attempts", "Clears", "BestStars", "LastReportedAt")
+        """;
+
+    private const string LevelTallyConflict = """
+        ON CONFLICT ("PupilId", "Grade", "Stage", "Level") DO UPDATE SET
+            "Attempts" = "LevelTallies"."Attempts" + 1,
+            "Clears" = "LevelTallies"."Clears" + excluded."Clears",
+            "BestStars" = CASE WHEN excluded."BestStars" > "LevelTallies"."BestStars" THEN excluded."BestStars" ELSE "LevelTallies"."BestStars" END,
+            "LastReportedAt" = CASE WHEN excluded."LastReportedAt" > "LevelTallies"."LastReportedAt" THEN excluded."LastReportedAt" ELSE "LevelTallies"."LastReportedAt" END
+        """;
 
     /// <summary>Adds one attempt's words; a report's words are distinct, so no row is touched twice.</summary>
     public static Task AddWordsAsync(SchoolDb db, int pupilId, IReadOnlyList<WordOutcome> words, CancellationToken ct)

@@ -14,6 +14,9 @@ public static class TokenText
     public static bool IsWellFormed(string? text) =>
         text is { Length: Length } && text.All(char.IsAsciiHexDigit);
 
+    /// <summary>The hash of a well-formed token; none for any other text, which no login has.</summary>
+    public static string? HashIfWellFormed(string? text) => IsWellFormed(text) ? Hash(text!) : null;
+
     /// <summary>What the database keeps of a token: its SHA-256, of its lower-case form.</summary>
     public static string Hash(string token) =>
         Convert.ToHexStringLower(SHA256.HashData(Encoding.ASCII.GetBytes(token.ToLowerInvariant())));

@@ -36,6 +36,20 @@ public sealed class MainGameWindowTests : IDisposable
     }
 
     [Fact]
+    public void Initialize_lists_the_level_it_is_handed()
+    {
+        _game.WriteLevel(1, 1, ["Frog", "Bunny"]);
+        _game.Boot();
+        var level = _game.Play(start: false);
+        GmStageGameLevel.Instance = null;
+
+        _game.Window.Initialize(level);
+
+        Assert.Equal(level.GameSetting.ItemsToFind.Select(e => e.ItemName), Rows.Select(r => r.Setting.Word!.Value));
+        Assert.Equal(2, Rows.Count);
+    }
+
+    [Fact]
     public void The_timer_shows_whole_minutes_and_two_digit_seconds_left()
     {
         _game.WriteLevel(1, 1, ["Bunny"]);
