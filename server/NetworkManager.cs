@@ -42,7 +42,7 @@ public class NetworkManager : PersistentSingleton<NetworkManager>
     public static readonly TimeSpan QuitFlushBudget = TimeSpan.FromSeconds(2);
 
     public static string serverUrl = GameServerSettings.DefaultTestServerUrl;
-    public static string gameUrl = serverUrl + "/api/";
+    public static string gameUrl = serverUrl + GamePaths.ApiBase;
     public static string testServerUrl = GameServerSettings.DefaultTestServerUrl;
     public static string guestLoginId = GameServerSettings.DefaultGuestLoginId;
     public static string guestPassword = GameServerSettings.DefaultGuestPassword;
@@ -87,7 +87,7 @@ public class NetworkManager : PersistentSingleton<NetworkManager>
     public static void SetServerUrl(string url)
     {
         serverUrl = url.TrimEnd('/');
-        gameUrl = serverUrl + "/api/";
+        gameUrl = serverUrl + GamePaths.ApiBase;
     }
 
     public static string GetServerURL() => serverUrl;
@@ -189,7 +189,7 @@ public class NetworkManager : PersistentSingleton<NetworkManager>
     {
         data ??= new GameForm();
         WebResult? result = null;
-        yield return Send(testServerUrl.TrimEnd('/') + "/api/" + path, data, r => result = r);
+        yield return Send(testServerUrl.TrimEnd('/') + GamePaths.ApiBase + path, data, r => result = r);
         if (result is { IsSuccess: true })
         {
             action?.Invoke(result.Text);
@@ -244,7 +244,7 @@ public class NetworkManager : PersistentSingleton<NetworkManager>
         var code = (result?.StatusCode ?? 0).ToString(CultureInfo.InvariantCulture);
         try
         {
-            return result is { Body.Length: > 0 } ? ReplyNode.Parse(result.Text)["status"].AsString ?? code : code;
+            return result is { Body.Length: > 0 } ? ReplyNode.Parse(result.Text)[ReplyFields.Status].AsString ?? code : code;
         }
         catch (FormatException)
         {
@@ -264,10 +264,10 @@ public class NetworkManager : PersistentSingleton<NetworkManager>
         isLoginning = true;
         var panel = Instance.Engine.FindObjectOfType<LogInPanel>();
         var form = new GameForm()
-            .AddField("gameNo", gameId)
-            .AddField("loginId", isGuest ? guestLoginId : panel?.idInput?.Text ?? "")
-            .AddField("loginPw", isGuest ? guestPassword : panel?.passwordInput?.Text ?? "");
-        Instance.StartRoutine(GameConnect("game/login", form, reply => OnLoginReply(reply, isGuest, panel), _ => OnLoginFailed(panel, NoAnswerMessage)));
+            .AddField(FormFields.GameNo, gameId)
+            .AddField(FormFields.LoginId, isGuest ? guestLoginId : panel?.idInput?.Text ?? "")
+            .AddField(FormFields.LoginPw, isGuest ? guestPassword : panel?.passwordInput?.Text ?? "");
+        Instance.StartRoutine(GameConnect(GamePaths.Login, form, reply => OnLoginReply(reply, isGuest, panel), _ => OnLoginFailed(panel, NoAnswerMessage)));
     }
 
     internal static void OnLoginReply(string reply, bool isGuest, LogInPanel? panel)
@@ -277,7 +277,7 @@ public class NetworkManager : PersistentSingleton<NetworkManager>
         try
         {
             json = ReplyNode.Parse(reply);
-            code = json["code"].AsInt;
+            code = json[ReplyFields.Code].AsInt;
         }
         catch (FormatException e)
         {
@@ -290,14 +290,14 @@ public class NetworkManager : PersistentSingleton<NetworkManager>
             switch (code)
             {
                 case -2:
-                    OpenQuitPopup(json["error"].AsString ?? "");
+                    OpenQuitPopup(json[ReplyFields.Error].AsString ?? "");
                     break;
                 case -1:
                     isLoginning = false;
-                    ShowLoginError(panel, json["error"].AsString ?? "");
+                    ShowLoginError(panel, json[ReplyFields.Error].AsString ?? "");
                     break;
                 case 1:
-                    var token = json["data"]["uuid"].AsString;
+                    var token = json[ReplyFields.Data][ReplyFields.Uuid].AsString;
                     if (!IsLoginToken(token))
                     {
                         VLogger.WriteError("[NetworkManager] The login reply carries no login token.");
@@ -309,18 +309,19 @@ public class NetworkManager : PersistentSingleton<NetworkManager>
                     {
                         panel.SceneObject.SetActive(false);
                     }
-                    if (!isGuest)
+                    // The lobby shows who is playing as soon as the pupil is in; the user information
+                    // that says so also brings the stars, so they are fetched once per login.
+                    if (HasInstance)
+                    {
+                        Login();
+                    }
+                    else if (!isGuest)
                     {
                         StarDataManager.Instance?.GetStarData();
                     }
                     else
                     {
                         StarDataManager.Instance?.LoadGuestStars();
-                    }
-                    // The lobby shows who is playing as soon as the pupil is in.
-                    if (HasInstance)
-                    {
-                        Login();
                     }
                     break;
                 default:
@@ -356,9 +357,9 @@ public class NetworkManager : PersistentSingleton<NetworkManager>
     /// <summary>Asks for the user's information with the stored login token.</summary>
     public static void Login()
     {
-        var form = new GameForm().AddField("gameNo", gameId).AddField("uuid", uuid);
+        var form = new GameForm().AddField(FormFields.GameNo, gameId).AddField(FormFields.Uuid, uuid);
         var session = s_session;
-        Instance.StartRoutine(GameConnect("game/userInfo", form, reply =>
+        Instance.StartRoutine(GameConnect(GamePaths.UserInfo, form, reply =>
         {
             if (session == s_session)
             {
@@ -379,28 +380,28 @@ public class NetworkManager : PersistentSingleton<NetworkManager>
         try
         {
             json = ReplyNode.Parse(reply);
-            var code = json["code"].AsInt;
+            var code = json[ReplyFields.Code].AsInt;
             if (code == -1)
             {
-                OpenQuitPopup(json["error"].AsString ?? "");
+                OpenQuitPopup(json[ReplyFields.Error].AsString ?? "");
                 return;
             }
             if (code != 1)
             {
                 return;
             }
-            var data = json["data"];
-            number = data["userNo"].AsString;
-            token = data["uuid"].AsString;
-            guest = data["isGuest"].AsBool;
+            var data = json[ReplyFields.Data];
+            number = data[ReplyFields.UserNo].AsString;
+            token = data[ReplyFields.Uuid].AsString;
+            guest = data[ReplyFields.IsGuest].AsBool;
             profile = UserProfile.Read(data, guest);
-            if (json["endTime"].AsString is { } end && json["startTime"].AsString is { } start)
+            if (json[ReplyFields.EndTime].AsString is { } end && json[ReplyFields.StartTime].AsString is { } start)
             {
                 var today = Clock.GetLocalNow().DateTime.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
                 closedUntil = ReadTime(today, end);
                 closedFrom = ReadTime(today, start);
             }
-            (lastGrade, lastStage, lastLevel) = (json["lastGrade"].AsInt, json["lastStage"].AsInt, json["lastLevel"].AsInt);
+            (lastGrade, lastStage, lastLevel) = (json[ReplyFields.LastGrade].AsInt, json[ReplyFields.LastStage].AsInt, json[ReplyFields.LastLevel].AsInt);
         }
         catch (FormatException e)
         {
@@ -524,7 +525,7 @@ public class NetworkManager : PersistentSingleton<NetworkManager>
         {
             return;
         }
-        Outbox.Enqueue("game/over", new GameForm().AddField("userNo", userNo).AddField("gameNo", gameId).AddField("uuid", uuid));
+        Outbox.Enqueue(GamePaths.Over, new GameForm().AddField(FormFields.UserNo, userNo).AddField(FormFields.GameNo, gameId).AddField(FormFields.Uuid, uuid));
     }
 
     /// <summary>
@@ -541,18 +542,18 @@ public class NetworkManager : PersistentSingleton<NetworkManager>
             return;
         }
         var report = new GameForm()
-            .AddField("userNo", userNo)
-            .AddField("gameNo", gameId)
-            .AddField("grade", grade)
-            .AddField("stageNum", stage)
-            .AddField("level", level)
-            .AddField("uuid", uuid);
+            .AddField(FormFields.UserNo, userNo)
+            .AddField(FormFields.GameNo, gameId)
+            .AddField(FormFields.Grade, grade)
+            .AddField(FormFields.StageNum, stage)
+            .AddField(FormFields.Level, level)
+            .AddField(FormFields.Uuid, uuid);
         if (outcome is null)
         {
-            Outbox.Enqueue("game/prog/save", report);
+            Outbox.Enqueue(GamePaths.ProgSave, report);
             return;
         }
-        Outbox.Enqueue("game/prog/save", report
+        Outbox.Enqueue(GamePaths.ProgSave, report
             .AddField(ProgressFields.Result, outcome.Result)
             .AddField(ProgressFields.PlaySeconds, outcome.PlaySeconds)
             .AddField(ProgressFields.Score, outcome.Score)
@@ -560,12 +561,12 @@ public class NetworkManager : PersistentSingleton<NetworkManager>
         if (outcome.Words.Count > 0)
         {
             Outbox.Enqueue(GamePaths.ProgWords, new GameForm()
-                .AddField("userNo", userNo)
-                .AddField("gameNo", gameId)
-                .AddField("uuid", uuid)
-                .AddField("grade", grade)
-                .AddField("stageNum", stage)
-                .AddField("level", level)
+                .AddField(FormFields.UserNo, userNo)
+                .AddField(FormFields.GameNo, gameId)
+                .AddField(FormFields.Uuid, uuid)
+                .AddField(FormFields.Grade, grade)
+                .AddField(FormFields.StageNum, stage)
+                .AddField(FormFields.Level, level)
                 .AddField(ProgressFields.Result, outcome.Result)
                 .AddField(ProgressFields.Words, outcome.WordsJson())
                 .AddField(ProgressFields.AttemptId, outcome.AttemptId));
@@ -576,7 +577,7 @@ public class NetworkManager : PersistentSingleton<NetworkManager>
     {
         switch (path)
         {
-            case "game/prog/save":
+            case GamePaths.ProgSave:
             case GamePaths.ProgWords:
                 try
                 {

@@ -2,6 +2,7 @@ using Velnix;
 using System.Diagnostics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Wordvale.Protocol;
 
 /// <summary>
 /// The reports waiting for the server (stage reports, star documents, play time), in order: one is
@@ -14,7 +15,7 @@ public sealed class NetworkOutbox
     public const int DefaultCapacity = 500;
 
     /// <summary>The path whose items make way first when the outbox is full.</summary>
-    public const string PlayTimePath = "game/over";
+    public const string PlayTimePath = GamePaths.Over;
 
     // The file holds login tokens: on Unix only its owner may read it.
     private static readonly FileStreamOptions CreateOptions = MakeCreateOptions();

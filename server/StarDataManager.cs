@@ -4,6 +4,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Velnix;
 using Velnix.Wordvale;
+using Wordvale.Protocol;
 
 /// <summary>
 /// The best star count of every level, mirrored in the progress document that the server keeps
@@ -17,8 +18,8 @@ public class StarDataManager : BaseBehaviour
     public const int MAX_LEVEL = 5;
     public const int MaxStars = 3;
 
-    public const string SendPath = "game/prog/detail/save";
-    public const string GetPath = "game/get/prog/detail";
+    public const string SendPath = GamePaths.ProgDetailSave;
+    public const string GetPath = GamePaths.GetProgDetail;
 
     /// <summary>The guests' progress document, in the user's data folder.</summary>
     public const string GuestFileName = "guest-stars.json";
@@ -137,16 +138,16 @@ public class StarDataManager : BaseBehaviour
         var document = jsonData.ToJsonString();
         EngineLog.Debug("[송신할 데이터] " + document);
         var form = new GameForm()
-            .AddField("gameId", NetworkManager.gameId)
-            .AddField("starData", document)
-            .AddField("uuid", NetworkManager.uuid);
+            .AddField(FormFields.GameId, NetworkManager.gameId)
+            .AddField(FormFields.StarData, document)
+            .AddField(FormFields.Uuid, NetworkManager.uuid);
         NetworkManager.Outbox.Enqueue(sendPath, form, replaceKey: NetworkManager.uuid);
         yield break;
     }
 
     public IEnumerator GetFromServer()
     {
-        var form = new GameForm().AddField("uuid", NetworkManager.uuid).AddField("gameId", NetworkManager.gameId);
+        var form = new GameForm().AddField(FormFields.Uuid, NetworkManager.uuid).AddField(FormFields.GameId, NetworkManager.gameId);
         var session = NetworkManager.Session;
         return NetworkManager.GameConnect(getPath, form, reply =>
         {
@@ -172,13 +173,13 @@ public class StarDataManager : BaseBehaviour
         try
         {
             var json = ReplyNode.Parse(reply);
-            if (json["code"].AsInt == 1)
+            if (json[ReplyFields.Code].AsInt == 1)
             {
                 EngineLog.Debug("[송신 성공]");
             }
             else
             {
-                EngineLog.Warning("[송신 실패] " + json["error"].AsString);
+                EngineLog.Warning("[송신 실패] " + json[ReplyFields.Error].AsString);
             }
         }
         catch (FormatException e)
@@ -196,12 +197,12 @@ public class StarDataManager : BaseBehaviour
         try
         {
             var json = ReplyNode.Parse(reply);
-            if (json["code"].AsInt != 1)
+            if (json[ReplyFields.Code].AsInt != 1)
             {
-                EngineLog.Warning("[수신 실패] " + json["error"].AsString);
+                EngineLog.Warning("[수신 실패] " + json[ReplyFields.Error].AsString);
                 return;
             }
-            var text = json["data"]["progDetailContent"].AsString;
+            var text = json[ReplyFields.Data][ReplyFields.ProgDetailContent].AsString;
             if (string.IsNullOrEmpty(text) || ParseObject(text) is not { } document)
             {
                 throw new FormatException("The progress document is not a JSON object.");

@@ -1,3 +1,4 @@
+using Wordvale.Protocol;
 /// <summary>
 /// Who is signed in, as the user information names them: texts the server left out are empty,
 /// and <see cref="Number"/> is none without a roll number. Shown by the lobby, never sent back.
@@ -10,12 +11,12 @@ public sealed record UserProfile(string Name, string School, string ClassName, i
         int? number = null;
         try
         {
-            number = data["number"].Exists && data["number"].AsInt > 0 ? data["number"].AsInt : null;
+            number = data[ReplyFields.Number].Exists && data[ReplyFields.Number].AsInt > 0 ? data[ReplyFields.Number].AsInt : null;
         }
         catch (FormatException)
         {
         }
-        return new UserProfile(Text(data, "name"), Text(data, "school"), Text(data, "className"), number, Text(data, "teacher"), isGuest);
+        return new UserProfile(Text(data, ReplyFields.Name), Text(data, ReplyFields.School), Text(data, ReplyFields.ClassName), number, Text(data, ReplyFields.Teacher), isGuest);
     }
 
     private static string Text(ReplyNode data, string field)

@@ -45,7 +45,7 @@ public static class WordReview
             return;
         }
         var asked = ++s_asked;
-        var form = new GameForm().AddField("uuid", NetworkManager.uuid).AddField("gameId", NetworkManager.gameId);
+        var form = new GameForm().AddField(FormFields.Uuid, NetworkManager.uuid).AddField(FormFields.GameId, NetworkManager.gameId);
         NetworkManager.Instance.StartRoutine(NetworkManager.GameConnect(GamePaths.GetProgWords, form, reply =>
         {
             if (asked == s_asked)
@@ -64,13 +64,13 @@ public static class WordReview
         try
         {
             var json = ReplyNode.Parse(reply);
-            if (json["code"].AsInt != 1)
+            if (json[ReplyFields.Code].AsInt != 1)
             {
-                VLogger.WriteWarning("[WordReview] The due words were refused: {0}", json["error"].AsString ?? "");
+                VLogger.WriteWarning("[WordReview] The due words were refused: {0}", json[ReplyFields.Error].AsString ?? "");
                 return;
             }
             var root = ReplyNode.ParseJson(reply, 16);
-            if (root?["data"]?[DueWordsReply.Words] is not JsonArray words)
+            if (root?[ReplyFields.Data]?[DueWordsReply.Words] is not JsonArray words)
             {
                 throw new FormatException("it holds no list of words");
             }

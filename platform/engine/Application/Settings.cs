@@ -54,7 +54,7 @@ public sealed class Settings
         {
             var bytes = RegularFiles.ReadAllBytes(path, MaxFileBytes);
             var options = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-            using var doc = JsonDocument.Parse(bytes.AsMemory(bytes.AsSpan().StartsWith(Utf8Bom) ? Utf8Bom.Length : 0), options);
+            using var doc = JsonDocument.Parse(WithoutBom(bytes), options);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 throw new InvalidDataException($"Settings file '{path}' must hold a JSON object.");
@@ -82,6 +82,9 @@ public sealed class Settings
     }
 
     private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
+
+    /// <summary>The file's bytes after a UTF-8 byte order mark, which the JSON reader does not take.</summary>
+    internal static ReadOnlyMemory<byte> WithoutBom(byte[] bytes) => bytes.AsMemory(bytes.AsSpan().StartsWith(Utf8Bom) ? Utf8Bom.Length : 0);
 
     private void Flatten(JsonElement element, string prefix, string source)
     {

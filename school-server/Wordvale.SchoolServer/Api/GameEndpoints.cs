@@ -22,7 +22,7 @@ internal static class GameEndpoints
 
     public static void Map(IEndpointRouteBuilder routes)
     {
-        var api = routes.MapGroup("/api");
+        var api = routes.MapGroup(GamePaths.ApiRoot);
         api.AddEndpointFilter(async (context, next) =>
         {
             var outage = context.HttpContext.RequestServices.GetRequiredService<DatabaseOutage>();
@@ -42,13 +42,13 @@ internal static class GameEndpoints
                 return ErrorReplies.Result(context.HttpContext, StatusCodes.Status503ServiceUnavailable, DatabaseOutage.ReplyMessage);
             }
         });
-        api.MapPost("game/login", LoginAsync);
-        api.MapPost("game/userInfo", UserInfoAsync);
-        api.MapPost("game/over", OverAsync);
-        api.MapPost("game/prog/save", StageSaveAsync);
+        api.MapPost(GamePaths.Login, LoginAsync);
+        api.MapPost(GamePaths.UserInfo, UserInfoAsync);
+        api.MapPost(GamePaths.Over, OverAsync);
+        api.MapPost(GamePaths.ProgSave, StageSaveAsync);
         api.MapPost(GamePaths.ProgWords, WordsSaveAsync);
-        api.MapPost("game/prog/detail/save", StarSaveAsync);
-        api.MapPost("game/get/prog/detail", StarGetAsync);
+        api.MapPost(GamePaths.ProgDetailSave, StarSaveAsync);
+        api.MapPost(GamePaths.GetProgDetail, StarGetAsync);
         api.MapPost(GamePaths.GetProgWords, DueWordsAsync);
     }
 
@@ -57,13 +57,13 @@ internal static class GameEndpoints
         LoginGate gate, LoginTokens tokens, TimeProvider time, CancellationToken ct)
     {
         var form = await Form.ReadAsync(http.Request, ct);
-        if (form.Integer("gameNo") != options.GameNo)
+        if (form.Integer(FormFields.GameNo) != options.GameNo)
         {
             return OtherGame();
         }
 
-        var loginId = (form.Text("loginId") ?? "").Trim().ToLowerInvariant();
-        var password = form.Text("loginPw") ?? "";
+        var loginId = (form.Text(FormFields.LoginId) ?? "").Trim().ToLowerInvariant();
+        var password = form.Text(FormFields.LoginPw) ?? "";
         if (loginId.Length == 0 || password.Length == 0)
         {
             return Reply(new CodeReply(ReplyCode.Refused, Messages.EmptyCredentials));
@@ -127,12 +127,12 @@ internal static class GameEndpoints
     private static async Task<IResult> UserInfoAsync(HttpContext http, SchoolDb db, SchoolServerOptions options, LoginTokens tokens, CancellationToken ct)
     {
         var form = await Form.ReadAsync(http.Request, ct);
-        if (form.Integer("gameNo") != options.GameNo)
+        if (form.Integer(FormFields.GameNo) != options.GameNo)
         {
             return OtherGame();
         }
 
-        var uuid = form.Text("uuid");
+        var uuid = form.Text(FormFields.Uuid);
         if (await tokens.ResolveAsync(uuid, ct) is not { } user)
         {
             return NotSignedIn();
@@ -189,13 +189,13 @@ internal static class GameEndpoints
     private static async Task<IResult> OverAsync(HttpContext http, SchoolDb db, SchoolServerOptions options, TimeProvider time, CancellationToken ct)
     {
         var form = await Form.ReadAsync(http.Request, ct);
-        var userNo = form.Integer("userNo");
-        if (form.Integer("gameNo") != options.GameNo)
+        var userNo = form.Integer(FormFields.UserNo);
+        if (form.Integer(FormFields.GameNo) != options.GameNo)
         {
             return OtherGame();
         }
 
-        return TokenText.HashIfWellFormed(form.Text("uuid")) is { } hash && await PlayTime.TryRecordAsync(db, hash, userNo, time.GetUtcNow().UtcDateTime, ct)
+        return TokenText.HashIfWellFormed(form.Text(FormFields.Uuid)) is { } hash && await PlayTime.TryRecordAsync(db, hash, userNo, time.GetUtcNow().UtcDateTime, ct)
             ? Reply(new CodeReply(ReplyCode.Success, ""))
             : NotSignedIn();
     }
@@ -203,17 +203,17 @@ internal static class GameEndpoints
     private static async Task<IResult> StageSaveAsync(HttpContext http, SchoolDb db, SchoolServerOptions options, LoginTokens tokens, TimeProvider time, CancellationToken ct)
     {
         var form = await Form.ReadAsync(http.Request, ct);
-        var userNo = form.Integer("userNo");
-        if (form.Integer("gameNo") != options.GameNo)
+        var userNo = form.Integer(FormFields.UserNo);
+        if (form.Integer(FormFields.GameNo) != options.GameNo)
         {
             return OtherGame();
         }
 
-        var grade = form.Integer("grade", 1, StarSheet.Grades);
-        var stage = form.Integer("stageNum", 1, StarSheet.Stages);
-        var level = form.Integer("level", 1, StarSheet.Levels);
+        var grade = form.Integer(FormFields.Grade, 1, StarSheet.Grades);
+        var stage = form.Integer(FormFields.StageNum, 1, StarSheet.Stages);
+        var level = form.Integer(FormFields.Level, 1, StarSheet.Levels);
         var outcome = AttemptOutcome.Read(form);
-        if (TokenText.HashIfWellFormed(form.Text("uuid")) is not { } hash)
+        if (TokenText.HashIfWellFormed(form.Text(FormFields.Uuid)) is not { } hash)
         {
             return NotSignedIn();
         }
@@ -226,19 +226,19 @@ internal static class GameEndpoints
     private static async Task<IResult> WordsSaveAsync(HttpContext http, SchoolDb db, SchoolServerOptions options, LoginTokens tokens, WordTable words, TimeProvider time, CancellationToken ct)
     {
         var form = await Form.ReadAsync(http.Request, ct);
-        var userNo = form.Integer("userNo");
-        if (form.Integer("gameNo") != options.GameNo)
+        var userNo = form.Integer(FormFields.UserNo);
+        if (form.Integer(FormFields.GameNo) != options.GameNo)
         {
             return OtherGame();
         }
 
-        var grade = form.Integer("grade", 1, StarSheet.Grades);
-        var stage = form.Integer("stageNum", 1, StarSheet.Stages);
-        var level = form.Integer("level", 1, StarSheet.Levels);
+        var grade = form.Integer(FormFields.Grade, 1, StarSheet.Grades);
+        var stage = form.Integer(FormFields.StageNum, 1, StarSheet.Stages);
+        var level = form.Integer(FormFields.Level, 1, StarSheet.Levels);
         var result = form.Integer(ProgressFields.Result, AttemptResult.Failed, AttemptResult.Cleared);
         var outcomes = WordsReport.Parse(form.Text(ProgressFields.Words), grade, words);
         var attemptId = AttemptOutcome.ReadAttemptId(form);
-        if (TokenText.HashIfWellFormed(form.Text("uuid")) is not { } hash)
+        if (TokenText.HashIfWellFormed(form.Text(FormFields.Uuid)) is not { } hash)
         {
             return NotSignedIn();
         }
@@ -251,7 +251,7 @@ internal static class GameEndpoints
     private static async Task<IResult> StarSaveAsync(HttpContext http, SchoolDb db, SchoolServerOptions options, LoginTokens tokens, TimeProvider time, CancellationToken ct)
     {
         var form = await Form.ReadAsync(http.Request, ct);
-        if (form.Integer("gameId") != options.GameNo)
+        if (form.Integer(FormFields.GameId) != options.GameNo)
         {
             return OtherGame();
         }
@@ -259,14 +259,14 @@ internal static class GameEndpoints
         StarSheet sent;
         try
         {
-            sent = StarSheet.Parse(form.Text("starData") ?? throw new BadRequestException("The field \"starData\" is missing."));
+            sent = StarSheet.Parse(form.Text(FormFields.StarData) ?? throw new BadRequestException("The field \"starData\" is missing."));
         }
         catch (FormatException e)
         {
             throw new BadRequestException(e.Message);
         }
 
-        if (await tokens.ResolveAsync(form.Text("uuid"), ct) is not { } user)
+        if (await tokens.ResolveAsync(form.Text(FormFields.Uuid), ct) is not { } user)
         {
             return NotSignedIn();
         }
@@ -283,12 +283,12 @@ internal static class GameEndpoints
     private static async Task<IResult> StarGetAsync(HttpContext http, SchoolDb db, SchoolServerOptions options, LoginTokens tokens, CancellationToken ct)
     {
         var form = await Form.ReadAsync(http.Request, ct);
-        if (form.Integer("gameId") != options.GameNo)
+        if (form.Integer(FormFields.GameId) != options.GameNo)
         {
             return OtherGame();
         }
 
-        if (await tokens.ResolveAsync(form.Text("uuid"), ct) is not { } user)
+        if (await tokens.ResolveAsync(form.Text(FormFields.Uuid), ct) is not { } user)
         {
             return NotSignedIn();
         }
@@ -300,12 +300,12 @@ internal static class GameEndpoints
     private static async Task<IResult> DueWordsAsync(HttpContext http, SchoolDb db, SchoolServerOptions options, LoginTokens tokens, TimeProvider time, CancellationToken ct)
     {
         var form = await Form.ReadAsync(http.Request, ct);
-        if (form.Integer("gameId") != options.GameNo)
+        if (form.Integer(FormFields.GameId) != options.GameNo)
         {
             return OtherGame();
         }
 
-        if (await tokens.ResolveAsync(form.Text("uuid"), ct) is not { } user)
+        if (await tokens.ResolveAsync(form.Text(FormFields.Uuid), ct) is not { } user)
         {
             return NotSignedIn();
         }
@@ -334,7 +334,7 @@ internal static class GameEndpoints
 
     /// <summary>The token's owner, only when the token is valid and the user number is the owner's own.</summary>
     private static async Task<SignedIn?> SignedInAsAsync(LoginTokens tokens, Form form, int userNo, CancellationToken ct) =>
-        await tokens.ResolveAsync(form.Text("uuid"), ct) is { } user && user.PupilId == userNo ? user : null;
+        await tokens.ResolveAsync(form.Text(FormFields.Uuid), ct) is { } user && user.PupilId == userNo ? user : null;
 
     private static IResult OtherGame() => Reply(new CodeReply(ReplyCode.Closed, Messages.OtherGame));
 

@@ -61,10 +61,17 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(file, s.SourceOf("volume"));
         Assert.Empty(Directory.GetFiles(_folder, "*.tmp"));
 
-        // A file that is not JSON is the school's to mend: it is left as it is.
-        File.WriteAllText(file, "{ broken");
-        Assert.Throws<InvalidDataException>(() => SettingsFile.Save(s, file, ["volume"]));
-        Assert.Equal("{ broken", File.ReadAllText(file));
+        // A file that is not JSON, or names a key twice, is the school's to mend: it is left as it is.
+        foreach (var damaged in (string[])["{ broken", "{ \"volume\": 0.1, \"volume\": 0.2 }"])
+        {
+            File.WriteAllText(file, damaged);
+            Assert.Throws<InvalidDataException>(() => SettingsFile.Save(s, file, ["volume"]));
+            Assert.Equal(damaged, File.ReadAllText(file));
+        }
+        // Saved as Windows' Notepad saves: with a byte order mark.
+        File.WriteAllText(file, "{ \"font\": \"x.ttf\" }", new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+        SettingsFile.Save(s, file, ["volume"]);
+        Assert.Equal(("x.ttf", "0.3"), (Defaults().LoadFile(file).GetString("font"), Defaults().LoadFile(file).GetString("volume")));
         var fresh = Path.Combine(_folder, "new", "settings.json");
         SettingsFile.Save(s, fresh, ["volume"]);
         Assert.Equal("0.3", Defaults().LoadFile(fresh).GetString("volume"));
