@@ -12,4 +12,6 @@ start_postgres
 [ -n "${WORDVALE_TEST_POSTGRES:-}" ] || { echo "no PostgreSQL to run on"; exit 2; }
 dotnet build bench -c Release -nologo -v q >/dev/null
 # Server GC, as the school server runs on its own (an ASP.NET Core app); the bench alone would not.
-DOTNET_gcServer=1 dotnet bench/bin/Release/net10.0/Wordvale.Bench.dll school-anchor "$@"
+# Four heaps, as on a four-core instance: with one per core of a machine that other work keeps
+# busy, the collector's pauses took a quarter of each round and decided the p99 (GC_HEAPS to change).
+DOTNET_gcServer=1 DOTNET_GCHeapCount="${GC_HEAPS:-4}" dotnet bench/bin/Release/net10.0/Wordvale.Bench.dll school-anchor "$@"

@@ -33,8 +33,8 @@ pg_port="${admin#*Port=}"; pg_port="${pg_port%%;*}"
 psql_() { runuser -u postgres -- "$PG_BIN/psql" -h "$PG_DIR" -p "$pg_port" -U postgres -qAt "$@"; }
 psql_ -d postgres -c "CREATE DATABASE wv_scale" -c "CREATE EXTENSION pg_stat_statements"
 
-dotnet build school-server/Wordvale.SchoolServer.Cli -c Release -nologo -v q >/dev/null
-dotnet build bench -c Release -nologo -v q >/dev/null
+dotnet build school-server/Wordvale.SchoolServer.Cli -c Release -nologo -v q | grep -E " error |rror\(s\)" || true
+dotnet build bench -c Release -nologo -v q | grep -E " error |rror\(s\)" || true
 wvschool=school-server/Wordvale.SchoolServer.Cli/bin/Release/net10.0/wvschool
 "$wvschool" migrate --School:ConnectionString="$db" >/dev/null
 

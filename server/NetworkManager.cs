@@ -309,18 +309,19 @@ public class NetworkManager : PersistentSingleton<NetworkManager>
                     {
                         panel.SceneObject.SetActive(false);
                     }
-                    if (!isGuest)
+                    // The lobby shows who is playing as soon as the pupil is in; the user information
+                    // that says so also brings the stars, so they are fetched once per login.
+                    if (HasInstance)
+                    {
+                        Login();
+                    }
+                    else if (!isGuest)
                     {
                         StarDataManager.Instance?.GetStarData();
                     }
                     else
                     {
                         StarDataManager.Instance?.LoadGuestStars();
-                    }
-                    // The lobby shows who is playing as soon as the pupil is in.
-                    if (HasInstance)
-                    {
-                        Login();
                     }
                     break;
                 default:

@@ -341,8 +341,11 @@ public class VSoundManager : Behaviour
     public void StopEffect()
     {
         _effectAudio.Stop();
-        _speechAudio.Stop();
+        StopSpeech();
     }
+
+    /// <summary>Cuts the spoken words that are sounding, leaving the other effects.</summary>
+    public void StopSpeech() => _speechAudio.Stop();
 
     public void StopAll()
     {

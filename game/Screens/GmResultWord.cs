@@ -4,7 +4,7 @@ namespace Velnix.Wordvale;
 
 /// <summary>
 /// One word of the result popup's word strip: the English word, its meaning, whether the pupil
-/// found it, and a click that speaks the word and then its meaning.
+/// found it, and a click that speaks the word and then its meaning, cutting what another click began.
 /// </summary>
 public class GmResultWord : Behaviour
 {
@@ -73,10 +73,17 @@ public class GmResultWord : Behaviour
 
     public void OnClickSpeak()
     {
-        if (SceneObject.ActiveInHierarchy)
+        if (!SceneObject.ActiveInHierarchy)
         {
-            // The kit is paused under the result: the meaning waits in real time.
-            StartRoutine(GmWordVoice.WordThenMeaning(English, Korean, realTime: true));
+            return;
         }
+        // One word at a time: a click cuts the word still sounding and any meaning still to come.
+        foreach (var row in Transform.Parent?.SceneObject.GetComponentsInChildren<GmResultWord>() ?? [this])
+        {
+            row.StopAllRoutines();
+        }
+        VSoundManager.Instance?.StopSpeech();
+        // The kit is paused under the result: the meaning waits in real time.
+        StartRoutine(GmWordVoice.WordThenMeaning(English, Korean, realTime: true));
     }
 }

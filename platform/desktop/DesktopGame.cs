@@ -104,7 +104,7 @@ internal sealed class DesktopGame : Game
             {
                 if (_options.Level is { } level)
                 {
-                    GameStart.AtLevel(_engine, level.Stage, level.Level);
+                    Velnix.Wordvale.GmLevelStart.AtLevel(_engine, level.Stage, level.Level);
                 }
             }
         }

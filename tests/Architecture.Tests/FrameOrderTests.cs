@@ -11,7 +11,7 @@ namespace Wordvale.Architecture.Tests;
 /// </summary>
 public sealed class FrameOrderTests
 {
-    private static readonly string[] Products = ["Wordvale.Engine", "Wordvale.Kit", "Velnix.Framework", "Wordvale.Game", "Wordvale.Desktop"];
+    private static readonly string[] Products = ["Wordvale.Engine", "Wordvale.Kit", "Velnix.Framework", "Wordvale.Game", "Wordvale.Demo", "Wordvale.Desktop"];
 
     private static IReadOnlyList<FrameSlot> DeclaredSlots()
     {

@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Text.RegularExpressions;
 using Wordvale.Engine.Core;
+using Wordvale.Engine.Hosting;
 
 namespace Wordvale.Architecture.Tests;
 
@@ -19,7 +20,7 @@ public sealed partial class LayerTests
     ];
 
     /// <summary>The product assemblies from the bottom up: engine ← kit ← framework ← game ← host.</summary>
-    private static readonly string[] ProductLayers = ["Wordvale.Engine", "Wordvale.Kit", "Velnix.Framework", "Wordvale.Game", "Wordvale.Desktop"];
+    private static readonly string[] ProductLayers = ["Wordvale.Engine", "Wordvale.Kit", "Velnix.Framework", "Wordvale.Game", "Wordvale.Demo", "Wordvale.Desktop"];
 
     [Fact]
     public void Engine_folders_use_only_the_folders_below_them()
@@ -61,6 +62,18 @@ public sealed partial class LayerTests
             }
         }
         Assert.True(wrong.Count == 0, "Layers referring upward (order: " + string.Join(" ← ", ProductLayers) + "):\n" + string.Join("\n", wrong));
+    }
+
+    /// <summary>The host knows no demonstration: it loads the demo assembly by name and opens what that registers.</summary>
+    [Fact]
+    public void The_host_loads_the_demos_by_name_and_compiles_against_none()
+    {
+        Assert.DoesNotContain(Assembly.Load("Wordvale.Desktop").GetReferencedAssemblies(), r => r.Name == "Wordvale.Demo");
+        var registered = Assembly.Load("Wordvale.Demo").GetCustomAttributes<HostScenesAttribute>()
+            .SelectMany(r => ((IHostScenes)Activator.CreateInstance(r.Source)!).Scenes())
+            .Select(s => s.Key);
+        Assert.Contains("GameDemo", registered);
+        Assert.Contains("Screen-Result", registered);
     }
 
     /// <summary>

@@ -4,7 +4,7 @@ namespace Wordvale.Architecture.Tests;
 
 public sealed class NamingTests
 {
-    private static readonly string[] Products = ["Wordvale.Engine", "Wordvale.Kit", "Velnix.Framework", "Wordvale.Game", "Wordvale.Desktop", "Wordvale.Tools"];
+    private static readonly string[] Products = ["Wordvale.Engine", "Wordvale.Kit", "Velnix.Framework", "Wordvale.Game", "Wordvale.Demo", "Wordvale.Desktop", "Wordvale.Tools"];
 
     [Fact]
     public void Product_names_follow_the_rules_or_are_listed_as_fixed_by_the_design()

@@ -12,7 +12,7 @@ namespace Wordvale.Architecture.Tests;
 /// </summary>
 public sealed partial class StaticsTests
 {
-    private static readonly string[] Products = ["Wordvale.Engine", "Wordvale.Kit", "Velnix.Framework", "Wordvale.Game", "Wordvale.Desktop"];
+    private static readonly string[] Products = ["Wordvale.Engine", "Wordvale.Kit", "Velnix.Framework", "Wordvale.Game", "Wordvale.Demo", "Wordvale.Desktop"];
 
     private const BindingFlags Statics = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 

@@ -1,3 +1,4 @@
+using Wordvale.Demo;
 using Velnix;
 using Wordvale.Engine.Input;
 using Velnix.Wordvale;

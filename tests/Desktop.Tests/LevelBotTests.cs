@@ -1,3 +1,4 @@
+using Wordvale.Demo;
 using Velnix;
 using Velnix.Wordvale;
 using Xunit.Abstractions;

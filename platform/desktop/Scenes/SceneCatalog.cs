@@ -2,7 +2,8 @@ namespace Wordvale.Desktop;
 
 /// <summary>
 /// Opens scenes by name: the scene file "Scenes/NAME" under the content root, else a scene the
-/// host opens with settings of its own (the kit's sandbox level, optionally on autopilot).
+/// host opens with settings of its own (the kit's sandbox level, optionally on autopilot), else
+/// one an add-on assembly registers (the game's demonstrations, <see cref="AddOns"/>).
 /// </summary>
 internal static class SceneCatalog
 {
@@ -33,27 +34,37 @@ internal static class SceneCatalog
             }
             file.Instantiate(engine).AddComponent<HudDemo>();
         },
-        ["GameDemo"] = engine =>
-        {
-            SmoothMotion(engine);
-            LoadGame(engine).SceneObject.AddComponent<GameAutopilot>();
-        },
     };
+
+    /// <summary>Assemblies beside the host whose registered scenes it offers too (see <see cref="HostScenesAttribute"/>); one that is absent is skipped.</summary>
+    public static readonly string[] AddOns = ["Wordvale.Demo"];
 
     static SceneCatalog()
     {
-        foreach (var stop in ScreenTour.Stops)
+        foreach (var name in AddOns)
         {
-            Builders["Screen-" + stop] = engine =>
+            System.Reflection.Assembly assembly;
+            try
             {
-                SmoothMotion(engine);
-                var root = LoadGame(engine);
-                if (ScreenTour.Stops.AsSpan().IndexOf(stop) >= ScreenTour.Stops.AsSpan().IndexOf("Play"))
+                assembly = System.Reflection.Assembly.Load(name);
+            }
+            catch (FileNotFoundException)
+            {
+                continue;
+            }
+            foreach (var registration in assembly.GetCustomAttributes(typeof(HostScenesAttribute), inherit: false).Cast<HostScenesAttribute>())
+            {
+                var source = (IHostScenes)Activator.CreateInstance(registration.Source)!;
+                foreach (var (scene, build) in source.Scenes())
                 {
-                    GameStart.AtLevel(engine, 1, 1);
+                    // Add-on scenes play in the window like the game: at its frame rate.
+                    Builders.Add(scene, engine =>
+                    {
+                        SmoothMotion(engine);
+                        build(engine);
+                    });
                 }
-                root.SceneObject.AddComponent<ScreenTour>().Stop = stop;
-            };
+            }
         }
     }
 
@@ -86,18 +97,6 @@ internal static class SceneCatalog
             }
         }
         throw new InvalidDataException($"The scene file '{SandboxScene}' has no level manager.");
-    }
-
-    public const string GameScene = "Scenes/Game";
-
-    private static Velnix.Wordvale.GmRoot LoadGame(GameEngine engine)
-    {
-        if (engine.Resources.Load<Template>(GameScene) is not { } file)
-        {
-            throw new InvalidDataException($"No scene file '{GameScene}' under the content folder.");
-        }
-        engine.Scenes.Load(file);
-        return FindRoot(engine) ?? throw new InvalidDataException($"The scene file '{GameScene}' has no game root.");
     }
 
     private static Velnix.Wordvale.GmRoot? FindRoot(GameEngine engine) => engine.FindObjectOfType<Velnix.Wordvale.GmRoot>();

@@ -51,7 +51,11 @@ public static class SettingsFile
         }
         try
         {
-            var node = JsonNode.Parse(File.ReadAllText(path), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            // Read as the settings are loaded: a pipe or a device in its place, or a file far too large, is refused.
+            var bytes = RegularFiles.ReadAllBytes(path, Settings.MaxFileBytes);
+            // A repeated name fails here, where it can be reported, not later as an ArgumentException.
+            var options = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, AllowDuplicateProperties = false };
+            var node = JsonNode.Parse(Settings.WithoutBom(bytes).Span, documentOptions: options);
             return node as JsonObject ?? throw new InvalidDataException($"Settings file '{path}' must hold a JSON object; it is left as it is.");
         }
         catch (JsonException e)

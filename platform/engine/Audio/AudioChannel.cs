@@ -93,7 +93,7 @@ public sealed class AudioChannel : Behaviour
         get => _category;
         set
         {
-            _category = value;
+            _category = Enum.IsDefined(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "No such category of sound.");
             PushGains();
         }
     }

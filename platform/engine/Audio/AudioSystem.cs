@@ -19,7 +19,7 @@ public sealed class AudioSystem : IDisposable
     private readonly List<AudioListener> _listeners = [];
     private double _lastRealTime;
     private float _masterVolume = 1f;
-    private readonly float[] _categoryVolumes = [1f, 1f, 1f];
+    private readonly float[] _categoryVolumes = [.. Enum.GetValues<AudioCategory>().Select(_ => 1f)];
 
     /// <summary>Creates the system and plugs it into <paramref name="engine"/>; it owns <paramref name="backend"/>.</summary>
     public AudioSystem(GameEngine engine, IAudioBackend backend)
@@ -49,8 +49,11 @@ public sealed class AudioSystem : IDisposable
     /// <summary>The volume of one category of sound, from 0 to 1 (1 unless set).</summary>
     public float GetCategoryVolume(AudioCategory category) => _categoryVolumes[(int)category];
 
-    public void SetCategoryVolume(AudioCategory category, float volume) =>
+    public void SetCategoryVolume(AudioCategory category, float volume)
+    {
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual((uint)category, (uint)_categoryVolumes.Length, nameof(category));
         _categoryVolumes[(int)category] = float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : throw new ArgumentOutOfRangeException(nameof(volume), volume, "Volume must be finite.");
+    }
 
     /// <summary>What a category's channels are scaled by now: its volume and its ducking.</summary>
     public float CategoryGain(AudioCategory category) =>

@@ -11,6 +11,7 @@ public static class LogColorTags
 {
     private const string Open = "<color=";
     private const string Close = "</color>";
+    private const int MaxNameChars = 16;
 
     /// <summary>The text without its colour tags.</summary>
     public static string Strip(string text) => Convert(text, null);
@@ -40,7 +41,7 @@ public static class LogColorTags
                 i += Close.Length;
                 continue;
             }
-            if (string.CompareOrdinal(text, i, Open, 0, Open.Length) == 0 && text.IndexOf('>', i) is var end and > 0)
+            if (string.CompareOrdinal(text, i, Open, 0, Open.Length) == 0 && TagEnd(text, i + Open.Length) is var end and > 0)
             {
                 var name = text.AsSpan(i + Open.Length, end - i - Open.Length);
                 if (baseColour is not null && Escape(name) is { } escape)
@@ -54,6 +55,24 @@ public static class LogColorTags
             i++;
         }
         return result.ToString();
+    }
+
+    // Where a tag's name, a word or #rrggbb(aa), ends at its '>'; -1 where the text only looks like a tag,
+    // so a message such as "<color=red is odd, 3 > 2" loses nothing.
+    private static int TagEnd(string text, int from)
+    {
+        for (var i = from; i < text.Length && i - from <= MaxNameChars; i++)
+        {
+            if (text[i] == '>')
+            {
+                return i > from ? i : -1;
+            }
+            if (!char.IsAsciiLetterOrDigit(text[i]) && !(i == from && text[i] == '#'))
+            {
+                return -1;
+            }
+        }
+        return -1;
     }
 
     // The names the framework's colours use; a colour given as #rrggbb takes the nearest of the eight.

@@ -49,8 +49,11 @@ public static class BoundedBody
             {
                 if (chunks.Count == 0 || used == chunks[^1].Length)
                 {
-                    // Never more room than the cap still allows, plus the byte that proves a body too long.
-                    var size = (int)Math.Min(NextChunkSize(chunks.Count), maxBytes - total + 1);
+                    // Never more room than the cap still allows, plus the byte that proves a body too long;
+                    // compared before that byte is added, as a cap of long.MaxValue would overflow.
+                    var room = maxBytes - total;
+                    var next = NextChunkSize(chunks.Count);
+                    var size = room < next ? (int)room + 1 : next;
                     chunks.Add(ArrayPool<byte>.Shared.Rent(size));
                     used = 0;
                 }

@@ -195,7 +195,7 @@ internal static class GameEndpoints
             return OtherGame();
         }
 
-        return TokenText.HashIfWellFormed(form.Text("uuid")) is { } hash && await PlayTime.TryRecordAsync(db, hash, userNo, time.GetUtcNow().UtcDateTime, ct)
+        return TokenText.HashIfWellFormed(form.Text(FormFields.Uuid)) is { } hash && await PlayTime.TryRecordAsync(db, hash, userNo, time.GetUtcNow().UtcDateTime, ct)
             ? Reply(new CodeReply(ReplyCode.Success, ""))
             : NotSignedIn();
     }
@@ -213,7 +213,7 @@ internal static class GameEndpoints
         var stage = form.Integer(FormFields.StageNum, 1, StarSheet.Stages);
         var level = form.Integer(FormFields.Level, 1, StarSheet.Levels);
         var outcome = AttemptOutcome.Read(form);
-        if (TokenText.HashIfWellFormed(form.Text("uuid")) is not { } hash)
+        if (TokenText.HashIfWellFormed(form.Text(FormFields.Uuid)) is not { } hash)
         {
             return NotSignedIn();
         }
@@ -238,7 +238,7 @@ internal static class GameEndpoints
         var result = form.Integer(ProgressFields.Result, AttemptResult.Failed, AttemptResult.Cleared);
         var outcomes = WordsReport.Parse(form.Text(ProgressFields.Words), grade, words);
         var attemptId = AttemptOutcome.ReadAttemptId(form);
-        if (TokenText.HashIfWellFormed(form.Text("uuid")) is not { } hash)
+        if (TokenText.HashIfWellFormed(form.Text(FormFields.Uuid)) is not { } hash)
         {
             return NotSignedIn();
         }

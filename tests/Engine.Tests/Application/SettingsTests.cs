@@ -61,10 +61,17 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(file, s.SourceOf("volume"));
         Assert.Empty(Directory.GetFiles(_folder, "*.tmp"));
 
-        // A file that is not JSON is the school's to mend: it is left as it is.
-        File.WriteAllText(file, "{ broken");
-        Assert.Throws<InvalidDataException>(() => SettingsFile.Save(s, file, ["volume"]));
-        Assert.Equal("{ broken", File.ReadAllText(file));
+        // A file that is not JSON, or names a key twice, is the school's to mend: it is left as it is.
+        foreach (var damaged in (string[])["{ broken", "{ \"volume\": 0.1, \"volume\": 0.2 }"])
+        {
+            File.WriteAllText(file, damaged);
+            Assert.Throws<InvalidDataException>(() => SettingsFile.Save(s, file, ["volume"]));
+            Assert.Equal(damaged, File.ReadAllText(file));
+        }
+        // Saved as Windows' Notepad saves: with a byte order mark.
+        File.WriteAllText(file, "{ \"font\": \"x.ttf\" }", new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+        SettingsFile.Save(s, file, ["volume"]);
+        Assert.Equal(("x.ttf", "0.3"), (Defaults().LoadFile(file).GetString("font"), Defaults().LoadFile(file).GetString("volume")));
         var fresh = Path.Combine(_folder, "new", "settings.json");
         SettingsFile.Save(s, fresh, ["volume"]);
         Assert.Equal("0.3", Defaults().LoadFile(fresh).GetString("volume"));
@@ -140,7 +147,7 @@ public sealed class SettingsTests : IDisposable
     }
 
     /// <summary>Settings files that once threw past the host's handler or hung it, made on the spot.</summary>
-    public static TheoryData<string> HostileFiles => ["a lone surrogate in a value", "a lone surrogate in a key", "nested past the reader's depth", "a named pipe", "a link to a device that never ends", "far too large"];
+    public static TheoryData<string> HostileFiles => ["a lone surrogate in a value", "a lone surrogate in a key", "nested past the reader's depth", "a named pipe", "a link to a device that never ends", "far too large", "long names nested over many values"];
 
     [Theory]
     [MemberData(nameof(HostileFiles))]
@@ -177,6 +184,12 @@ public sealed class SettingsTests : IDisposable
                 break;
             case "far too large":
                 File.WriteAllText(file, "{ \"volume\": 0.5, \"pad\": \"" + new string('x', (int)Settings.MaxFileBytes) + "\" }");
+                break;
+            case "long names nested over many values":
+                // 50 KB whose keys, each repeating its parents' names, would take 3 million characters;
+                // the same shape at a megabyte took gigabytes.
+                var parents = string.Concat(Enumerable.Range(0, 4).Select(i => $"{{ \"{new string('k', 4000)}{i}\": "));
+                File.WriteAllText(file, "{ \"volume\": 0.5, \"a\": " + parents + "{ " + string.Join(", ", Enumerable.Range(0, 200).Select(i => $"\"v{i}\": {i}")) + " }" + new string('}', 5));
                 break;
         }
         var s = Defaults();

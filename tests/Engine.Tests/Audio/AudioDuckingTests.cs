@@ -92,5 +92,9 @@ public sealed class AudioDuckingTests : IDisposable
         audio.Ducking.Enabled = false;
         Assert.Equal(0.2f, Follow(20)[^1], 0.002f);
         Assert.Throws<ArgumentOutOfRangeException>(() => audio.SetCategoryVolume(AudioCategory.Speech, float.NaN));
+        // A category no mixer knows is refused where it is set, not met in every frame's mix.
+        Assert.Throws<ArgumentOutOfRangeException>(() => _music.Category = (AudioCategory)7);
+        Assert.Throws<ArgumentOutOfRangeException>(() => audio.SetCategoryVolume((AudioCategory)7, 1f));
+        Assert.Equal(AudioCategory.Music, _music.Category);
     }
 }

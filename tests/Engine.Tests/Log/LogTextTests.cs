@@ -66,6 +66,8 @@ public sealed class LogTextTests : IDisposable
     // A colour the terminal has no match for is only dropped; an unclosed tag is no tag.
     [InlineData("<color=clear>x</color>", "x", "x\u001b[37m")]
     [InlineData("1 < 2 <color=red", "1 < 2 <color=red", "1 < 2 <color=red")]
+    // Text that only begins like a tag keeps every character up to a later '>'.
+    [InlineData("name <color=red is odd, 3 > 2", "name <color=red is odd, 3 > 2", "name <color=red is odd, 3 > 2")]
     [InlineData("plain", "plain", "plain")]
     public void Colour_tags_become_terminal_colours_or_are_dropped(string line, string plain, string terminal)
     {

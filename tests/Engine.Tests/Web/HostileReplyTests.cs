@@ -164,7 +164,7 @@ public sealed class HostileReplyTests
     }
 
     [Fact]
-    public async Task A_body_is_taken_whole_across_chunks_and_up_to_the_cap_exactly()
+    public async Task A_body_is_taken_whole_across_chunks_up_to_the_cap_exactly_and_under_no_cap()
     {
         var random = new Random(5);
         foreach (var length in new[] { 0, 1, 16 * 1024, 16 * 1024 + 1, 3 << 20, (3 << 20) + 7 })
@@ -174,6 +174,8 @@ public sealed class HostileReplyTests
             foreach (var announced in new long?[] { null, length })
             {
                 Assert.Equal(body, await BoundedBody.ReadAsync(new MemoryStream(body), announced, length, default));
+                // A cap of no limit at all: room for the byte past it must not overflow.
+                Assert.Equal(body, await BoundedBody.ReadAsync(new MemoryStream(body), announced, long.MaxValue, default));
                 if (length > 0)
                 {
                     Assert.Null(await BoundedBody.ReadAsync(new MemoryStream(body), null, length - 1, default));

@@ -21,7 +21,7 @@ public sealed class RetryRulesTests : IAsyncLifetime
         // Each request takes the next scripted status; when they run out, every path succeeds.
         _server = new LoopbackServer(request => _statuses.TryDequeue(out var status)
             ? LoopbackServer.Reply(status, "application/json", """{"status":"refused"}"""u8.ToArray())
-            : LoopbackServer.Reply(200, "application/json", System.Text.Encoding.UTF8.GetBytes(request.Target.EndsWith("game/login", StringComparison.Ordinal) ? LoginOk : """{"code":1,"error":"","data":{"progDetailContent":"{}"}}""")));
+            : LoopbackServer.Reply(200, "application/json", System.Text.Encoding.UTF8.GetBytes(Answer(request.Target))));
         _client = new ClientFixture(_server.Url);
         return Task.CompletedTask;
     }
@@ -31,6 +31,14 @@ public sealed class RetryRulesTests : IAsyncLifetime
         _client.Dispose();
         await _server.DisposeAsync();
     }
+
+    // Whether the user information says a guest is signed in.
+    private bool _guest;
+
+    private string Answer(string target) =>
+        target.EndsWith("game/login", StringComparison.Ordinal) ? LoginOk
+        : target.EndsWith("game/userInfo", StringComparison.Ordinal) ? """{"code":1,"error":"","data":{"userNo":"7","uuid":"5f0c2a9e7b31d846","isGuest":""" + (_guest ? "true" : "false") + "}}"
+        : """{"code":1,"error":"","data":{"progDetailContent":"{}"}}""";
 
     private List<string> Paths => [.. _server.Requests.Select(r => r.Target[(r.Target.IndexOf("/api/", StringComparison.Ordinal) + 5)..])];
 
@@ -60,11 +68,13 @@ public sealed class RetryRulesTests : IAsyncLifetime
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_pupils_stars_are_fetched_after_the_login_and_a_guests_are_not(bool guest)
+    public void A_pupils_stars_are_fetched_once_after_the_login_and_a_guests_are_not(bool guest)
     {
+        _guest = guest;
         NetworkManager.isLoginning = true;
         NetworkManager.OnLoginReply(LoginOk, guest, _client.Panel);
-        _client.Until(() => guest || Paths.Contains(StarDataManager.GetPath), "the star fetch");
+        // The user information follows the login; the stars are fetched once, not for each.
+        _client.Until(() => NetworkManager.isLogin && (guest || Paths.Contains(StarDataManager.GetPath)), "the user information and the star fetch");
         _client.Host.Step(20, 0.01f);
         Thread.Sleep(50);
         _client.Host.Step(5, 0.01f);

@@ -69,6 +69,28 @@ public sealed class ResultReviewTests : IDisposable
     }
 
     [Fact]
+    public void A_row_clicked_while_another_speaks_cuts_it_and_its_meaning_never_comes()
+    {
+        _game.WriteLevel(1, 1, ["Bunny", "Frog"]);
+        _game.Boot();
+        _game.Play();
+        GmNetDataCenter.GameTimer = 0.01f;
+        _game.Host.Step(130);
+        var strip = _game.Window.ResultWords;
+        Assert.Equal(2, strip.Count);
+        _game.Audio.Clear();
+
+        strip[0].GetComponent<global::Wordvale.Engine.UI.Button>()!.Click();
+        _game.Host.Step(5);
+        strip[1].GetComponent<global::Wordvale.Engine.UI.Button>()!.Click();
+        _game.Host.Step(60);
+
+        var words = strip.Select(r => "Sound/Etc/" + r.English).ToList();
+        Assert.Equal([words[0], words[1], "Sound/Etc/" + strip[1].Korean], _game.Played().Select(p => p.Clip));
+        Assert.Contains(_game.Audio.Records, r => r.Kind == AudioRecordKind.Stopped);
+    }
+
+    [Fact]
     public void The_next_result_replaces_the_rows_of_the_last()
     {
         _game.WriteLevel(1, 1, ["Bunny", "Frog"]);

@@ -1,7 +1,7 @@
 using Velnix.Wordvale;
 using Wordvale.Kit;
 
-namespace Wordvale.Desktop;
+namespace Wordvale.Demo;
 
 /// <summary>What a pilot wants from the controls in one frame.</summary>
 internal readonly record struct PilotIntent(float Move, bool Down, bool JumpHeld, bool JumpStarted, bool Attack);

@@ -1,9 +1,7 @@
-using Velnix.Wordvale;
-
-namespace Wordvale.Desktop;
+namespace Velnix.Wordvale;
 
 /// <summary>Starts the game scene in a level instead of the lobby, through the root's own start-scene setting.</summary>
-internal static class GameStart
+public static class GmLevelStart
 {
     /// <summary>Only for a scene with a game root that has not started yet; any other scene is left alone.</summary>
     public static void AtLevel(GameEngine engine, int stage, int level)

@@ -1,7 +1,7 @@
 using Velnix;
 using Velnix.Wordvale;
 
-namespace Wordvale.Desktop;
+namespace Wordvale.Demo;
 
 /// <summary>
 /// Brings the game scene to one of its screens and holds it there, for screenshots and for
