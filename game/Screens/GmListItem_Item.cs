@@ -32,7 +32,8 @@ public class GmListItem_Item : VListItem_base
         {
             return;
         }
-        for (var i = 1; i <= 5; i++)
+        // One icon sheet per kind, "01. Gui/animal_N" in the kinds' order.
+        for (var i = 1; i <= GmEnemyKinds.All.Count; i++)
         {
             foreach (var sprite in Engine.Resources.LoadAll<Sprite>(string.Format(CultureInfo.InvariantCulture, "01. Gui/animal_{0}", i)))
             {

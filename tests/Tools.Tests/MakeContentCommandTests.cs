@@ -1,6 +1,8 @@
 using Wordvale.Engine;
 using System.Text.Json;
 using StbImageSharp;
+using Wordvale.Tools.Art;
+using Wordvale.Tools.Sound;
 
 namespace Wordvale.Tools.Tests;
 
@@ -134,6 +136,23 @@ public sealed class MakeContentCommandTests : IDisposable
         var offered = json.RootElement.GetProperty("sprites").EnumerateArray().Select(s => s.GetProperty("name").GetString()).ToHashSet();
 
         Assert.Equal([], names.Split(' ').Where(n => !offered.Contains(n)));
+    }
+
+    [Fact]
+    public void Every_animal_kind_of_the_game_gets_its_sheet_icon_and_hit_sound_and_a_kind_without_a_look_is_named()
+    {
+        var kinds = Velnix.Wordvale.GmEnemyKinds.All;
+        var files = ContentGenerator.Generate().Select(f => f.Path).ToHashSet();
+        var sounds = SoundEffects.All().Select(e => e.Name).ToHashSet();
+        for (var i = 0; i < kinds.Count; i++)
+        {
+            Assert.Contains($"Art/Enemies/{kinds[i]}.sheet", files);
+            Assert.Contains($"01. Gui/animal_{i + 1}.sheet", files);
+            Assert.Contains(SoundEffects.HitSoundPrefix + kinds[i], sounds);
+        }
+
+        var missing = Assert.Throws<InvalidOperationException>(() => AnimalArt.Build([.. kinds, "Fox"]));
+        Assert.Contains("'Fox' has no look", missing.Message);
     }
 
     [Fact]

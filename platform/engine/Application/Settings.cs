@@ -59,7 +59,8 @@ public sealed class Settings
             {
                 throw new InvalidDataException($"Settings file '{path}' must hold a JSON object.");
             }
-            read.Flatten(doc.RootElement, prefix: "", source: path);
+            var keyChars = 0L;
+            read.Flatten(doc.RootElement, prefix: "", source: path, ref keyChars);
         }
         catch (JsonException e)
         {
@@ -86,15 +87,28 @@ public sealed class Settings
     /// <summary>The file's bytes after a UTF-8 byte order mark, which the JSON reader does not take.</summary>
     internal static ReadOnlyMemory<byte> WithoutBom(byte[] bytes) => bytes.AsMemory(bytes.AsSpan().StartsWith(Utf8Bom) ? Utf8Bom.Length : 0);
 
-    private void Flatten(JsonElement element, string prefix, string source)
+
+    /// <summary>
+    /// The most characters the keys of one file may take, written out in full: each nested key repeats
+    /// its parents' names, so a file of long names nested deep with many values under them would
+    /// otherwise cost gigabytes for a megabyte. Real files take a few hundred.
+    /// </summary>
+    public const long MaxKeyChars = MaxFileBytes;
+
+    private void Flatten(JsonElement element, string prefix, string source, ref long keyChars)
     {
         foreach (var p in element.EnumerateObject())
         {
+            keyChars += prefix.Length + 1 + p.Name.Length;
+            if (keyChars > MaxKeyChars)
+            {
+                throw new InvalidDataException($"its keys, each written out with its parents' names, take more than {MaxKeyChars} characters");
+            }
             var key = prefix.Length == 0 ? p.Name : prefix + "." + p.Name;
             switch (p.Value.ValueKind)
             {
                 case JsonValueKind.Object:
-                    Flatten(p.Value, key, source);
+                    Flatten(p.Value, key, source, ref keyChars);
                     break;
                 case JsonValueKind.String:
                     Set(key, p.Value.GetString()!, source);

@@ -20,7 +20,7 @@ internal static class ImageDataCheck
         {
             CheckPng(bytes, width, height);
         }
-        else if (bytes.Length >= 3 && bytes[0] == 0xFF && bytes[1] == 0xD8 && bytes[2] == 0xFF)
+        else if (IsJpeg(bytes))
         {
             CheckJpeg(bytes, width, height);
         }
@@ -29,6 +29,25 @@ internal static class ImageDataCheck
             throw new InvalidDataException("the file is neither a PNG nor a JPEG");
         }
     }
+
+    /// <summary>
+    /// Refuses bytes that are no PNG or JPEG, or a JPEG whose segments cannot be walked, before any
+    /// decoder reads even its header: the decoder's header reader never ends on a segment that runs
+    /// past the end of the file ahead of the frame header (a comment claiming 64 bytes of 3).
+    /// </summary>
+    public static void CheckLayout(byte[] bytes)
+    {
+        if (IsJpeg(bytes))
+        {
+            CountScans(bytes);
+        }
+        else if (!bytes.AsSpan().StartsWith(PngSignature))
+        {
+            throw new InvalidDataException("the file is neither a PNG nor a JPEG");
+        }
+    }
+
+    private static bool IsJpeg(byte[] bytes) => bytes.Length >= 3 && bytes[0] == 0xFF && bytes[1] == 0xD8 && bytes[2] == 0xFF;
 
     /// <summary>The most scans a JPEG may have: encoders write 1 to 3 (baseline) or about 10 (progressive).</summary>
     internal const int MaxJpegScans = 128;
@@ -90,7 +109,12 @@ internal static class ImageDataCheck
             {
                 break;
             }
-            at += 2 + ((bytes[at + 2] << 8) | bytes[at + 3]);
+            var length = (bytes[at + 2] << 8) | bytes[at + 3];
+            if (at + 2 + length > bytes.Length)
+            {
+                throw new InvalidDataException($"the JPEG's segment at byte {at} runs {length} bytes, past the end of the file");
+            }
+            at += 2 + length;
             if (marker != 0xDA)
             {
                 continue;

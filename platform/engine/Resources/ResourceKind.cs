@@ -87,6 +87,7 @@ internal abstract class ResourceKind
             ImageResult image;
             try
             {
+                ImageDataCheck.CheckLayout(bytes);
                 var info = ImageInfo.FromStream(new MemoryStream(bytes, writable: false))
                     ?? throw new InvalidDataException("the image cannot be decoded (not a readable PNG or JPEG, or far too large)");
                 if (info.Width <= 0 || info.Height <= 0 || info.Width > MaxSide || info.Height > MaxSide || (long)info.Width * info.Height > MaxPixels)

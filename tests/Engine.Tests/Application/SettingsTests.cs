@@ -147,7 +147,7 @@ public sealed class SettingsTests : IDisposable
     }
 
     /// <summary>Settings files that once threw past the host's handler or hung it, made on the spot.</summary>
-    public static TheoryData<string> HostileFiles => ["a lone surrogate in a value", "a lone surrogate in a key", "nested past the reader's depth", "a named pipe", "a link to a device that never ends", "far too large"];
+    public static TheoryData<string> HostileFiles => ["a lone surrogate in a value", "a lone surrogate in a key", "nested past the reader's depth", "a named pipe", "a link to a device that never ends", "far too large", "long names nested over many values"];
 
     [Theory]
     [MemberData(nameof(HostileFiles))]
@@ -184,6 +184,12 @@ public sealed class SettingsTests : IDisposable
                 break;
             case "far too large":
                 File.WriteAllText(file, "{ \"volume\": 0.5, \"pad\": \"" + new string('x', (int)Settings.MaxFileBytes) + "\" }");
+                break;
+            case "long names nested over many values":
+                // 50 KB whose keys, each repeating its parents' names, would take 3 million characters;
+                // the same shape at a megabyte took gigabytes.
+                var parents = string.Concat(Enumerable.Range(0, 4).Select(i => $"{{ \"{new string('k', 4000)}{i}\": "));
+                File.WriteAllText(file, "{ \"volume\": 0.5, \"a\": " + parents + "{ " + string.Join(", ", Enumerable.Range(0, 200).Select(i => $"\"v{i}\": {i}")) + " }" + new string('}', 5));
                 break;
         }
         var s = Defaults();

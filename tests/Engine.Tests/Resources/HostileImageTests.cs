@@ -29,6 +29,8 @@ public sealed class HostileImageTests : IDisposable
         ["no end chunk"] = (() => Png(4, 4, 8, 6, 0, new byte[4 * 17])[..^12], "cut short"),
         ["Apple's optimised form"] = (() => Chunks(Header(4, 4, 8, 6, 0), ("CgBI", [0, 0, 0, 0]), ("IDAT", Deflate(new byte[4 * 17])), ("IEND", [])), "Apple"),
         ["JPEG of 8000x8000 pixels in 30 bytes"] = (() => Jpeg(8000, 8000), "too few"),
+        // Before the frame header, the decoder's header reader once looped for ever on this.
+        ["JPEG segment running past the end"] = (() => [0xFF, 0xD8, 0xFF, 0xFE, 0, 64, 1, 2, 3], "past the end of the file"),
         ["bitmap named .png"] = (() => Bitmap(4, 4), "neither a PNG nor a JPEG"),
         // 13,000 scans with nothing in them in 130 KB: a decoder walks every block of each.
         ["progressive JPEG of empty scans"] = (() => ProgressiveJpeg(512, 512, 13_000), "13001 scans"),

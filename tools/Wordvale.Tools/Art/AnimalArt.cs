@@ -50,17 +50,29 @@ internal static class AnimalArt
         ["Bear"] = new(Rgba.Hex("#b8773f"), Rgba.Hex("#e9c592"), Rgba.Hex("#8a5428"), Rgba.Hex("#5b3418"), Gait.Waddle, 15, 13),
     };
 
-    public static IEnumerable<(string Path, PixelImage Image, string Description)> Build()
+    public static IEnumerable<(string Path, PixelImage Image, string Description)> Build() => Build(Kinds);
+
+    /// <summary>The sheets and icons of these kinds; a kind without a look or a drawing is an error that names it.</summary>
+    internal static IEnumerable<(string Path, PixelImage Image, string Description)> Build(IReadOnlyList<string> kinds)
     {
-        foreach (var kind in Kinds)
+        if (kinds.FirstOrDefault(k => !Looks.ContainsKey(k)) is { } missing)
+        {
+            throw new InvalidOperationException($"The animal kind '{missing}' has no look: add its colours and size to AnimalArt.Looks and its drawing to Behind and Face.");
+        }
+        return Pieces(kinds);
+    }
+
+    private static IEnumerable<(string Path, PixelImage Image, string Description)> Pieces(IReadOnlyList<string> kinds)
+    {
+        foreach (var kind in kinds)
         {
             var (image, description) = Sheet(kind);
             yield return ($"Art/Enemies/{kind}", image, description);
         }
-        for (var i = 0; i < Kinds.Length; i++)
+        for (var i = 0; i < kinds.Count; i++)
         {
             var icon = new SheetBuilder(width: 2 * Frame + 4, padding: 1, pixelsPerUnit: 16, pivot: (0.5f, 0.5f));
-            icon.Add(Kinds[i], Draw(Kinds[i], Frames(Looks[Kinds[i]].Gait)[0]).Scaled(2));
+            icon.Add(kinds[i], Draw(kinds[i], Frames(Looks[kinds[i]].Gait)[0]).Scaled(2));
             var (image, description) = icon.Build();
             yield return ($"01. Gui/animal_{i + 1}", image, description);
         }
@@ -169,6 +181,8 @@ internal static class AnimalArt
                 t.FillRect(b.X + 3, b.Y, 1, 1, look.Belly);
                 t.FillRect(b.Right - 3, b.Y, 1, 1, look.Belly);
                 break;
+            default:
+                throw NoDrawing(kind);
         }
     }
 
@@ -244,6 +258,12 @@ internal static class AnimalArt
                 t[b.Right - 2, cheek + 2] = look.Accent;
                 t[b.Right - 3, cheek + 2] = look.Accent;
                 break;
+            default:
+                throw NoDrawing(kind);
         }
     }
+
+    // Without its own ears and face a kind would draw as a plain oval and pass unnoticed.
+    private static InvalidOperationException NoDrawing(string kind) =>
+        new($"The animal kind '{kind}' has no drawing: add its cases to AnimalArt.Behind and AnimalArt.Face.");
 }

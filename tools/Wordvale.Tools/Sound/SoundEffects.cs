@@ -18,12 +18,26 @@ public static class SoundEffects
         ("Sfx_Pickup", Pickup()),
         ("Sfx_Hurt", Hurt()),
         ("Sfx_Button_Touch", ButtonTouch()),
-        ("Sfx_Hit_Bunny", HitBunny()),
-        ("Sfx_Hit_Frog", HitFrog()),
-        ("Sfx_Hit_Chick", HitChick()),
-        ("Sfx_Hit_Piggy", HitPiggy()),
-        ("Sfx_Hit_Bear", HitBear()),
+        .. Velnix.Wordvale.GmEnemyKinds.All.Select(kind => (HitSoundPrefix + kind, HitVoiceOf(kind)())),
     ];
+
+    /// <summary>What each kind's hit sound is named: the prefix and the kind.</summary>
+    public const string HitSoundPrefix = "Sfx_Hit_";
+
+    private static readonly Dictionary<string, Func<float[]>> HitVoices = new(StringComparer.Ordinal)
+    {
+        ["Bunny"] = HitBunny,
+        ["Frog"] = HitFrog,
+        ["Chick"] = HitChick,
+        ["Piggy"] = HitPiggy,
+        ["Bear"] = HitBear,
+    };
+
+    /// <summary>A kind of the game's list without a voice here is a mistake to name, not a silent hit.</summary>
+    private static Func<float[]> HitVoiceOf(string kind) =>
+        HitVoices.TryGetValue(kind, out var voice)
+            ? voice
+            : throw new InvalidOperationException($"The animal kind '{kind}' has no hit sound: add its voice to SoundEffects.HitVoices.");
 
     // Each enemy kind answers a hit in its own voice over a soft shared bonk, quiet enough that the
     // spoken word played with it stays clear.
