@@ -32,6 +32,15 @@ public class LogInPanel : BaseBehaviour
         {
             viewPassword.Clicked += () => ViewPassWord(isViewPW);
         }
+        // Enter as a pupil expects it: from the id on to the password, and from there the login button.
+        if (idInput is not null)
+        {
+            idInput.Submitted += _ => passwordInput?.Focus();
+        }
+        if (passwordInput is not null)
+        {
+            passwordInput.Submitted += _ => loginButton?.Click();
+        }
     }
 
     protected override void OnEnable()

@@ -76,6 +76,9 @@ public class GmWindow_Lobby : VWindow_base
     {
         /// <summary>"복습 · Review": shown when enough words are due.</summary>
         public SceneObject? ReviewButton;
+
+        /// <summary>"스테이지 · Stages": in the middle alone, moved aside while the review button shows.</summary>
+        public SceneObject? BackButton;
     }
 
     /// <summary>The level of the chosen stage whose template a review level plays: the stage's calmest, its first.</summary>
@@ -259,7 +262,16 @@ public class GmWindow_Lobby : VWindow_base
     }
 
     /// <summary>The level popup's review button shows while at least three words are due.</summary>
-    public void ShowReview() => LevelPopup.ReviewButton?.SetActive(WordReview.HasReview);
+    public void ShowReview()
+    {
+        var review = WordReview.HasReview;
+        LevelPopup.ReviewButton?.SetActive(review);
+        // The two share the bottom row, mirrored about its middle, so neither hides the other.
+        if (LevelPopup.BackButton?.RectTransform is { } back && LevelPopup.ReviewButton?.RectTransform is { } reviewRect)
+        {
+            back.AnchoredPosition = new Vector2(review ? -reviewRect.AnchoredPosition.x : 0f, back.AnchoredPosition.y);
+        }
+    }
 
     /// <summary>For buttons: a popup by its name ("Stage", "Level" …); asks for the user's information first when not signed in.</summary>
     public void OpenPopup(string popupString)

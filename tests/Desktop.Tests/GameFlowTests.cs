@@ -78,15 +78,20 @@ public sealed class GameFlowTests : IDisposable
         Assert.True(_host.RunUntil(() => Window.Popup_Result.Root!.ActiveSelf, 200), "the result did not show");
     }
 
-    [Fact]
-    public void A_guest_goes_from_the_lobby_through_two_levels_a_pause_and_a_retry_and_back()
+    // The shipped scene in the lobby, where the guest's sign-in has answered: the login panel has closed.
+    private void SignedInAsGuest()
     {
         _host.LoadScene("Scenes/Game");
         _host.Step();
-        // The guest's sign-in has answered: the login panel has closed.
         NetworkManager.isLogin = true;
         NetworkManager.isGuestLogin = true;
         _host.Engine.FindObjectOfType<LogInPanel>()!.SceneObject.SetActive(false);
+    }
+
+    // Signed in as a guest, grade 3, stage 1, level 1 chosen: waits for the first level's book.
+    private SceneObject OpenFirstLevel()
+    {
+        SignedInAsGuest();
         var lobby = Lobby.SceneObject;
 
         Click(lobby, "Grade");
@@ -102,6 +107,75 @@ public sealed class GameFlowTests : IDisposable
         // The screen fades out, the level opens and fades in; the first level of the run shows the book.
         Assert.True(_host.RunUntil(() => TutorialShown, 300));
         Assert.Equal((1, 1, eGameState.Pause), (GmNetDataCenter.Stage, GmNetDataCenter.GameLevel, GmNetDataCenter.GameState));
+        return lobby;
+    }
+
+    [Fact]
+    public void Enter_alone_pages_through_the_book_starts_the_level_at_ready_and_goes_on_from_the_pause_menu()
+    {
+        OpenFirstLevel();
+        var book = Window.Popup_Help.Root!;
+        for (var page = 0; page < 4; page++)
+        {
+            Assert.True(book.ActiveSelf);
+            Tap(Key.Enter);
+        }
+        Assert.False(book.ActiveSelf);
+        Assert.Equal(eGameState.Pause, GmNetDataCenter.GameState);
+        Tap(Key.Space);
+        Assert.Equal(eGameState.Playing, GmNetDataCenter.GameState);
+
+        // Paused, Enter goes on with the level.
+        _host.Step(30);
+        Tap(Key.Escape);
+        Assert.True(Window.Popup_Retry.Root!.ActiveSelf);
+        Tap(Key.Enter);
+        Assert.Equal((eGameState.Playing, false), (GmNetDataCenter.GameState, Window.Popup_Retry.Root.ActiveSelf));
+    }
+
+    [Fact]
+    public void The_review_button_and_the_stages_button_share_the_level_popups_bottom_row()
+    {
+        SignedInAsGuest();
+        var popup = Lobby.LevelPopup.Root!;
+        var back = popup.Find("Panel/Back")!;
+        var review = popup.Find("Panel/Review")!;
+        Rect Box(SceneObject o)
+        {
+            UiSystem.Of(_host.Engine).UpdateLayout();
+            return o.RectTransform!.ScreenRect;
+        }
+
+        Lobby.OpenPopup(GmWindow_Lobby.ePopupType.Level);
+        _host.Step();
+        Assert.False(review.ActiveSelf);
+        var panel = Box(popup.Find("Panel")!);
+        Assert.Equal(panel.Center.x, Box(back).Center.x, 0.5f);
+
+        // Three words missed yesterday are due today.
+        WordReview.GuestFolder = _folder;
+        var clock = NetworkManager.Clock;
+        NetworkManager.Clock = new ShiftedClock(clock, TimeSpan.FromDays(-1));
+        WordReview.ApplyGuest([new LevelWord("brother", false, 1), new LevelWord("twelve", false, 1), new LevelWord("snowy", false, 1)]);
+        NetworkManager.Clock = clock;
+        Lobby.OpenPopup(GmWindow_Lobby.ePopupType.Level);
+        _host.Step();
+        Assert.True(review.ActiveSelf);
+        Assert.False(Box(back).Overlaps(Box(review)), $"stages {Box(back)} and review {Box(review)} overlap");
+        var events = UiSystem.Of(_host.Engine).EventSystem!;
+        Assert.True(events.IsReachable(back.GetComponent<Button>()!) && events.IsReachable(review.GetComponent<Button>()!));
+        Assert.Equal(panel.Center.x - Box(back).Center.x, Box(review).Center.x - panel.Center.x, 0.5f);
+    }
+
+    private sealed class ShiftedClock(TimeProvider clock, TimeSpan by) : TimeProvider
+    {
+        public override DateTimeOffset GetUtcNow() => clock.GetUtcNow() + by;
+    }
+
+    [Fact]
+    public void A_guest_goes_from_the_lobby_through_two_levels_a_pause_and_a_retry_and_back()
+    {
+        var lobby = OpenFirstLevel();
         var book = Window.Popup_Help.Root!;
         for (var page = 0; page < 4; page++)
         {

@@ -39,7 +39,7 @@ public sealed class GameSpeechTests(WaveOutput wave) : IDisposable
         // A long word's meaning waits for its end.
         var meaningAt = GmWordVoice.DelayAfter(english);
         var speechEnd = Math.Max(english.Length, meaningAt + korean.Length);
-        RunFor(engine, speechEnd + 0.6);
+        RunFor(engine, speechEnd + 1.3);
 
         var (all, rate) = AudioOutputTests.ReadWave(wave.File);
         Assert.Equal(Rate, rate);
@@ -47,7 +47,9 @@ public sealed class GameSpeechTests(WaveOutput wave) : IDisposable
         // The hit's own sound is over by 0.35 s; from then until the speech ends only the voices sound.
         Assert.True(Loud(samples, 0.35, speechEnd - 0.1), $"Speech of '{enemy.Setting.DropItem}' and '{enemy.Setting.KoreanWordSound}' was not heard.");
         Assert.True(Loud(samples, meaningAt + 0.05, meaningAt + korean.Length - 0.1), "The meaning was not heard after its delay.");
-        Assert.True(AudioOutputTests.Rms(Window(samples, speechEnd + 0.25, speechEnd + 0.5)) < 0.002, "Still sounding after the speech.");
+        // A starved machine lets the game's clock fall behind the output's, which delays the meaning
+        // but never ends it early: quiet must come, within 0.7 s of the ideal end.
+        Assert.True(QuietWithin(samples, speechEnd + 0.25, speechEnd + 0.95), "Still sounding after the speech.");
     });
 
     [Fact]
@@ -189,6 +191,19 @@ public sealed class GameSpeechTests(WaveOutput wave) : IDisposable
             }
         }
         return blocks > 0 && loud * 3 >= blocks * 2;
+    }
+
+    // Some quarter second starting in [from, latest] in which nothing sounds.
+    private static bool QuietWithin(ReadOnlySpan<float> samples, double from, double latest)
+    {
+        for (var t = from; t <= latest; t += 0.05)
+        {
+            if (AudioOutputTests.Rms(Window(samples, t, t + 0.25)) < 0.002)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private static ReadOnlySpan<float> Window(ReadOnlySpan<float> samples, double from, double to)

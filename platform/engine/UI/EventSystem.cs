@@ -357,6 +357,11 @@ public sealed class EventSystem : Behaviour
         {
             Send<ISubmitHandler>(submitted, static h => h.OnSubmit());
         }
+        else if (SelectedObject is null && ((input.Keys & UiKeys.Submit) != 0 || IsEnter(input.Text)) && SelectDefault() is { } fallback)
+        {
+            // A selected button takes Enter as text; with nothing selected Enter submits the default.
+            Send<ISubmitHandler>(fallback, static h => h.OnSubmit());
+        }
         if ((input.Keys & (UiKeys.Cancel | UiKeys.Escape)) != 0)
         {
             if (FindHandler<ICancelHandler>(SelectedObject) is { } canceller)
@@ -454,6 +459,24 @@ public sealed class EventSystem : Behaviour
             }
         }
         return _selectables[backwards ? _selectables.Count - 1 : 0];
+    }
+
+    private static bool IsEnter(string? text) => text is not null && (text.Contains('\r') || text.Contains('\n'));
+
+    // Enter with nothing selected: the reachable control marked as its popup's default, if any;
+    // one covered by a popup in front is not reachable, so only the front popup's default acts.
+    private SceneObject? SelectDefault()
+    {
+        CollectReachable();
+        foreach (var s in _selectables)
+        {
+            if (s.SubmitDefault)
+            {
+                SelectByKeys(s);
+                return s.SceneObject;
+            }
+        }
+        return null;
     }
 
     /// <summary>Selects a control as keys and pads do, so the selection is drawn.</summary>

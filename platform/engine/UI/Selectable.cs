@@ -21,6 +21,12 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
     /// </summary>
     public bool SelectFirst { get; set; } = true;
 
+    /// <summary>
+    /// Whether Enter, Space or pad A with nothing selected press it while keys can reach it: the
+    /// button a popup means by "OK" (a level's Go), so a pupil need not find an arrow first.
+    /// </summary>
+    public bool SubmitDefault { get; set; }
+
     /// <summary>The graphic tinted by state; the graphic on this object when not set.</summary>
     public Graphic? TargetGraphic { get; set; }
 

@@ -207,4 +207,44 @@ public sealed class NavigationTests : IDisposable
         _ui.Keys(keys);
         Assert.Equal(expected, Selected);
     }
+
+    [Fact]
+    public void Enter_with_nothing_selected_presses_the_front_popups_default_and_only_a_fresh_press()
+    {
+        // A "Ready?" window with its Go, and a help book over it with its Next.
+        var ready = _ui.ImageBox("ready", null, 640, 360, 600, 400).SceneObject;
+        Button("help", ready.Transform, 150, 100);
+        Button("go", ready.Transform, 450, 100).SubmitDefault = true;
+        var book = _ui.ImageBox("book", null, 640, 360, 700, 500).SceneObject;
+        book.AddComponent<PopupInputGuard>();
+        Button("next", book.Transform, 450, 60).SubmitDefault = true;
+        book.SetActive(false);
+        ready.SetActive(false);
+        var feed = _ui.Host.Input.Feed;
+        _ui.Host.Step();
+
+        // Enter still held from before the two showed presses nothing, repeats included.
+        feed.KeyDown(Key.Enter);
+        _ui.Host.Step();
+        book.SetActive(true);
+        ready.SetActive(true);
+        feed.KeyDown(Key.Enter);
+        _ui.Host.Step();
+        Assert.Empty(_clicks);
+        feed.KeyUp(Key.Enter);
+        _ui.Host.Step();
+
+        // A fresh Enter presses the front default (the covered Go is not reached) and shows where it is.
+        feed.Tap(Key.Enter);
+        _ui.Host.Step();
+        Assert.Equal(["next"], _clicks);
+        Assert.Equal("next", Selected);
+        Assert.True(_ui.Events.ShowsSelection);
+
+        book.SetActive(false);
+        _ui.Host.Step();
+        feed.Tap(Key.Space);
+        _ui.Host.Step();
+        Assert.Equal(["next", "go"], _clicks);
+    }
 }

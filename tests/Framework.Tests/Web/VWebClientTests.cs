@@ -1,8 +1,8 @@
 using System.Net;
-using System.Net.Sockets;
 using System.Text;
 using Velnix.Network;
 using Wordvale.Engine;
+using Wordvale.Testing;
 
 namespace Velnix.Tests.Web;
 
@@ -130,7 +130,7 @@ public sealed class VWebClientTests : IAsyncLifetime
     [Fact]
     public void An_unreachable_host_logs_the_error_then_the_retry_line_and_gives_null()
     {
-        var closed = ClosedPortUrl();
+        var closed = ClosedPort.Url("/");
         var response = Run(() => VWebClient.PostAsync(closed, new StringContent("x")));
         Assert.Null(response);
         var messages = _fw.Log.Messages(LogSeverity.Information).ToList();
@@ -213,7 +213,7 @@ public sealed class VWebClientTests : IAsyncLifetime
 
         var error = await Assert.ThrowsAsync<HttpRequestException>(() => VWebClient.LongPollingAsync(Url("/status/500")));
         Assert.Equal(HttpStatusCode.InternalServerError, error.StatusCode);
-        await Assert.ThrowsAsync<HttpRequestException>(() => VWebClient.LongPollingAsync(ClosedPortUrl()));
+        await Assert.ThrowsAsync<HttpRequestException>(() => VWebClient.LongPollingAsync(ClosedPort.Url("/")));
         Assert.DoesNotContain(_fw.Log.Entries, e => e.Message.Contains("Retry", StringComparison.Ordinal));
     }
 
@@ -265,18 +265,10 @@ public sealed class VWebClientTests : IAsyncLifetime
     [Fact]
     public async Task An_upload_to_an_unreachable_host_fails_and_a_hostile_header_is_an_error()
     {
-        Assert.False(await VWebClient.BinaryUpload(ClosedPortUrl(), "a/b", [1], 1, null));
+        Assert.False(await VWebClient.BinaryUpload(ClosedPort.Url("/"), "a/b", [1], 1, null));
         Assert.Equal(2, _fw.Log.Entries.Count(e => e.Message == "BinaryUpload Try"));
         await Assert.ThrowsAnyAsync<Exception>(() => VWebClient.BinaryUpload(Url("/upload"), "a/b\r\nX-Evil: 1", [1], null));
         Assert.Empty(_service.Requests);
     }
 
-    private static string ClosedPortUrl()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return $"http://127.0.0.1:{port}/";
-    }
 }

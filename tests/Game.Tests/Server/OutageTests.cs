@@ -1,7 +1,6 @@
-using System.Net;
-using System.Net.Sockets;
 using System.Text.Json.Nodes;
 using Velnix.Wordvale.Tests.Stage;
+using Wordvale.Testing;
 
 namespace Velnix.Wordvale.Tests.Server;
 
@@ -94,15 +93,6 @@ public sealed class OutboxTests : IDisposable
 
     private static GameForm Form(string value) => new GameForm().AddField("userNo", value).AddField("uuid", "0123456789abcdef");
 
-    private static string ClosedPort()
-    {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return $"http://127.0.0.1:{port}/api/";
-    }
-
     private static void PumpUntil(NetworkOutbox outbox, Func<bool> condition, double now = 0)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
@@ -134,7 +124,7 @@ public sealed class OutboxTests : IDisposable
     public void A_failure_backs_off_before_the_next_try()
     {
         NetworkRetry.FirstBackOff = 8;
-        var outbox = new NetworkOutbox(null, ClosedPort, (_, _) => { });
+        var outbox = new NetworkOutbox(null, () => ClosedPort.Url("/api/"), (_, _) => { });
         outbox.Enqueue("game/over", Form("1"));
         outbox.Pump(0);
         Assert.True(outbox.IsSending);
@@ -171,7 +161,7 @@ public sealed class OutboxTests : IDisposable
     [Fact]
     public void What_waits_survives_a_restart_and_a_damaged_file_is_set_aside_with_an_error()
     {
-        var outbox = new NetworkOutbox(File, ClosedPort, (_, _) => { });
+        var outbox = new NetworkOutbox(File, () => ClosedPort.Url("/api/"), (_, _) => { });
         outbox.Enqueue("game/prog/save", Form("1"));
         outbox.Enqueue("game/over", Form("1"));
         Assert.Equal(["game/prog/save", "game/over"], new NetworkOutbox(File, () => "", (_, _) => { }).Paths);

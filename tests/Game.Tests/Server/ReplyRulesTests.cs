@@ -110,4 +110,19 @@ public sealed class ReplyRulesTests : IDisposable
         _client.Panel.loginButton!.Click();
         Assert.True(NetworkManager.isLoginning);
     }
+
+    [Fact]
+    public void Enter_in_the_id_field_goes_on_to_the_password_and_enter_there_signs_in()
+    {
+        var id = _client.Panel.idInput!;
+        var password = _client.Panel.passwordInput!;
+        id.Focus();
+        id.OnTextInput("minsu\r", global::Wordvale.Engine.UI.UiKeys.None);
+        Assert.Equal((false, true), (NetworkManager.isLoginning, password.IsFocused));
+
+        password.OnTextInput("secret1\r", global::Wordvale.Engine.UI.UiKeys.None);
+        Assert.True(NetworkManager.isLoginning);
+        _client.Until(() => !NetworkManager.isLoginning, "the login to give up");
+        Assert.Equal(NetworkManager.NoAnswerMessage, _client.ErrorLine);
+    }
 }

@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
 using Wordvale.Engine.Tests.Web;
+using Wordvale.Testing;
 
 namespace Velnix.Wordvale.Tests.Server;
 
@@ -82,15 +83,6 @@ public sealed class RetryRulesTests : IAsyncLifetime
         Assert.Equal(guest ? [] : [StarDataManager.GetPath], Paths.Where(p => p == StarDataManager.GetPath));
     }
 
-    private static string ClosedPort()
-    {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return $"http://127.0.0.1:{port}/api/";
-    }
-
     private static void PumpUntilIdle(NetworkOutbox outbox, double now)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
@@ -107,7 +99,7 @@ public sealed class RetryRulesTests : IAsyncLifetime
     public void The_outbox_waits_longer_after_each_failure_up_to_its_cap()
     {
         NetworkRetry.FirstBackOff = 8;
-        var outbox = new NetworkOutbox(null, ClosedPort, (_, _) => { });
+        var outbox = new NetworkOutbox(null, () => ClosedPort.Url("/api/"), (_, _) => { });
         outbox.Enqueue("game/over", new GameForm().AddField("userNo", "1"));
 
         PumpUntilIdle(outbox, 0);
@@ -148,7 +140,7 @@ public sealed class RetryRulesTests : IAsyncLifetime
     public void A_star_document_that_replaces_a_waiting_one_is_what_the_file_keeps()
     {
         var file = Path.Combine(_client.Folder, "stars-outbox.json");
-        var outbox = new NetworkOutbox(file, ClosedPort, (_, _) => { });
+        var outbox = new NetworkOutbox(file, () => ClosedPort.Url("/api/"), (_, _) => { });
         outbox.Enqueue(StarDataManager.SendPath, new GameForm().AddField("starData", "{\"grade1\":{\"stage1\":[1]}}"), replaceKey: Token);
         outbox.Enqueue(StarDataManager.SendPath, new GameForm().AddField("starData", "{\"grade1\":{\"stage1\":[3]}}"), replaceKey: Token);
 
