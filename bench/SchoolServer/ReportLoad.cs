@@ -26,6 +26,7 @@ public static class ReportLoad
         var seconds = Option(args, "--seconds", 10);
         var workers = Option(args, "--workers", 64);
         var pupils = Option(args, "--pupils", 200);
+        var rate = Option(args, "--rate", 0);
         var postgres = args.SkipWhile(a => a != "--postgres").Skip(1).FirstOrDefault() ?? Environment.GetEnvironmentVariable("WORDVALE_TEST_POSTGRES");
         var request = args.Contains("--words") ? WordsReport() : (Func<int, int, string, string, (string, (string, string)[])>)PlayTimeAndStage;
         var url = args.SkipWhile(a => a != "--url").Skip(1).FirstOrDefault();
@@ -37,11 +38,12 @@ public static class ReportLoad
             return 0;
         }
 
-        Console.WriteLine($"school-load{(args.Contains("--words") ? " --words" : "")}: {workers} concurrent clients, {pupils} pupils, {seconds} s per database, one server instance.");
+        var pace = rate > 0 ? $", held at {rate} reports/s" : ", as fast as it answers";
+        Console.WriteLine($"school-load{(args.Contains("--words") ? " --words" : "")}: {workers} concurrent clients, {pupils} pupils, {seconds} s per database{pace}, one server instance.");
         var folder = Directory.CreateTempSubdirectory("wvschool-load-").FullName;
         try
         {
-            await RunOnAsync("SQLite", new SqliteConnectionStringBuilder { DataSource = Path.Combine(folder, "load.db") }.ToString(), seconds, workers, pupils, request);
+            await RunOnAsync("SQLite", new SqliteConnectionStringBuilder { DataSource = Path.Combine(folder, "load.db") }.ToString(), seconds, workers, pupils, request, rate);
         }
         finally
         {
@@ -59,7 +61,7 @@ public static class ReportLoad
         await ExecuteAsync(postgres, $"CREATE DATABASE \"{name}\"");
         try
         {
-            await RunOnAsync("PostgreSQL", new NpgsqlConnectionStringBuilder(postgres) { Database = name, MaxPoolSize = 100 }.ToString(), seconds, workers, pupils, request);
+            await RunOnAsync("PostgreSQL", new NpgsqlConnectionStringBuilder(postgres) { Database = name, MaxPoolSize = 100 }.ToString(), seconds, workers, pupils, request, rate);
         }
         finally
         {
@@ -95,13 +97,13 @@ public static class ReportLoad
         ]);
     }
 
-    private static async Task RunOnAsync(string label, string connectionString, int seconds, int workers, int pupils, Func<int, int, string, string, (string, (string, string)[])> request)
+    private static async Task RunOnAsync(string label, string connectionString, int seconds, int workers, int pupils, Func<int, int, string, string, (string, (string, string)[])> request, int rate)
     {
         var options = LoadOptions(connectionString);
         await using var server = await SchoolServerHost.StartAsync(options);
         using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = workers }) { BaseAddress = server.BaseUrl };
         var signedIn = await SignInPupilsAsync(http, options, pupils, "load");
-        await MeasureAsync(label, "reports", http, signedIn, seconds, workers, request);
+        await MeasureAsync(label, "reports", http, signedIn, seconds, workers, request, rate);
     }
 
     /// <summary>
@@ -128,11 +130,12 @@ public static class ReportLoad
     }
 
     private static async Task MeasureAsync(
-        string label, string unit, HttpClient http, List<(string UserNo, string Uuid)> signedIn, int seconds, int workers, Func<int, int, string, string, (string, (string, string)[])> request)
+        string label, string unit, HttpClient http, List<(string UserNo, string Uuid)> signedIn, int seconds, int workers,
+        Func<int, int, string, string, (string, (string, string)[])> request, int rate = 0)
     {
         // A short warm-up, so that the figures are of a running server, not of its first requests.
-        await DriveAsync(http, signedIn, workers, TimeSpan.FromSeconds(2), request, round: 0);
-        var (latencies, failures, elapsed) = await DriveAsync(http, signedIn, workers, TimeSpan.FromSeconds(seconds), request, round: 1);
+        await DriveAsync(http, signedIn, workers, TimeSpan.FromSeconds(2), request, round: 0, rate);
+        var (latencies, failures, elapsed) = await DriveAsync(http, signedIn, workers, TimeSpan.FromSeconds(seconds), request, round: 1, rate);
         latencies.Sort();
         double Percentile(double p) => latencies.Count == 0 ? 0 : latencies[Math.Min(latencies.Count - 1, (int)(p * latencies.Count))] * 1000.0 / Stopwatch.Frequency;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -180,9 +183,13 @@ public static class ReportLoad
 
     internal static async Task<(List<long> Latencies, int Failures, TimeSpan Elapsed)> DriveAsync(
         HttpClient http, List<(string UserNo, string Uuid)> pupils, int workers, TimeSpan duration,
-        Func<int, int, string, string, (string, (string, string)[])> request, int round)
+        Func<int, int, string, string, (string, (string, string)[])> request, int round, int rate = 0)
     {
         var clock = Stopwatch.StartNew();
+        var origin = Stopwatch.GetTimestamp();
+        // Held at a rate, each worker sends on a schedule of its own, spread over the interval, and a
+        // reply's time counts from when its request was due: a late start is the server's delay too.
+        var interval = rate > 0 ? (double)workers / rate : 0;
         var failures = 0;
         var results = await Task.WhenAll(Enumerable.Range(0, workers).Select(async worker =>
         {
@@ -194,6 +201,23 @@ public static class ReportLoad
                 // Workers of the warm-up and of the run name their attempts apart.
                 var (path, fields) = request(worker + (round << 16), n, userNo, uuid);
                 var start = Stopwatch.GetTimestamp();
+                if (interval > 0)
+                {
+                    var due = TimeSpan.FromSeconds(interval * (n + (double)worker / workers));
+                    if (due >= duration)
+                    {
+                        break;
+                    }
+
+                    var wait = due - clock.Elapsed;
+                    if (wait > TimeSpan.Zero)
+                    {
+                        await Task.Delay(wait);
+                    }
+
+                    start = origin + (long)(due.TotalSeconds * Stopwatch.Frequency);
+                }
+
                 var reply = await PostAsync(http, path, fields);
                 latencies.Add(Stopwatch.GetTimestamp() - start);
                 if ((int?)reply["code"] != 1)
