@@ -15,7 +15,13 @@ public sealed class DemoScenes : IHostScenes
 
     public IEnumerable<KeyValuePair<string, Action<GameEngine>>> Scenes()
     {
-        yield return new("GameDemo", engine => LoadGame(engine).SceneObject.AddComponent<GameAutopilot>());
+        yield return new("GameDemo", engine =>
+        {
+            var root = LoadGame(engine);
+            // Level 1-1 unless the command line names another: the host's --level is applied after this.
+            GmLevelStart.AtLevel(engine, 1, 1);
+            root.SceneObject.AddComponent<GameAutopilot>();
+        });
         foreach (var stop in ScreenTour.Stops)
         {
             yield return new("Screen-" + stop, engine =>
