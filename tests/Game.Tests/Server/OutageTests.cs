@@ -239,9 +239,9 @@ public sealed class OutboxTests : IDisposable
         {
             huge.SetLength(334_000_000);
         }
-        var clock = System.Diagnostics.Stopwatch.StartNew();
         Assert.True(new NetworkOutbox(File, () => "", (_, _) => { }).IsEmpty);
-        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5), $"{clock.Elapsed}");
+        // Refused by its length alone, before a byte of it is read.
+        Assert.Contains(_log.Messages(LogSeverity.Error), m => m.Contains("it is 334000000 bytes long", StringComparison.Ordinal));
         Assert.Equal(334_000_000, new FileInfo(File + ".bad").Length);
 
         // Within the bound but over the capacity: reports are taken as a full outbox takes them.
