@@ -8,7 +8,7 @@ namespace Wordvale.Engine.Tests.Resources;
 /// naming it, without being opened, and the rest of the content loads.
 /// </summary>
 [Collection(EngineLogCollection.Name)]
-public sealed class SpecialFileTests : IDisposable
+public sealed class NonRegularFileTests : IDisposable
 {
     private readonly LogCapture _log = new();
     private readonly ContentFolder _content = new();
