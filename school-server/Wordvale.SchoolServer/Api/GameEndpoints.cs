@@ -202,16 +202,13 @@ internal static class GameEndpoints
 
     private static async Task<IResult> StageSaveAsync(HttpContext http, SchoolDb db, SchoolServerOptions options, LoginTokens tokens, TimeProvider time, CancellationToken ct)
     {
-        var form = await Form.ReadAsync(http.Request, ct);
-        var userNo = form.Integer(FormFields.UserNo);
-        if (form.Integer(FormFields.GameNo) != options.GameNo)
+        if (await LevelReport.ReadAsync(http, options, ct) is not { } report)
         {
             return OtherGame();
         }
 
-        var grade = form.Integer(FormFields.Grade, 1, StarSheet.Grades);
-        var stage = form.Integer(FormFields.StageNum, 1, StarSheet.Stages);
-        var level = form.Integer(FormFields.Level, 1, StarSheet.Levels);
+        var (form, userNo, grade, stage, level) = report;
+
         var outcome = AttemptOutcome.Read(form);
         if (TokenText.HashIfWellFormed(form.Text(FormFields.Uuid)) is not { } hash)
         {
@@ -225,16 +222,13 @@ internal static class GameEndpoints
 
     private static async Task<IResult> WordsSaveAsync(HttpContext http, SchoolDb db, SchoolServerOptions options, LoginTokens tokens, WordTable words, TimeProvider time, CancellationToken ct)
     {
-        var form = await Form.ReadAsync(http.Request, ct);
-        var userNo = form.Integer(FormFields.UserNo);
-        if (form.Integer(FormFields.GameNo) != options.GameNo)
+        if (await LevelReport.ReadAsync(http, options, ct) is not { } report)
         {
             return OtherGame();
         }
 
-        var grade = form.Integer(FormFields.Grade, 1, StarSheet.Grades);
-        var stage = form.Integer(FormFields.StageNum, 1, StarSheet.Stages);
-        var level = form.Integer(FormFields.Level, 1, StarSheet.Levels);
+        var (form, userNo, grade, stage, level) = report;
+
         var result = form.Integer(ProgressFields.Result, AttemptResult.Failed, AttemptResult.Cleared);
         var outcomes = WordsReport.Parse(form.Text(ProgressFields.Words), grade, words);
         var attemptId = AttemptOutcome.ReadAttemptId(form);
@@ -246,6 +240,28 @@ internal static class GameEndpoints
         return await WordResults.TryStoreAsync(db, hash, userNo, grade, stage, level, result, attemptId, outcomes, time.GetUtcNow().UtcDateTime, ct)
             ? Reply(new CodeReply(ReplyCode.Success, ""))
             : await NothingStoredAsync(tokens, form, userNo, ct);
+    }
+
+    // The opening the stage and words reports share, in the order their fields are checked: the
+    // user number, the game (none when it is another game's), then the level the report is of.
+    private readonly record struct LevelReport(Form Form, int UserNo, int Grade, int Stage, int Level)
+    {
+        public static async Task<LevelReport?> ReadAsync(HttpContext http, SchoolServerOptions options, CancellationToken ct)
+        {
+            var form = await Form.ReadAsync(http.Request, ct);
+            var userNo = form.Integer(FormFields.UserNo);
+            if (form.Integer(FormFields.GameNo) != options.GameNo)
+            {
+                return null;
+            }
+
+            return new LevelReport(
+                form,
+                userNo,
+                form.Integer(FormFields.Grade, 1, StarSheet.Grades),
+                form.Integer(FormFields.StageNum, 1, StarSheet.Stages),
+                form.Integer(FormFields.Level, 1, StarSheet.Levels));
+        }
     }
 
     private static async Task<IResult> StarSaveAsync(HttpContext http, SchoolDb db, SchoolServerOptions options, LoginTokens tokens, TimeProvider time, CancellationToken ct)
