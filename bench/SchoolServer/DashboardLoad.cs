@@ -31,16 +31,7 @@ public static partial class DashboardLoad
         Console.WriteLine($"{Command}: {pupils} pupils × 30 levels × {attempts} attempts, {requests} requests of the class page.");
         if (!args.Contains("--postgres-only"))
         {
-            var folder = Directory.CreateTempSubdirectory("wvschool-dashboard-").FullName;
-            try
-            {
-                await RunOnAsync("SQLite", new SqliteConnectionStringBuilder { DataSource = Path.Combine(folder, "dashboard.db") }.ToString(), pupils, attempts, requests);
-            }
-            finally
-            {
-                SqliteConnection.ClearAllPools();
-                Directory.Delete(folder, recursive: true);
-            }
+            await BenchDatabases.OnSqliteAsync("dashboard", database => RunOnAsync("SQLite", database, pupils, attempts, requests));
         }
 
         if (string.IsNullOrWhiteSpace(postgres))
@@ -49,24 +40,7 @@ public static partial class DashboardLoad
             return 0;
         }
 
-        var name = "wv_dashboard_" + Guid.NewGuid().ToString("N");
-        await ReportLoad.ExecuteAsync(postgres, $"CREATE DATABASE \"{name}\"");
-        try
-        {
-            await RunOnAsync("PostgreSQL", new NpgsqlConnectionStringBuilder(postgres) { Database = name }.ToString(), pupils, attempts, requests);
-        }
-        finally
-        {
-            NpgsqlConnection.ClearAllPools();
-            if (args.Contains("--keep"))
-            {
-                Console.WriteLine($"Kept the database {name} to look into.");
-            }
-            else
-            {
-                await ReportLoad.ExecuteAsync(postgres, $"DROP DATABASE IF EXISTS \"{name}\" WITH (FORCE)");
-            }
-        }
+        await BenchDatabases.OnNewPostgresAsync(postgres, "dashboard", database => RunOnAsync("PostgreSQL", database, pupils, attempts, requests), keep: args.Contains("--keep"));
 
         return 0;
     }

@@ -40,16 +40,7 @@ public static class ReportLoad
 
         var pace = rate > 0 ? $", held at {rate} reports/s" : ", as fast as it answers";
         Console.WriteLine($"school-load{(args.Contains("--words") ? " --words" : "")}: {workers} concurrent clients, {pupils} pupils, {seconds} s per database{pace}, one server instance.");
-        var folder = Directory.CreateTempSubdirectory("wvschool-load-").FullName;
-        try
-        {
-            await RunOnAsync("SQLite", new SqliteConnectionStringBuilder { DataSource = Path.Combine(folder, "load.db") }.ToString(), seconds, workers, pupils, request, rate);
-        }
-        finally
-        {
-            SqliteConnection.ClearAllPools();
-            Directory.Delete(folder, recursive: true);
-        }
+        await BenchDatabases.OnSqliteAsync("load", database => RunOnAsync("SQLite", database, seconds, workers, pupils, request, rate));
 
         if (string.IsNullOrWhiteSpace(postgres))
         {
@@ -57,17 +48,7 @@ public static class ReportLoad
             return 0;
         }
 
-        var name = "wv_load_" + Guid.NewGuid().ToString("N");
-        await ExecuteAsync(postgres, $"CREATE DATABASE \"{name}\"");
-        try
-        {
-            await RunOnAsync("PostgreSQL", new NpgsqlConnectionStringBuilder(postgres) { Database = name, MaxPoolSize = 100 }.ToString(), seconds, workers, pupils, request, rate);
-        }
-        finally
-        {
-            NpgsqlConnection.ClearAllPools();
-            await ExecuteAsync(postgres, $"DROP DATABASE IF EXISTS \"{name}\" WITH (FORCE)");
-        }
+        await BenchDatabases.OnNewPostgresAsync(postgres, "load", database => RunOnAsync("PostgreSQL", database, seconds, workers, pupils, request, rate), maxPoolSize: 100);
 
         return 0;
     }
