@@ -63,13 +63,14 @@ public static class WordReview
     {
         try
         {
-            var json = ReplyNode.Parse(reply);
+            // Parsed once: the list is shallow, so a deeper reply is no list of due words.
+            var root = ReplyNode.ParseJson(reply, 16);
+            var json = ReplyNode.From(root);
             if (json[ReplyFields.Code].AsInt != 1)
             {
                 VLogger.WriteWarning("[WordReview] The due words were refused: {0}", json[ReplyFields.Error].AsString ?? "");
                 return;
             }
-            var root = ReplyNode.ParseJson(reply, 16);
             if (root?[ReplyFields.Data]?[DueWordsReply.Words] is not JsonArray words)
             {
                 throw new FormatException("it holds no list of words");
